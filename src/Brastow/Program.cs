@@ -1,0 +1,1 @@
+return Brastow.Launcher.Run(args);

@@ -1,0 +1,93 @@
+using System.Diagnostics;
+
+namespace Brastow.Engine;
+
+/// <summary>Opens web links in the system's browser.</summary>
+public interface IBrowser
+{
+    void Open(Uri uri);
+}
+
+/// <summary>Starts the desktop's opener (xdg-open) directly, with the link as one argument and no shell.</summary>
+public sealed class SystemBrowser : IBrowser
+{
+    public void Open(Uri uri)
+    {
+        var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        var psi = new ProcessStartInfo(opener) { UseShellExecute = false };
+        psi.ArgumentList.Add(uri.AbsoluteUri);
+        try { Process.Start(psi)?.Dispose(); }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Log.Warning($"Could not open a browser ({opener}): {e.Message}");
+        }
+    }
+}
+
+/// <summary>Records opened links; for tests and headless runs.</summary>
+public sealed class RecordingBrowser : IBrowser
+{
+    public List<Uri> Opened { get; } = new();
+    public void Open(Uri uri) => Opened.Add(uri);
+}
+
+/// <summary>Process-level services: quitting, links, the debug flag and the folders the game uses.</summary>
+public static class Application
+{
+    /// <summary>True when the game was started with --debug (not tied to the build configuration).</summary>
+    public static bool isDebugBuild { get; set; }
+
+    public static string platform { get; set; } = OperatingSystem.IsLinux() ? "Linux" : OperatingSystem.IsWindows() ? "Windows" : "Desktop";
+
+    /// <summary>The folder for the save file, the log and the services' files.</summary>
+    public static string persistentDataPath { get; set; } = DefaultDataPath();
+
+    /// <summary>Read-only game data shipped beside the binaries.</summary>
+    public static string streamingAssetsPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
+
+    public static IBrowser Browser { get; set; } = new SystemBrowser();
+
+    public static bool isQuitting { get; private set; }
+
+    /// <summary>Raised once when a quit is requested; the host then ends the loop.</summary>
+    public static event Action? quitRequested;
+
+    public static void Quit()
+    {
+        if (isQuitting) return;
+        isQuitting = true;
+        Log.Info("Application quit requested.");
+        quitRequested?.Invoke();
+    }
+
+    /// <summary>Opens an http or https link in the browser; anything else is refused with a warning.</summary>
+    public static bool OpenURL(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Log.Warning($"Refused to open '{url}': only http and https links are opened.");
+            return false;
+        }
+        Browser.Open(uri);
+        return true;
+    }
+
+    /// <summary>XDG data home (or ~/.local/share) joined with "brastow".</summary>
+    public static string DefaultDataPath()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".local", "share");
+        return Path.Combine(root, "brastow");
+    }
+
+    internal static void Reset()
+    {
+        isDebugBuild = false;
+        persistentDataPath = DefaultDataPath();
+        streamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
+        Browser = new SystemBrowser();
+        isQuitting = false;
+        quitRequested = null;
+    }
+}

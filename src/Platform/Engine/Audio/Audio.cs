@@ -1,0 +1,124 @@
+namespace Brastow.Engine;
+
+/// <summary>A sound recording as 32-bit float PCM, interleaved by channel.</summary>
+public sealed class AudioClip
+{
+    public AudioClip(string name, float[] samples, int sampleRate = 44100, int channels = 1)
+    {
+        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels));
+        this.name = name;
+        Samples = samples;
+        frequency = sampleRate;
+        this.channels = channels;
+    }
+
+    public string name { get; }
+    public float[] Samples { get; }
+    public int frequency { get; }
+    public int channels { get; }
+    public int samples => Samples.Length / channels;
+    public float length => (float)samples / frequency;
+}
+
+/// <summary>
+/// Plays one clip. Headless it is silent but keeps its state (playing, paused, position); the window
+/// host mirrors every source onto the sound device.
+/// </summary>
+public sealed class AudioSource : Component
+{
+    private static readonly List<AudioSource> Live = new();
+
+    public AudioClip? clip { get; set; }
+    public float volume { get => _volume; set => _volume = MathUtil.Clamp01(value); }
+    private float _volume = 1f;
+    public bool loop { get; set; }
+    public bool playOnAwake { get; set; }
+    public bool isPlaying { get; private set; }
+    public bool isPaused { get; private set; }
+
+    /// <summary>Playback position in seconds.</summary>
+    public float time { get; set; }
+
+    /// <summary>Rises at every Play, so a backend can tell a restart from a source that kept playing.</summary>
+    public int PlayCount { get; private set; }
+
+    /// <summary>Every live source, in creation order; read by the sound backend.</summary>
+    public static IReadOnlyList<AudioSource> All => Live;
+
+    protected internal override void Awake()
+    {
+        Live.Add(this);
+        if (playOnAwake) Play();
+    }
+
+    protected internal override void OnDestroy() => Live.Remove(this);
+
+    /// <summary>Plays from the beginning; a source that is already playing restarts.</summary>
+    public void Play()
+    {
+        if (clip == null) return;
+        time = 0f;
+        isPlaying = true;
+        isPaused = false;
+        PlayCount++;
+    }
+
+    public void Stop()
+    {
+        isPlaying = false;
+        isPaused = false;
+        time = 0f;
+    }
+
+    public void Pause()
+    {
+        if (!isPlaying) return;
+        isPlaying = false;
+        isPaused = true;
+    }
+
+    public void UnPause()
+    {
+        if (!isPaused) return;
+        isPaused = false;
+        isPlaying = true;
+    }
+
+    /// <summary>Moves playback on by real time; a clip without loop stops at its end.</summary>
+    internal static void AdvanceAll(float realDelta)
+    {
+        foreach (var s in Live)
+        {
+            if (!s.isPlaying || s.clip == null) continue;
+            s.time += realDelta;
+            var len = s.clip.length;
+            if (s.time < len) continue;
+            if (s.loop && len > 0f) s.time %= len;
+            else s.Stop();
+        }
+    }
+
+    internal static void ResetAll() => Live.Clear();
+}
+
+/// <summary>The listener's global volume: multiplies every source.</summary>
+public static class AudioListener
+{
+    private static float _volume = 1f;
+
+    public static float volume
+    {
+        get => _volume;
+        set => _volume = MathUtil.Clamp01(value);
+    }
+
+    /// <summary>Set by the window host when no sound device could be opened.</summary>
+    public static bool DeviceAvailable { get; set; }
+
+    internal static void Reset()
+    {
+        _volume = 1f;
+        DeviceAvailable = false;
+    }
+}

@@ -1,0 +1,111 @@
+using System.Numerics;
+
+namespace Brastow.Engine;
+
+/// <summary>Position, rotation and scale of an object relative to its parent, and the parent link.</summary>
+public class Transform
+{
+    private readonly List<Transform> _children = new();
+
+    internal Transform(GameObject owner) => gameObject = owner;
+
+    public GameObject gameObject { get; }
+    public Transform? parent { get; private set; }
+    public IReadOnlyList<Transform> Children => _children;
+    public int childCount => _children.Count;
+
+    public Vector3 localPosition { get; set; }
+    public Quaternion localRotation { get; set; } = Quaternion.Identity;
+    public Vector3 localScale { get; set; } = Vector3.One;
+
+    public Transform root
+    {
+        get
+        {
+            var t = this;
+            while (t.parent != null) t = t.parent;
+            return t;
+        }
+    }
+
+    public Transform GetChild(int index) => _children[index];
+
+    public Transform? Find(string childName)
+    {
+        foreach (var c in _children)
+            if (c.gameObject.name == childName) return c;
+        return null;
+    }
+
+    public int GetSiblingIndex() => parent?._children.IndexOf(this) ?? 0;
+
+    /// <summary>Moves the object to the end of its parent's children, so it draws on top.</summary>
+    public void SetAsLastSibling()
+    {
+        if (parent == null) return;
+        parent._children.Remove(this);
+        parent._children.Add(this);
+    }
+
+    public void SetParent(Transform? newParent, bool worldPositionStays = false)
+    {
+        if (newParent == parent) return;
+        for (var p = newParent; p != null; p = p.parent)
+            if (p == this) throw new InvalidOperationException("A transform cannot become its own descendant.");
+        var wasActive = gameObject.activeInHierarchy;
+        var world = worldPositionStays ? WorldMatrix : default;
+        parent?._children.Remove(this);
+        parent = newParent;
+        newParent?._children.Add(this);
+        if (worldPositionStays)
+        {
+            var parentInv = Matrix4x4.Identity;
+            if (newParent != null) Matrix4x4.Invert(newParent.WorldMatrix, out parentInv);
+            Matrix4x4.Decompose(world * parentInv, out var s, out var r, out var t);
+            localScale = s; localRotation = r; localPosition = t;
+        }
+        var nowActive = gameObject.activeInHierarchy;
+        if (wasActive != nowActive) World.OnHierarchyActiveChanged(gameObject, nowActive);
+    }
+
+    /// <summary>Detaches without activation hooks; used when the object is already being destroyed.</summary>
+    internal void SetParentSilently(Transform? newParent)
+    {
+        parent?._children.Remove(this);
+        parent = newParent;
+        newParent?._children.Add(this);
+    }
+
+    public Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+
+    public Matrix4x4 WorldMatrix => parent == null ? LocalMatrix : LocalMatrix * parent.WorldMatrix;
+
+    public Vector3 position
+    {
+        get => parent == null ? localPosition : Vector3.Transform(localPosition, parent.WorldMatrix);
+        set
+        {
+            if (parent == null) { localPosition = value; return; }
+            Matrix4x4.Invert(parent.WorldMatrix, out var inv);
+            localPosition = Vector3.Transform(value, inv);
+        }
+    }
+
+    public Quaternion rotation
+    {
+        get => parent == null ? localRotation : localRotation * parent.rotation;
+        set => localRotation = parent == null ? value : value * Quaternion.Inverse(parent.rotation);
+    }
+
+    public Vector3 forward => Vector3.Transform(-Vector3.UnitZ, rotation);
+    public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
+    public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
+
+    /// <summary>Euler angles in degrees (pitch about X, yaw about Y, roll about Z).</summary>
+    public Vector3 localEulerAngles
+    {
+        get => MathUtil.ToEulerDegrees(localRotation);
+        set => localRotation = MathUtil.FromEulerDegrees(value);
+    }
+}

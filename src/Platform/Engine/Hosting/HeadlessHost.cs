@@ -1,0 +1,31 @@
+namespace Brastow.Engine;
+
+/// <summary>
+/// Runs the frame loop without a window at a fixed step (1/60 s unless told otherwise). Used by tests
+/// and by <c>brastow --headless</c>.
+/// </summary>
+public sealed class HeadlessHost(double step = 1.0 / 60.0)
+{
+    public double Step { get; } = step;
+
+    public void Frame() => FrameLoop.Step(Step);
+
+    public void RunFrames(int frames)
+    {
+        for (var i = 0; i < frames; i++) Frame();
+    }
+
+    /// <summary>Runs as many fixed frames as cover <paramref name="seconds"/> of real time.</summary>
+    public void RunSeconds(double seconds) => RunFrames((int)Math.Ceiling(seconds / Step - 1e-9));
+
+    /// <summary>Runs frames until the condition holds (checked before each frame); false if it never did.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 6000)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Frame();
+        }
+        return condition();
+    }
+}

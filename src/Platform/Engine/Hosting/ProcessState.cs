@@ -1,0 +1,38 @@
+namespace Brastow.Engine;
+
+/// <summary>
+/// One reset for every process-wide value of the engine and of the layers above it, so each test
+/// starts as a fresh process would. Higher layers register their own resets (from a module initializer).
+/// </summary>
+public static class ProcessState
+{
+    private static readonly List<Action> Resetters = new();
+
+    public static void Register(Action reset)
+    {
+        lock (Resetters)
+            if (!Resetters.Contains(reset)) Resetters.Add(reset);
+    }
+
+    public static void Reset()
+    {
+        Action[] resetters;
+        lock (Resetters) resetters = Resetters.ToArray();
+        foreach (var reset in resetters) reset();
+        World.Reset();
+        Routines.Reset();
+        AudioSource.ResetAll();
+        SceneManager.Reset();
+        Templates.Reset();
+        Time.Reset();
+        Clock.Reset();
+        Input.Reset();
+        AudioListener.Reset();
+        Application.Reset();
+        CanvasRoot.Reset();
+        UiEvents.Reset();
+        FrameLoop.Reset();
+        Prefs.Reset();
+        Log.Reset();
+    }
+}

@@ -1,0 +1,103 @@
+namespace Brastow.Engine;
+
+/// <summary>
+/// Persistent key-value store of ints, floats and strings under case-sensitive keys. A key holds one
+/// value of one type; reading it as another type gives the default. Main thread only.
+/// </summary>
+public interface IPreferenceStore
+{
+    int GetInt(string key, int defaultValue = 0);
+    void SetInt(string key, int value);
+    float GetFloat(string key, float defaultValue = 0f);
+    void SetFloat(string key, float value);
+    string GetString(string key, string defaultValue = "");
+    void SetString(string key, string value);
+    bool HasKey(string key);
+    void DeleteKey(string key);
+    void DeleteAll();
+
+    /// <summary>Writes pending changes to durable storage now.</summary>
+    void Save();
+
+    /// <summary>Called once per frame with the real time since start, so the store can write on its own schedule.</summary>
+    void Tick(double realtime) { }
+}
+
+/// <summary>One stored value with its type.</summary>
+public readonly record struct PrefValue(PrefKind Kind, int Int, float Float, string? String)
+{
+    public static PrefValue Of(int v) => new(PrefKind.Int, v, 0f, null);
+    public static PrefValue Of(float v) => new(PrefKind.Float, 0, v, null);
+    public static PrefValue Of(string v) => new(PrefKind.String, 0, 0f, v);
+}
+
+public enum PrefKind { Int, Float, String }
+
+/// <summary>A store kept in memory only; the default for tests and tools.</summary>
+public class MemoryPreferenceStore : IPreferenceStore
+{
+    protected readonly Dictionary<string, PrefValue> Values = new(StringComparer.Ordinal);
+
+    /// <summary>Number of changes since the store was created; lets callers see that something was written.</summary>
+    public long Version { get; private set; }
+
+    public IReadOnlyDictionary<string, PrefValue> Snapshot => Values;
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        Values.TryGetValue(key, out var v) && v.Kind == PrefKind.Int ? v.Int : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        Values.TryGetValue(key, out var v) && v.Kind == PrefKind.Float ? v.Float : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        Values.TryGetValue(key, out var v) && v.Kind == PrefKind.String ? v.String! : defaultValue;
+
+    public void SetInt(string key, int value) => Put(key, PrefValue.Of(value));
+    public void SetFloat(string key, float value) => Put(key, PrefValue.Of(value));
+    public void SetString(string key, string value) => Put(key, PrefValue.Of(value ?? ""));
+
+    public bool HasKey(string key) => Values.ContainsKey(key);
+
+    public void DeleteKey(string key)
+    {
+        if (Values.Remove(key)) Changed();
+    }
+
+    public void DeleteAll()
+    {
+        if (Values.Count == 0) return;
+        Values.Clear();
+        Changed();
+    }
+
+    public virtual void Save() { }
+
+    private void Put(string key, PrefValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (Values.TryGetValue(key, out var old) && old == value) return;
+        Values[key] = value;
+        Changed();
+    }
+
+    protected virtual void Changed() => Version++;
+}
+
+/// <summary>The preference store of the running game (an in-memory one until a host installs another).</summary>
+public static class Prefs
+{
+    public static IPreferenceStore Store { get; set; } = new MemoryPreferenceStore();
+
+    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+    public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
+    public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
+    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
+    public static void SetString(string key, string value) => Store.SetString(key, value);
+    public static bool HasKey(string key) => Store.HasKey(key);
+    public static void DeleteKey(string key) => Store.DeleteKey(key);
+    public static void DeleteAll() => Store.DeleteAll();
+    public static void Save() => Store.Save();
+
+    internal static void Reset() => Store = new MemoryPreferenceStore();
+}

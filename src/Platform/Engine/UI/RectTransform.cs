@@ -1,0 +1,110 @@
+using System.Numerics;
+
+namespace Brastow.Engine;
+
+/// <summary>An axis-aligned rectangle in canvas units: origin at the top left, y pointing down.</summary>
+public readonly record struct Rect(float x, float y, float width, float height)
+{
+    public float xMax => x + width;
+    public float yMax => y + height;
+    public Vector2 center => new(x + width / 2f, y + height / 2f);
+    public bool Contains(Vector2 p) => p.X >= x && p.X < xMax && p.Y >= y && p.Y < yMax;
+}
+
+/// <summary>
+/// Transform of a UI object: a rectangle placed by anchors within its parent's rectangle.
+/// Canvas units have their origin at the top left with y pointing down; anchor (0,0) is the parent's
+/// top-left corner and (1,1) its bottom-right one.
+/// </summary>
+public sealed class RectTransform : Transform
+{
+    internal RectTransform(GameObject owner) : base(owner) { }
+
+    public Vector2 anchorMin { get; set; } = new(0.5f, 0.5f);
+    public Vector2 anchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 anchoredPosition { get; set; }
+    public Vector2 sizeDelta { get; set; } = new(100f, 100f);
+
+    /// <summary>Stretches the rectangle over the whole parent.</summary>
+    public RectTransform Stretch(float inset = 0f)
+    {
+        anchorMin = Vector2.Zero;
+        anchorMax = Vector2.One;
+        anchoredPosition = Vector2.Zero;
+        sizeDelta = new Vector2(-2f * inset, -2f * inset);
+        return this;
+    }
+
+    /// <summary>Places a fixed-size rectangle at an anchor point of the parent, offset by <paramref name="position"/>.</summary>
+    public RectTransform Place(Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivotPoint = null)
+    {
+        anchorMin = anchor;
+        anchorMax = anchor;
+        pivot = pivotPoint ?? anchor;
+        anchoredPosition = position;
+        sizeDelta = size;
+        return this;
+    }
+
+    /// <summary>The rectangle in canvas units, computed from the parents' rectangles.</summary>
+    public Rect WorldRect
+    {
+        get
+        {
+            var parentRect = parent is RectTransform p ? p.WorldRect : CanvasRoot.RootRect(this);
+            return Compute(parentRect);
+        }
+    }
+
+    internal Rect Compute(Rect parentRect)
+    {
+        var x0 = parentRect.x + anchorMin.X * parentRect.width;
+        var x1 = parentRect.x + anchorMax.X * parentRect.width;
+        var y0 = parentRect.y + anchorMin.Y * parentRect.height;
+        var y1 = parentRect.y + anchorMax.Y * parentRect.height;
+        var w = x1 - x0 + sizeDelta.X;
+        var h = y1 - y0 + sizeDelta.Y;
+        var refX = x0 + (x1 - x0) * pivot.X + anchoredPosition.X;
+        var refY = y0 + (y1 - y0) * pivot.Y + anchoredPosition.Y;
+        return new Rect(refX - pivot.X * w, refY - pivot.Y * h, w, h);
+    }
+}
+
+/// <summary>The size of the UI reference canvas and its scale on the current screen.</summary>
+public static class CanvasRoot
+{
+    public const float ReferenceWidth = 1280f;
+    public const float ReferenceHeight = 720f;
+
+    /// <summary>Screen size in pixels; set by the host (the window, or 1280×720 headless).</summary>
+    public static Vector2 ScreenSize { get; set; } = new(ReferenceWidth, ReferenceHeight);
+
+    /// <summary>Scale from canvas units to pixels, matching width and height equally (in log space).</summary>
+    public static float ScaleFactor
+    {
+        get
+        {
+            var logW = MathF.Log2(ScreenSize.X / ReferenceWidth);
+            var logH = MathF.Log2(ScreenSize.Y / ReferenceHeight);
+            return MathF.Pow(2f, (logW + logH) * 0.5f);
+        }
+    }
+
+    /// <summary>The canvas in canvas units: the screen divided by the scale factor.</summary>
+    public static Rect CanvasRect
+    {
+        get
+        {
+            var s = ScaleFactor;
+            return new Rect(0, 0, ScreenSize.X / s, ScreenSize.Y / s);
+        }
+    }
+
+    internal static Rect RootRect(RectTransform _) => CanvasRect;
+
+    public static Vector2 ToScreen(Vector2 canvasPoint) => canvasPoint * ScaleFactor;
+    public static Vector2 ToCanvas(Vector2 screenPoint) => screenPoint / ScaleFactor;
+
+    internal static void Reset() => ScreenSize = new Vector2(ReferenceWidth, ReferenceHeight);
+}
