@@ -1,10 +1,101 @@
+using System.CommandLine;
+using Brastow.Engine;
+
 namespace Brastow;
 
+/// <summary>Everything the command line can ask of a game run.</summary>
+public sealed record LaunchOptions
+{
+    public bool Headless { get; init; }
+    public double? Seconds { get; init; }
+    public string DataDir { get; init; } = Application.DefaultDataPath();
+    public bool Debug { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    public bool Uncapped { get; init; }
+    public string? Screenshot { get; init; }
+    public double? ScreenshotEvery { get; init; }
+    public string? ScreenshotDir { get; init; }
+    public bool Bench { get; init; }
+}
+
+/// <summary>Parses the command line and starts the right host or tool.</summary>
 public static class Launcher
 {
     public static int Run(string[] args)
     {
-        _ = args;
+        var headless = new Option<bool>("--headless") { Description = "Run without a window at a fixed 60 frames a second." };
+        var seconds = new Option<double?>("--seconds") { Description = "Stop after this many seconds of play." };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the save file and the log (default: XDG data home/brastow)." };
+        var debug = new Option<bool>("--debug") { Description = "Turn on debug behaviour (short thresholds, test texts, debug-only objects)." };
+        var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 1280 };
+        var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 720 };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen." };
+        var uncapped = new Option<bool>("--uncapped") { Description = "Do not cap the frame rate at the display rate." };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame to this PNG file, then exit (use with --seconds)." };
+        var screenshotEvery = new Option<string[]>("--screenshot-every")
+        {
+            Description = "Save a frame every N seconds into DIR: --screenshot-every N DIR.",
+            Arity = new ArgumentArity(2, 2),
+            AllowMultipleArgumentsPerToken = true,
+        };
+        var bench = new Option<bool>("--bench") { Description = "Run the frame-time benchmark of the window host and print its results." };
+
+        var root = new RootCommand("Brastow - a first-person shooter: story missions, survival waves and a weapon shop.");
+        foreach (var o in new Option[] { headless, seconds, dataDir, debug, width, height, fullscreen, uncapped, screenshot, screenshotEvery, bench })
+            root.Options.Add(o);
+
+        root.SetAction(parse =>
+        {
+            double? every = null;
+            string? everyDir = null;
+            var everyArgs = parse.GetValue(screenshotEvery);
+            if (everyArgs is { Length: 2 })
+            {
+                if (!double.TryParse(everyArgs[0], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var n) || n <= 0)
+                {
+                    Console.Error.WriteLine("--screenshot-every needs a positive number of seconds and a folder.");
+                    return 1;
+                }
+                every = n;
+                everyDir = everyArgs[1];
+            }
+            var options = new LaunchOptions
+            {
+                Headless = parse.GetValue(headless),
+                Seconds = parse.GetValue(seconds),
+                DataDir = parse.GetValue(dataDir) ?? Application.DefaultDataPath(),
+                Debug = parse.GetValue(debug),
+                Width = parse.GetValue(width),
+                Height = parse.GetValue(height),
+                Fullscreen = parse.GetValue(fullscreen),
+                Uncapped = parse.GetValue(uncapped),
+                Screenshot = parse.GetValue(screenshot),
+                ScreenshotEvery = every,
+                ScreenshotDir = everyDir,
+                Bench = parse.GetValue(bench),
+            };
+            if (options.Seconds is <= 0)
+            {
+                Console.Error.WriteLine("--seconds must be positive.");
+                return 1;
+            }
+            return options.Headless ? RunHeadless(options) : WindowLauncher.Run(options);
+        });
+
+        foreach (var tool in Tools.Commands(dataDir)) root.Subcommands.Add(tool);
+        return root.Parse(args).Invoke();
+    }
+
+    /// <summary>Plays without a window for the given seconds (or until the game quits) at 60 frames a second.</summary>
+    public static int RunHeadless(LaunchOptions options)
+    {
+        Boot.Start(options);
+        var host = new HeadlessHost();
+        var frames = options.Seconds is { } s ? (int)Math.Ceiling(s * 60 - 1e-9) : int.MaxValue;
+        for (var i = 0; i < frames && !Application.isQuitting; i++) host.Frame();
+        Boot.Stop();
         return 0;
     }
 }

@@ -55,7 +55,8 @@ public static class Log
         _ => "ERROR",
     };
 
-    internal static void Reset()
+    /// <summary>Removes and closes every sink.</summary>
+    public static void Reset()
     {
         ILogSink[] old;
         lock (Gate)
