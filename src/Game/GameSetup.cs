@@ -1,10 +1,27 @@
+using System.Runtime.CompilerServices;
+using Brastow.Engine;
+using Brastow.Game.Shell;
+
 namespace Brastow.Game;
 
 /// <summary>Registers the game's scenes and templates with the engine.</summary>
 public static class GameSetup
 {
+    /// <summary>Registers the scene list (logo first, "Desert" at index 1) and every template built so far.</summary>
     public static void Install()
     {
-        Brastow.Engine.SceneManager.Register("Logo", 0, () => { });
+        Scenes.Register();
+        GameTemplates.RegisterAll();
+    }
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => ProcessState.Register(ResetStatics);
+
+    /// <summary>Returns every static of the game to its launch value.</summary>
+    private static void ResetStatics()
+    {
+        Constants.Reset();
+        AudioManager.ResetInstance();
+        SoundBank.Reset();
     }
 }

@@ -46,13 +46,13 @@ public sealed class AudioSource : Component
     /// <summary>Every live source, in creation order; read by the sound backend.</summary>
     public static IReadOnlyList<AudioSource> All => Live;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Live.Add(this);
         if (playOnAwake) Play();
     }
 
-    protected internal override void OnDestroy() => Live.Remove(this);
+    protected override void OnDestroy() => Live.Remove(this);
 
     /// <summary>Plays from the beginning; a source that is already playing restarts.</summary>
     public void Play()

@@ -41,9 +41,9 @@ internal static class World
     {
         if (HookCache.TryGetValue(type, out var hooks)) return hooks;
         hooks = Hooks.None;
-        if (Overrides(type, nameof(Component.Update))) hooks |= Hooks.Update;
-        if (Overrides(type, nameof(Component.LateUpdate))) hooks |= Hooks.LateUpdate;
-        if (Overrides(type, nameof(Component.OnGUI))) hooks |= Hooks.OnGUI;
+        if (Overrides(type, "Update")) hooks |= Hooks.Update;
+        if (Overrides(type, "LateUpdate")) hooks |= Hooks.LateUpdate;
+        if (Overrides(type, "OnGUI")) hooks |= Hooks.OnGUI;
         HookCache[type] = hooks;
         return hooks;
     }
@@ -69,13 +69,13 @@ internal static class World
         if (!c.Awoken)
         {
             c.Awoken = true;
-            Call(c, static x => x.Awake(), "Awake");
+            Call(c, static x => x.InvokeAwake(), "Awake");
             if (c.DestroyDone || !c.gameObject.activeInHierarchy) return;
         }
         if (c.enabled && !c.EnableCalled)
         {
             c.EnableCalled = true;
-            Call(c, static x => x.OnEnable(), "OnEnable");
+            Call(c, static x => x.InvokeOnEnable(), "OnEnable");
             if (!c.Started) PendingStart.Add(c);
         }
     }
@@ -84,7 +84,7 @@ internal static class World
     {
         if (!c.EnableCalled) return;
         c.EnableCalled = false;
-        Call(c, static x => x.OnDisable(), "OnDisable");
+        Call(c, static x => x.InvokeOnDisable(), "OnDisable");
     }
 
     public static void OnComponentEnabledChanged(Component c)
@@ -124,7 +124,7 @@ internal static class World
             var c = PendingStart[i];
             if (c.Started || c.DestroyQueued || !c.isActiveAndEnabled) continue;
             c.Started = true;
-            Call(c, static x => x.Start(), "Start");
+            Call(c, static x => x.InvokeStart(), "Start");
         }
         PendingStart.Clear();
     }
@@ -144,9 +144,9 @@ internal static class World
             {
                 switch (which)
                 {
-                    case 0: c.Update(); break;
-                    case 1: c.LateUpdate(); break;
-                    default: c.OnGUI(); break;
+                    case 0: c.InvokeUpdate(); break;
+                    case 1: c.InvokeLateUpdate(); break;
+                    default: c.InvokeOnGUI(); break;
                 }
             }
             catch (Exception e) { FrameLoop.ReportHookException(c, which == 0 ? "Update" : which == 1 ? "LateUpdate" : "OnGUI", e); }
@@ -241,7 +241,7 @@ internal static class World
     {
         if (c.DestroyDone) return;
         Routines.StopOwnedBy(c);
-        if (c.Awoken) Call(c, static x => x.OnDestroy(), "OnDestroy");
+        if (c.Awoken) Call(c, static x => x.InvokeOnDestroy(), "OnDestroy");
         c.DestroyQueued = true;
         c.DestroyDone = true;
         _removedAny = true;
@@ -277,7 +277,7 @@ internal static class World
     public static void Quit()
     {
         foreach (var c in AllComponents.ToArray())
-            if (c.Awoken && !c.DestroyDone) Call(c, static x => x.OnApplicationQuit(), "OnApplicationQuit");
+            if (c.Awoken && !c.DestroyDone) Call(c, static x => x.InvokeOnApplicationQuit(), "OnApplicationQuit");
         foreach (var obj in Objects.ToArray())
             if (obj.transform.parent == null) Destroy(obj, 0f);
         FlushDestroys();

@@ -30,6 +30,7 @@ public static class ProcessState
         AudioListener.Reset();
         Application.Reset();
         CanvasRoot.Reset();
+        QualitySettings.Reset();
         UiEvents.Reset();
         FrameLoop.Reset();
         Prefs.Reset();

@@ -1,0 +1,97 @@
+using Brastow.Engine;
+
+namespace Brastow.Game.Shell;
+
+/// <summary>
+/// Every key of the saved progress, in one place. Keys are case-sensitive; two families are composed by
+/// appending a decimal number with no separator ("PlayerLock0", "RetentionDay3").
+/// </summary>
+public static class SavedKeys
+{
+    public const string TotalCash = "TotalCash";
+    public const string TotalGranades = "TotalGranades";
+    public const string FirstGranade = "FirstGranade";
+    public const string TotalMedikits = "TotalMedikits";
+    public const string PlayerLockPrefix = "PlayerLock";
+    public const string SelectedPlayer = "SelectedPlayer";
+    public const string UnlockedLevels = "UnlockedLevels";
+    public const string CurrentLevel = "CurrentLevel";
+    public const string UnlockedLevelsSky = "UnlockedLevelsSky";
+    public const string CurrentLevelSky = "CurrentLevelSky";
+    public const string TotalEnergy = "totalenergy";
+    public const string SysString = "sysString";
+    public const string SurvivalTime = "survivalTime";
+    public const string AutoOn = "AutoOn";
+    public const string SettingsVolume = "Settings_volume";
+    public const string SettingsQualityIndex = "Settings_qualityIndex";
+    public const string IsAdsPlay = "isAdsPlay";
+    public const string NoAds = "Zeph.AdvertisementManager.NO_ADS";
+    public const string OstrelLevels = "OSTREL_levels";
+    public const string AnalyticsInterstitials = "Analyticas_Zeph_Interstitials";
+    public const string AnalyticsRewarded = "Analyticas_Zeph_Rewarded";
+    public const string FirstStartRetention = "FirstStartRetention";
+    public const string RetentionDayPrefix = "RetentionDay";
+    public const string RateGameTime = "RateManager::gameTime";
+    public const string RateNextInterval = "RateManager::nextInterval";
+    public const string RateRated = "RateManager::rated";
+    public const string OpenLevel = "OpenLevel";
+    public const string ChecksumPrefix = "CHECKSUM";
+
+    /// <summary>Seeds written the first time their screen runs.</summary>
+    public const int MainMenuCashSeed = 500;
+    public const int InventoryCashSeed = 1000;
+    public const int EnergySeed = 10;
+
+    public const float DefaultVolume = 1.0f;
+    public const int DefaultQualityIndex = 0;
+    public const string DefaultNoAds = "False";
+    public const int DefaultOpenLevel = 1;
+
+    public static string PlayerLock(int weaponIndex) => PlayerLockPrefix + weaponIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public static string RetentionDay(int day) => RetentionDayPrefix + day.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public enum KeyType { Int, Float, String }
+
+    /// <summary>One row of the table: a key (or key family prefix), its type and the value a reader gets when it is absent.</summary>
+    public sealed record Entry(string Key, KeyType Type, object Default, bool IsFamily = false);
+
+    /// <summary>The whole table of saved keys with their types and absent-value defaults.</summary>
+    public static readonly IReadOnlyList<Entry> All =
+    [
+        new(TotalCash, KeyType.Int, 0),
+        new(TotalGranades, KeyType.Int, 0),
+        new(FirstGranade, KeyType.Int, 0),
+        new(TotalMedikits, KeyType.Int, 0),
+        new(PlayerLockPrefix, KeyType.Int, 0, IsFamily: true),
+        new(SelectedPlayer, KeyType.Int, 0),
+        new(UnlockedLevels, KeyType.Int, 0),
+        new(CurrentLevel, KeyType.Int, 0),
+        new(UnlockedLevelsSky, KeyType.Int, 0),
+        new(CurrentLevelSky, KeyType.Int, 0),
+        new(TotalEnergy, KeyType.Int, 0),
+        new(SysString, KeyType.String, ""),
+        new(SurvivalTime, KeyType.Float, 0f),
+        new(AutoOn, KeyType.Int, 0),
+        new(SettingsVolume, KeyType.Float, DefaultVolume),
+        new(SettingsQualityIndex, KeyType.Int, DefaultQualityIndex),
+        new(IsAdsPlay, KeyType.Int, 0),
+        new(NoAds, KeyType.String, DefaultNoAds),
+        new(OstrelLevels, KeyType.Int, 0),
+        new(AnalyticsInterstitials, KeyType.Int, 0),
+        new(AnalyticsRewarded, KeyType.Int, 0),
+        new(FirstStartRetention, KeyType.Int, 0),
+        new(RetentionDayPrefix, KeyType.String, "", IsFamily: true),
+        new(RateGameTime, KeyType.Float, 0f),
+        new(RateNextInterval, KeyType.Int, 90),
+        new(RateRated, KeyType.Int, 0),
+        new(OpenLevel, KeyType.Int, DefaultOpenLevel),
+        new(ChecksumPrefix, KeyType.String, "", IsFamily: true),
+    ];
+
+    /// <summary>Reads the master volume with its default.</summary>
+    public static float Volume => Prefs.GetFloat(SettingsVolume, DefaultVolume);
+
+    /// <summary>Reads the quality level with its default.</summary>
+    public static int QualityIndex => Prefs.GetInt(SettingsQualityIndex, DefaultQualityIndex);
+}

@@ -1,0 +1,87 @@
+using Brastow.Engine;
+
+namespace Brastow.Game.Shell;
+
+/// <summary>The game's sounds, synthesised at start-up (no recorded assets ship with the game).</summary>
+public static class SoundBank
+{
+    private const int Rate = 22050;
+    private static Sound[]? _menuSounds;
+
+    /// <summary>The configured set of the sound manager: every name of <see cref="SoundNames"/>.</summary>
+    public static Sound[] CreateSounds()
+    {
+        _menuSounds ??=
+        [
+            new Sound { name = SoundNames.MainMenu, clip = MenuMusic(), volume = 1f, loop = true },
+            new Sound { name = SoundNames.ButtonClick, clip = Click("buttonclick", 1400f), volume = 1f },
+            new Sound { name = SoundNames.Back, clip = Sweep("back", 900f, 450f, 0.12f), volume = 1f },
+            new Sound { name = SoundNames.HealthUp, clip = Chime("healthup"), volume = 1f },
+            new Sound { name = SoundNames.ClickButton, clip = Click("clickbutton", 1000f), volume = 1f },
+        ];
+        // Clips are shared; each manager gets its own records.
+        return _menuSounds.Select(s => new Sound { name = s.name, clip = s.clip, volume = s.volume, loop = s.loop }).ToArray();
+    }
+
+    /// <summary>A short rising "whoosh" and hit for the logo.</summary>
+    public static AudioClip LogoSting() => Render("logo", 1.6f, t =>
+    {
+        var f = 110f + 220f * MathF.Min(t, 0.8f);
+        var env = t < 0.8f ? t / 0.8f : MathF.Exp(-(t - 0.8f) * 4f);
+        return env * 0.35f * (Saw(f * t) * 0.5f + MathF.Sin(2f * MathF.PI * f * 2f * t) * 0.5f);
+    });
+
+    private static AudioClip MenuMusic()
+    {
+        // A minor-key arpeggio over a bass pulse, 8 bars at 100 bpm, loops seamlessly.
+        float[] chords = [220.00f, 174.61f, 261.63f, 196.00f];
+        const float beat = 0.6f;
+        var length = beat * 16f;
+        return Render("mainmenu", length, t =>
+        {
+            var bar = (int)(t / (beat * 4f)) % chords.Length;
+            var root = chords[bar];
+            var step = (int)(t / (beat / 2f)) % 8;
+            float[] arp = [1f, 1.5f, 2f, 1.5f, 1.189f, 1.5f, 2f, 2.378f];
+            var noteT = t % (beat / 2f);
+            var lead = MathF.Sin(2f * MathF.PI * root * arp[step] * t) * MathF.Exp(-noteT * 6f) * 0.22f;
+            var beatT = t % beat;
+            var bass = MathF.Sin(2f * MathF.PI * root / 2f * t) * MathF.Exp(-beatT * 3f) * 0.3f;
+            var pad = (MathF.Sin(2f * MathF.PI * root * t) + MathF.Sin(2f * MathF.PI * root * 1.498f * t)) * 0.05f;
+            return lead + bass + pad;
+        });
+    }
+
+    private static AudioClip Click(string name, float freq) =>
+        Render(name, 0.06f, t => MathF.Sin(2f * MathF.PI * freq * t) * MathF.Exp(-t * 70f) * 0.6f);
+
+    private static AudioClip Sweep(string name, float from, float to, float length) => Render(name, length, t =>
+    {
+        var f = from + (to - from) * (t / length);
+        return MathF.Sin(2f * MathF.PI * f * t) * MathF.Exp(-t * 18f) * 0.5f;
+    });
+
+    private static AudioClip Chime(string name) => Render(name, 0.7f, t =>
+    {
+        var n = t < 0.15f ? 659.25f : t < 0.3f ? 783.99f : 1046.5f;
+        return MathF.Sin(2f * MathF.PI * n * t) * MathF.Exp(-(t % 0.15f) * 5f) * 0.4f;
+    });
+
+    private static float Saw(float phase) => 2f * (phase - MathF.Floor(phase + 0.5f));
+
+    private static AudioClip Render(string name, float seconds, Func<float, float> wave)
+    {
+        var n = (int)(seconds * Rate);
+        var samples = new float[n];
+        for (var i = 0; i < n; i++)
+        {
+            var t = i / (float)Rate;
+            // Short fades at both ends avoid clicks.
+            var edge = MathF.Min(1f, MathF.Min(i, n - 1 - i) / (Rate * 0.004f));
+            samples[i] = Math.Clamp(wave(t) * edge, -1f, 1f);
+        }
+        return new AudioClip(name, samples, Rate);
+    }
+
+    internal static void Reset() => _menuSounds = null;
+}
