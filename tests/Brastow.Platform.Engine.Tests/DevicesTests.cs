@@ -1,0 +1,156 @@
+using System.Numerics;
+using Brastow.Engine;
+
+namespace Brastow.Engine.Tests;
+
+public class TimeTests : EngineTest
+{
+    [Theory]
+    [InlineData(1.0 / 60, 1f, 1f / 60)]
+    [InlineData(1.0 / 60, 0f, 0f)]
+    [InlineData(1.0 / 60, 2f, 2f / 60)]
+    [InlineData(5.0, 1f, Time.DefaultMaximumDeltaTime)] // a stall is capped
+    public void Game_delta_is_capped_real_delta_times_scale(double real, float scale, float expected)
+    {
+        Time.timeScale = scale;
+        FrameLoop.Step(real);
+        Assert.Equal(expected, Time.deltaTime, 5);
+        Assert.Equal((float)real, Time.realtimeSinceStartup, 5);
+    }
+
+    [Fact]
+    public void Manual_clock_moves_local_and_utc_dates_together()
+    {
+        var clock = new ManualClock(new DateTime(2026, 12, 22, 23, 30, 0), TimeSpan.FromHours(2));
+        Clock.Current = clock;
+        Assert.Equal(new DateTime(2026, 12, 23, 1, 30, 0), Clock.Now);
+        clock.Advance(TimeSpan.FromDays(3));
+        Assert.Equal(new DateTime(2026, 12, 25, 23, 30, 0), Clock.UtcNow);
+        Assert.Equal(DateTimeKind.Utc, Clock.UtcNow.Kind);
+    }
+}
+
+public class InputTests : EngineTest
+{
+    [Fact]
+    public void Keys_are_down_for_one_frame_then_held_then_up()
+    {
+        Input.SetKey(Key.Escape, true);
+        Host.Frame();
+        Assert.True(Input.GetKeyDown(Key.Escape));
+        Assert.True(Input.backPressed);
+        Host.Frame();
+        Assert.False(Input.GetKeyDown(Key.Escape));
+        Assert.True(Input.GetKey(Key.Escape));
+        Input.SetKey(Key.Escape, false);
+        Host.Frame();
+        Assert.True(Input.GetKeyUp(Key.Escape));
+        Assert.False(Input.GetKey(Key.Escape));
+    }
+
+    [Fact]
+    public void Touches_follow_the_left_button()
+    {
+        Input.SetPointer(new Vector2(10, 10));
+        Host.Frame();
+        Assert.Equal(0, Input.touchCount);
+        Input.SetMouseButton(MouseButton.Left, true);
+        Input.SetPointer(new Vector2(15, 12));
+        Host.Frame();
+        Assert.Equal(TouchPhase.Began, Input.GetTouch(0).phase);
+        Assert.Equal(new Vector2(5, 2), Input.mouseDelta);
+        Input.SetPointer(new Vector2(20, 12));
+        Host.Frame();
+        Assert.Equal(TouchPhase.Moved, Input.GetTouch(0).phase);
+        Input.SetMouseButton(MouseButton.Left, false);
+        Host.Frame();
+        Assert.Equal(TouchPhase.Ended, Input.GetTouch(0).phase);
+        Host.Frame();
+        Assert.Equal(0, Input.touchCount);
+    }
+}
+
+public class AudioModelTests : EngineTest
+{
+    [Fact]
+    public void Source_keeps_its_state_headless()
+    {
+        var src = new GameObject("s").AddComponent<AudioSource>();
+        src.clip = new AudioClip("c", new float[44100]); // 1 s
+        src.Play();
+        Host.RunFrames(30);
+        Assert.True(src.isPlaying);
+        src.Pause();
+        var pausedAt = src.time;
+        Host.RunFrames(30);
+        Assert.Equal(pausedAt, src.time);
+        src.UnPause();
+        Host.RunFrames(40);
+        Assert.False(src.isPlaying); // ran off the end without loop
+
+        src.loop = true;
+        var before = src.PlayCount;
+        src.Play();
+        Host.RunFrames(120);
+        Assert.True(src.isPlaying);
+        Assert.Equal(before + 1, src.PlayCount);
+    }
+
+    [Theory]
+    [InlineData(-1f, 0f)]
+    [InlineData(0.4f, 0.4f)]
+    [InlineData(3f, 1f)]
+    public void Volumes_are_clamped(float set, float expected)
+    {
+        var src = new GameObject("s").AddComponent<AudioSource>();
+        src.volume = set;
+        AudioListener.volume = set;
+        Assert.Equal(expected, src.volume);
+        Assert.Equal(expected, AudioListener.volume);
+    }
+}
+
+public class ApplicationTests : EngineTest
+{
+    [Theory]
+    [InlineData("https://example.com/brastow", true)]
+    [InlineData("http://example.com", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("; rm -rf /", false)]
+    [InlineData("", false)]
+    public void Only_web_links_are_opened(string url, bool opened)
+    {
+        var browser = new RecordingBrowser();
+        Application.Browser = browser;
+        Assert.Equal(opened, Application.OpenURL(url));
+        Assert.Equal(opened ? 1 : 0, browser.Opened.Count);
+    }
+
+    [Fact]
+    public void Reset_returns_engine_statics_to_their_initial_values()
+    {
+        Time.timeScale = 0f;
+        Application.isDebugBuild = true;
+        Prefs.SetInt("x", 1);
+        new GameObject("left-over");
+        QualitySettings.SetQualityLevel(2);
+        ProcessState.Reset();
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(Application.isDebugBuild);
+        Assert.False(Prefs.HasKey("x"));
+        Assert.Null(GameObject.Find("left-over"));
+        Assert.Equal(0, QualitySettings.GetQualityLevel());
+    }
+
+    [Fact]
+    public void Quit_is_reported_once()
+    {
+        var count = 0;
+        Application.quitRequested += () => count++;
+        Application.Quit();
+        Application.Quit();
+        Assert.Equal(1, count);
+        Assert.True(Application.isQuitting);
+    }
+}
