@@ -1,0 +1,36 @@
+using Brastow.Engine;
+using Brastow.Game.Shell;
+
+namespace Brastow.Game.Tests;
+
+/// <summary>A fresh process: engine and game statics reset, game registered, log captured, 60 fps host.</summary>
+public abstract class GameTest
+{
+    protected readonly CaptureLogSink LogSink = new();
+    protected readonly HeadlessHost Host = new();
+
+    protected GameTest()
+    {
+        ProcessState.Reset();
+        FrameLoop.RethrowExceptions = true;
+        Log.AddSink(LogSink);
+        GameSetup.Install();
+    }
+
+    protected static void StartIn(string scene)
+    {
+        var def = SceneManager.Registered.Single(s => s.Name == scene);
+        SceneManager.LoadScene(def.Name);
+    }
+
+    /// <summary>Loads a scene the way a running game does: requested, applied at the end of a frame.</summary>
+    protected void Enter(string scene)
+    {
+        StartIn(scene);
+        Host.Frame();
+        Assert.Equal(scene, SceneManager.ActiveSceneName);
+    }
+
+    protected static AudioSource SourceOf(string soundName) =>
+        AudioManager.Instance!.sounds.First(s => s.name == soundName).source!;
+}
