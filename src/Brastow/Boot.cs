@@ -14,7 +14,7 @@ public static class Boot
         Log.AddSink(new ConsoleLogSink());
         Log.AddSink(new FileLogSink(Path.Combine(dataDir, "brastow.log")));
         Log.Info($"Brastow starting ({(options.Headless ? "headless" : "window")}); data folder {dataDir}");
-        Prefs.Store = new MemoryPreferenceStore();
+        Prefs.Store = new FilePreferenceStore(Path.Combine(dataDir, FilePreferenceStore.DefaultFileName));
         Brastow.Game.GameSetup.Install();
         SceneManager.LoadFirstScene();
     }

@@ -1,0 +1,264 @@
+using System.Globalization;
+using System.Security;
+
+namespace Brastow.Engine;
+
+/// <summary>
+/// The game's preference store: values live in memory and are written to one JSON file in the data folder
+/// (<c>prefs.json</c> under <see cref="Application.persistentDataPath"/>). Main thread only, like every store call.
+/// </summary>
+/// <remarks>
+/// <para>File layout (UTF-8 JSON; keys are written in ordinal order; each value is an object with one member
+/// naming its type; a float that JSON cannot hold as a number is written as the text "NaN", "Infinity" or
+/// "-Infinity"; other floats use the shortest text that reads back as the same bits):</para>
+/// <code>
+/// {
+///   "format": "brastow-prefs",
+///   "version": 1,
+///   "values": {
+///     "Music": { "float": 0.8 },
+///     "PlayerName": { "string": "Zoë" },
+///     "TotalCash": { "int": 500 }
+///   }
+/// }
+/// </code>
+/// <para>When it writes: on <see cref="Save"/>, after every scene load, and from <see cref="Tick"/> once
+/// <see cref="AutosaveDelay"/> seconds of real time have passed since the first unsaved change, so a crash
+/// loses at most about two seconds. Each write goes to <c>prefs.json.tmp</c>, is flushed to the disk and is
+/// then renamed over <c>prefs.json</c>; the content the file held before is first written the same way to
+/// <c>prefs.json.bak</c>. A write that fails logs one warning per run of failures, keeps the values in
+/// memory and is tried again <see cref="RetryDelay"/> seconds later (or at the next save); it never throws.</para>
+/// <para>When it reads (once, in the constructor): a file that cannot be used as a whole (unreadable, empty,
+/// not JSON, another shape, another format or version) is renamed to <c>prefs.json.damaged-yyyyMMdd-HHmmss</c>
+/// and the store starts from the backup if that reads, else empty. A usable file with some unreadable entries
+/// (a value of the wrong type, an unknown type, more than one type) loads its good entries and skips the others;
+/// the file's original bytes are kept under the damaged name, so nothing is lost. Every such case logs a
+/// warning naming the files. If a damaged file cannot be moved aside, the store keeps working in memory but
+/// writes nothing for the rest of the run rather than overwrite it.</para>
+/// </remarks>
+public sealed class FilePreferenceStore : MemoryPreferenceStore, IPreferenceStore, IDisposable
+{
+    public const string DefaultFileName = "prefs.json";
+
+    /// <summary>Real seconds from the first unsaved change to the write made by <see cref="Tick"/>.</summary>
+    public const double AutosaveDelay = 1.5;
+
+    /// <summary>Real seconds between automatic attempts after a write failed.</summary>
+    public const double RetryDelay = 5.0;
+
+    private readonly string _tempPath;
+    private readonly string _backupTempPath;
+    private readonly Action<string> _onSceneLoaded;
+
+    // The bytes that sit in the file now (as read or last written); they become the backup at the next write.
+    private byte[]? _onDisk;
+    private bool _dirty;
+    private double _dirtySince;
+    private double _nextAttempt = double.NegativeInfinity;
+    private double _lastRealtime;
+    private bool _failing;
+    private bool _disposed;
+
+    /// <summary>Reads the file at <paramref name="path"/> (or its backup) and starts watching scene loads. Main thread.</summary>
+    public FilePreferenceStore(string path)
+    {
+        Path = System.IO.Path.GetFullPath(path);
+        BackupPath = Path + ".bak";
+        _tempPath = Path + ".tmp";
+        _backupTempPath = BackupPath + ".tmp";
+        Load();
+        _onSceneLoaded = _ => SaveIfDirty();
+        SceneManager.sceneLoaded += _onSceneLoaded;
+    }
+
+    public string Path { get; }
+    public string BackupPath { get; }
+
+    /// <summary>True while some change has not reached the disk.</summary>
+    public bool HasUnsavedChanges => _dirty;
+
+    /// <summary>True when a damaged file could not be moved aside; nothing is written this run so it is not overwritten.</summary>
+    public bool WritesDisabled { get; private set; }
+
+    /// <summary>Writes pending changes now; does nothing when there are none. Never throws. Main thread.</summary>
+    public override void Save() => SaveIfDirty();
+
+    /// <summary>
+    /// Called by the frame loop at the end of every frame with the real time since start; writes once the oldest
+    /// unsaved change is <see cref="AutosaveDelay"/> seconds old. Allocates nothing while there is nothing to write.
+    /// </summary>
+    public void Tick(double realtime)
+    {
+        _lastRealtime = realtime;
+        if (!_dirty) return;
+        if (realtime < _dirtySince) _dirtySince = realtime;
+        if (realtime - _dirtySince >= AutosaveDelay && realtime >= _nextAttempt) Write();
+    }
+
+    /// <summary>Writes pending changes and stops watching scene loads. Main thread.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        SceneManager.sceneLoaded -= _onSceneLoaded;
+        SaveIfDirty();
+    }
+
+    protected override void Changed()
+    {
+        base.Changed();
+        MarkDirty();
+    }
+
+    private void MarkDirty()
+    {
+        if (_dirty) return;
+        _dirty = true;
+        _dirtySince = _lastRealtime;
+    }
+
+    private void SaveIfDirty()
+    {
+        if (_dirty) Write();
+    }
+
+    private void Write()
+    {
+        if (WritesDisabled) return;
+        var bytes = PrefsFileFormat.Serialize(Values);
+        try
+        {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+            WriteDurably(_tempPath, bytes, FileMode.Create);
+            if (_onDisk != null)
+            {
+                WriteDurably(_backupTempPath, _onDisk, FileMode.Create);
+                File.Move(_backupTempPath, BackupPath, overwrite: true);
+            }
+            File.Move(_tempPath, Path, overwrite: true);
+        }
+        catch (Exception e) when (IsStorageFailure(e))
+        {
+            TryDelete(_tempPath);
+            TryDelete(_backupTempPath);
+            _nextAttempt = _lastRealtime + RetryDelay;
+            if (!_failing)
+                Log.Warning($"Could not write preferences to {Path}: {e.Message} The values stay in memory; writing will be tried again.");
+            _failing = true;
+            return;
+        }
+
+        _onDisk = bytes;
+        _dirty = false;
+        _nextAttempt = double.NegativeInfinity;
+        if (_failing) Log.Info($"Preferences written to {Path} again.");
+        _failing = false;
+    }
+
+    private void Load()
+    {
+        var main = Read(Path);
+        if (main.Values != null)
+        {
+            Adopt(Path, main);
+            _onDisk = main.Bytes;
+            return;
+        }
+        if (main.Problem != null) MoveAside(Path, main.Problem);
+
+        var backup = Read(BackupPath);
+        if (backup.Values != null)
+        {
+            Adopt(BackupPath, backup);
+            Log.Warning($"Preferences restored from the backup {BackupPath}.");
+            MarkDirty(); // so the main file exists again after the next write
+            return;
+        }
+        if (backup.Problem != null) MoveAside(BackupPath, backup.Problem);
+    }
+
+    private void Adopt(string path, ReadResult read)
+    {
+        foreach (var (key, value) in read.Values!) Values[key] = value;
+        if (read.Skipped.Count == 0) return;
+
+        var keys = string.Join(", ", read.Skipped.Select(k => "\"" + k + "\""));
+        var aside = AsideName(path);
+        try
+        {
+            WriteDurably(aside, read.Bytes!, FileMode.CreateNew);
+            Log.Warning($"Preferences file {path} has entries that cannot be read ({keys}); they were skipped and the file was copied to {aside}.");
+        }
+        catch (Exception e) when (IsStorageFailure(e))
+        {
+            WritesDisabled = true;
+            Log.Warning($"Preferences file {path} has entries that cannot be read ({keys}) and could not be copied to {aside}: {e.Message} Nothing will be written this run.");
+        }
+    }
+
+    private void MoveAside(string path, string problem)
+    {
+        var aside = AsideName(path);
+        try
+        {
+            File.Move(path, aside, overwrite: false);
+            Log.Warning($"Preferences file {path} is damaged ({problem}); moved it to {aside}.");
+        }
+        catch (Exception e) when (IsStorageFailure(e))
+        {
+            WritesDisabled = true;
+            Log.Warning($"Preferences file {path} is damaged ({problem}) and could not be moved to {aside}: {e.Message} It is left as it is and nothing will be written this run.");
+        }
+    }
+
+    /// <summary>"prefs.json.damaged-20261222-181500", with "-2", "-3"… when that name is taken.</summary>
+    private static string AsideName(string path)
+    {
+        var stem = path + ".damaged-" + Clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var name = stem;
+        for (var n = 2; File.Exists(name) || Directory.Exists(name); n++) name = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
+        return name;
+    }
+
+    private sealed record ReadResult(byte[]? Bytes, Dictionary<string, PrefValue>? Values, string? Problem, IReadOnlyList<string> Skipped);
+
+    private static readonly ReadResult Missing = new(null, null, null, Array.Empty<string>());
+
+    private static ReadResult Read(string path)
+    {
+        if (!File.Exists(path)) return Missing;
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (IsStorageFailure(e))
+        {
+            return new ReadResult(null, null, "it could not be read: " + e.Message, Array.Empty<string>());
+        }
+        var parsed = PrefsFileFormat.Parse(bytes);
+        return new ReadResult(bytes, parsed.Values, parsed.FileProblem, parsed.SkippedEntries);
+    }
+
+    private static void WriteDurably(string path, byte[] bytes, FileMode mode)
+    {
+        using var stream = new FileStream(path, mode, FileAccess.Write, FileShare.None);
+        stream.Write(bytes);
+        stream.Flush(flushToDisk: true);
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            if (File.Exists(path)) File.Delete(path);
+        }
+        catch (Exception e) when (IsStorageFailure(e))
+        {
+            // A stale temporary file is overwritten by the next write anyway.
+        }
+    }
+
+    private static bool IsStorageFailure(Exception e) =>
+        e is IOException or UnauthorizedAccessException or NotSupportedException or SecurityException;
+}
