@@ -1,1 +1,3 @@
-System.Console.WriteLine("benchmarks: to be added");
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Brastow.Bench.FrameLoopBenchmarks).Assembly).Run(args);
