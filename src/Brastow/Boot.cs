@@ -5,6 +5,8 @@ namespace Brastow;
 /// <summary>Start-up and shut-down shared by the window and the headless host.</summary>
 public static class Boot
 {
+    public const string LaunchCountKey = "Brastow.Host.LaunchCount";
+
     public static void Start(LaunchOptions options)
     {
         var dataDir = Path.GetFullPath(options.DataDir);
@@ -14,7 +16,14 @@ public static class Boot
         Log.AddSink(new ConsoleLogSink());
         Log.AddSink(new FileLogSink(Path.Combine(dataDir, "brastow.log")));
         Log.Info($"Brastow starting ({(options.Headless ? "headless" : "window")}); data folder {dataDir}");
-        Prefs.Store = new FilePreferenceStore(Path.Combine(dataDir, FilePreferenceStore.DefaultFileName));
+        var savePath = Path.Combine(dataDir, FilePreferenceStore.DefaultFileName);
+        var store = new FilePreferenceStore(savePath);
+        Prefs.Store = store;
+        Log.Info(store.Snapshot.Count > 0 ? $"Saved progress read from {savePath}: {store.Snapshot.Count} values." : $"No saved progress yet; it will be kept in {savePath}.");
+        // The host's own bookkeeping key; it also shows in the log that the save file was read back.
+        var launch = store.GetInt(LaunchCountKey) + 1;
+        store.SetInt(LaunchCountKey, launch);
+        Log.Info($"Launch number {launch} with this data folder.");
         Brastow.Game.GameSetup.Install();
         SceneManager.LoadFirstScene();
     }

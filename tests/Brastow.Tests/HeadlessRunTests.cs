@@ -1,0 +1,68 @@
+using Brastow.Engine;
+
+namespace Brastow.Tests;
+
+/// <summary>The program's headless mode, run in-process as a fresh process would run it.</summary>
+public sealed class HeadlessRunTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "brastow-run-" + Guid.NewGuid().ToString("N"));
+
+    private string[] Run(double seconds)
+    {
+        ProcessState.Reset();
+        var code = Launcher.Run(["--headless", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", _dir]);
+        Assert.Equal(0, code);
+        return File.ReadAllLines(Path.Combine(_dir, "brastow.log"));
+    }
+
+    [Fact]
+    public void Starts_in_the_logo_reaches_the_main_menu_and_reads_its_save_on_the_next_run()
+    {
+        var log = Run(8);
+        int Index(string fragment) => Array.FindIndex(log, l => l.Contains(fragment, StringComparison.Ordinal));
+        Assert.True(Index("Scene loaded: Logo") >= 0);
+        Assert.True(Index("Scene loaded: Logo") < Index("Scene loaded: MainMenu"));
+        Assert.True(Index("Scene loaded: MainMenu") < Index("StartGame: menu music started."));
+        Assert.True(Index("StartGame: menu music started.") < Index("Settings applied"));
+        Assert.DoesNotContain(log, l => l.Contains(" ERROR ", StringComparison.Ordinal));
+
+        var second = Run(1);
+        Assert.Contains(second, l => l.Contains("Saved progress read from", StringComparison.Ordinal));
+        Assert.Contains(second, l => l.Contains("Launch number 2", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("cut")]
+    [InlineData("garbage")]
+    public void A_damaged_save_is_reported_and_set_aside_and_the_game_still_starts(string damage)
+    {
+        Run(1);
+        Run(1); // now a backup exists too
+        var save = Path.Combine(_dir, "prefs.json");
+        var text = File.ReadAllText(save);
+        File.WriteAllText(save, damage == "cut" ? text[..(text.Length / 2)] : "\u0001\u0002 not a save file");
+
+        var log = Run(4);
+        Assert.Contains(log, l => l.Contains("WARN", StringComparison.Ordinal) && l.Contains("damaged", StringComparison.Ordinal));
+        Assert.Contains(log, l => l.Contains("Scene loaded: MainMenu", StringComparison.Ordinal));
+        Assert.Single(Directory.GetFiles(_dir, "prefs.json.damaged-*"));
+    }
+
+    [Theory]
+    [InlineData("--seconds", "-1")]
+    [InlineData("--screenshot-every", "zero")]
+    public void Bad_arguments_exit_non_zero(string option, string value)
+    {
+        ProcessState.Reset();
+        var args = option == "--screenshot-every"
+            ? new[] { "--headless", option, value, _dir }
+            : new[] { "--headless", option, value, "--data-dir", _dir };
+        Assert.NotEqual(0, Launcher.Run(args));
+    }
+
+    public void Dispose()
+    {
+        ProcessState.Reset();
+        try { Directory.Delete(_dir, recursive: true); } catch (DirectoryNotFoundException) { }
+    }
+}
