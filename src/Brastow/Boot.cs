@@ -25,7 +25,10 @@ public static class Boot
         store.SetInt(LaunchCountKey, launch);
         Log.Info($"Launch number {launch} with this data folder.");
         Brastow.Game.GameSetup.Install();
-        SceneManager.LoadFirstScene();
+        if (options.Scene is { } first && !SceneManager.Exists(first))
+            Log.Error($"Scene '{first}' is not in the scene list; starting with the logo.");
+        if (options.Scene is { } name && SceneManager.Exists(name)) SceneManager.LoadNow(name);
+        else SceneManager.LoadFirstScene();
     }
 
     public static void Stop()

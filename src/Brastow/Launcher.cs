@@ -18,6 +18,7 @@ public sealed record LaunchOptions
     public double? ScreenshotEvery { get; init; }
     public string? ScreenshotDir { get; init; }
     public bool Bench { get; init; }
+    public string? Scene { get; init; }
 }
 
 /// <summary>Parses the command line and starts the right host or tool.</summary>
@@ -40,10 +41,11 @@ public static class Launcher
             Arity = new ArgumentArity(2, 2),
             AllowMultipleArgumentsPerToken = true,
         };
+        var scene = new Option<string?>("--scene") { Description = "Start in this scene instead of the logo (e.g. MainMenu, or a showcase scene)." };
         var bench = new Option<bool>("--bench") { Description = "Run the frame-time benchmark of the window host and print its results." };
 
         var root = new RootCommand("Brastow - a first-person shooter: story missions, survival waves and a weapon shop.");
-        foreach (var o in new Option[] { headless, seconds, dataDir, debug, width, height, fullscreen, uncapped, screenshot, screenshotEvery, bench })
+        foreach (var o in new Option[] { headless, seconds, dataDir, debug, width, height, fullscreen, uncapped, screenshot, screenshotEvery, bench, scene })
             root.Options.Add(o);
 
         root.SetAction(parse =>
@@ -75,6 +77,7 @@ public static class Launcher
                 ScreenshotEvery = every,
                 ScreenshotDir = everyDir,
                 Bench = parse.GetValue(bench),
+                Scene = parse.GetValue(scene),
             };
             if (options.Seconds is <= 0)
             {

@@ -75,6 +75,14 @@ public static class SceneManager
         sceneLoaded?.Invoke(scene.Name);
     }
 
+    /// <summary>Loads the named scene at once (not at the end of a frame); used by hosts at start-up.</summary>
+    public static void LoadNow(string name)
+    {
+        var scene = Scenes.FirstOrDefault(s => s.Name == name)
+            ?? throw new InvalidOperationException($"Scene '{name}' is not in the scene list.");
+        LoadNow(scene);
+    }
+
     /// <summary>Loads the first scene of the list (lowest index) at once; used by hosts at start-up.</summary>
     public static void LoadFirstScene()
     {
