@@ -24,6 +24,7 @@ public static class Boot
         var launch = store.GetInt(LaunchCountKey) + 1;
         store.SetInt(LaunchCountKey, launch);
         Log.Info($"Launch number {launch} with this data folder.");
+        Brastow.StandIns.LocalNotifications.Service = new Brastow.StandIns.LocalNotificationService(dataDir);
         Brastow.Game.GameSetup.Install();
         if (options.Scene is { } first && !SceneManager.Exists(first))
             Log.Error($"Scene '{first}' is not in the scene list; starting with the logo.");

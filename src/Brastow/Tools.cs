@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Brastow.Engine;
 
 namespace Brastow;
 
@@ -7,7 +8,9 @@ internal static class Tools
 {
     public static IEnumerable<Command> Commands(Option<string?> dataDir)
     {
-        _ = dataDir;
-        yield break;
+        var reminders = new Command("reminders", "List the reminder notifications waiting to be shown.") { dataDir };
+        reminders.SetAction(parse => Brastow.StandIns.LocalNotificationService.PrintPending(
+            Console.Out, Path.GetFullPath(parse.GetValue(dataDir) ?? Application.DefaultDataPath())));
+        yield return reminders;
     }
 }

@@ -18,6 +18,7 @@ public static class ServicesObject
         // Support services: language file, checksum guard, reminders.
         go.AddComponent<LocalizationManager>().defaultLanguageFile = "en";
         go.AddComponent<SecurityManager>().securedPrefKeys = GuardedKeys;
+        go.AddComponent<NotificationsManager>();
         return go;
     }
 }
