@@ -18,5 +18,9 @@ internal static class SupportReset
         LocalizationManager.instance = null;
         LocalizationManager.missingTextString = LocalizationManager.DefaultMissingTextString;
         SecurityManager.ResetStatics();
+        SafeArea.platformSafeArea = null;
+        SafeArea.runningInEditor = false;
+        iPhoneXActivator.iphoneXTest = null;
+        iPhoneXActivator.topMarginInPixels = iPhoneXActivator.DefaultTopMargin;
     }
 }
