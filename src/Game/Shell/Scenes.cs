@@ -24,6 +24,7 @@ public static class Scenes
     {
         CreateAudioManager();
         ServicesObject.Create(SceneNames.Logo);
+        LogoVisuals.BuildOutpost();
         var logo = new GameObject("Logo");
         var sound = logo.AddComponent<AudioSource>();
         sound.clip = SoundBank.LogoSting();
@@ -36,6 +37,7 @@ public static class Scenes
     {
         CreateAudioManager();
         ServicesObject.Create(SceneNames.MainMenu);
+        LogoVisuals.BuildOutpost(orbitSpeed: 2f);
         new GameObject("StartGame").AddComponent<StartGame>();
     }
 

@@ -1,0 +1,183 @@
+using System.Diagnostics;
+using System.Numerics;
+using Brastow.Engine;
+using Raylib_cs;
+
+namespace Brastow.Desktop;
+
+/// <summary>What the command line asks of a window run.</summary>
+public sealed record DesktopOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    public bool Uncapped { get; init; }
+
+    /// <summary>Save the last frame here (PNG) and exit after <see cref="Seconds"/>.</summary>
+    public string? Screenshot { get; init; }
+
+    /// <summary>Save a frame every this many seconds into <see cref="ScreenshotDir"/>.</summary>
+    public double? ScreenshotEvery { get; init; }
+    public string? ScreenshotDir { get; init; }
+
+    /// <summary>Stop after this many seconds of real time.</summary>
+    public double? Seconds { get; init; }
+}
+
+/// <summary>
+/// The desktop window: opens it, runs the frame loop in it with real time, feeds input, mirrors sound
+/// and closes everything at the end. Runs on the process's main thread.
+/// </summary>
+public static class DesktopHost
+{
+    public const string Title = "Brastow";
+
+    /// <summary>Seconds a run with --screenshot but without --seconds plays before it saves and exits.</summary>
+    public const double DefaultScreenshotSeconds = 3.0;
+
+    public const string NoDisplayMessage =
+        "No display found (neither DISPLAY nor WAYLAND_DISPLAY is set). Run with --headless to play without a window.";
+
+    /// <summary>True when a display server is named in the environment; the window is only opened then.</summary>
+    public static bool HasDisplay() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>
+    /// Plays in a window until the game quits, the window is closed or the seconds run out.
+    /// <paramref name="start"/> runs before the window opens (log, save, first scene), <paramref name="stop"/>
+    /// after the loop (quit hooks, save). Returns the process exit code: 0, 1 when a screenshot failed,
+    /// 2 when there is no display or the window cannot open.
+    /// </summary>
+    public static int Run(DesktopOptions options, Action start, Action stop)
+    {
+        if (!HasDisplay())
+        {
+            Console.Error.WriteLine(NoDisplayMessage);
+            return 2;
+        }
+        start();
+        var code = 0;
+        try { code = RunWindow(options); }
+        finally { stop(); }
+        return code;
+    }
+
+    private static int RunWindow(DesktopOptions options)
+    {
+        RaylibLog.Install();
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(180, options.Height), Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("The window could not be opened (is the display reachable?). Run with --headless to play without a window.");
+            return 2;
+        }
+        // Escape is the game's back key, not a way out of the program.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+        if (!options.Uncapped)
+        {
+            var rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            Raylib.SetTargetFPS(rate > 0 ? rate : 60);
+        }
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+
+        var texts = FontLibrary.LanguageTexts(Application.streamingAssetsPath);
+        using var renderer = new DesktopRenderer(new TextRenderer(FontLibrary.FindFontFile(), FontLibrary.Codepoints(texts)));
+        using var sound = new SoundBridge();
+        var input = new InputBridge();
+        FrameLoop.Renderer = renderer;
+        try
+        {
+            Loop(options, renderer, sound, input);
+        }
+        finally
+        {
+            FrameLoop.Renderer = null;
+            input.ReleaseAll();
+        }
+        return renderer.CapturesOk ? 0 : 1;
+    }
+
+    private static void Loop(DesktopOptions options, DesktopRenderer renderer, SoundBridge sound, InputBridge input)
+    {
+        var seconds = options.Seconds ?? (options.Screenshot != null ? DefaultScreenshotSeconds : (double?)null);
+        var every = options.ScreenshotEvery is > 0 && options.ScreenshotDir != null ? options.ScreenshotEvery : null;
+        var nextShot = every ?? double.MaxValue;
+        var shotIndex = 0;
+        var clock = Stopwatch.StartNew();
+        var last = 0.0;
+        var played = 0.0;
+        var paused = false;
+
+        while (!Application.isQuitting)
+        {
+            if (Raylib.WindowShouldClose())
+            {
+                // Closing the window is a quit like any other: the quit hooks run and the save is written.
+                Application.Quit();
+                break;
+            }
+            var now = clock.Elapsed.TotalSeconds;
+            var dt = last == 0.0 ? 1.0 / 60.0 : now - last;
+            last = now;
+
+            if (Raylib.IsKeyPressed(KeyboardKey.F11) ||
+                ((Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+                Raylib.ToggleBorderlessWindowed();
+
+            var focused = Raylib.IsWindowFocused();
+            if (!paused && !focused && input.Captured)
+            {
+                // Play stops while the player is away; the pointer is given back to the desktop.
+                paused = true;
+                input.ReleaseAll();
+                sound.HoldAll();
+                renderer.ShowPaused = true;
+                Log.Info("Window lost focus: play paused.");
+            }
+            else if (paused && focused && Raylib.IsMouseButtonPressed(Raylib_cs.MouseButton.Left))
+            {
+                paused = false;
+                input.SwallowLeftUntilReleased();
+                sound.ReleaseHold();
+                renderer.ShowPaused = false;
+                Log.Info("Play resumed.");
+            }
+
+            CanvasRoot.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var finalFrame = seconds is { } s && played + dt >= s;
+            if (finalFrame && options.Screenshot != null) renderer.CapturePath = options.Screenshot;
+            else if (every != null && played + dt >= nextShot)
+            {
+                shotIndex++;
+                nextShot += every.Value;
+                renderer.CapturePath = Path.Combine(options.ScreenshotDir!, $"shot-{shotIndex:D3}-{SafeName(SceneManager.ActiveSceneName)}.png");
+            }
+
+            if (paused)
+            {
+                // Nothing advances; the last picture stays up under the overlay.
+                renderer.Render();
+            }
+            else
+            {
+                input.UpdateCapture(focused);
+                input.Feed();
+                FrameLoop.Step(dt);
+                played += dt;
+            }
+            sound.Sync();
+            if (finalFrame) break;
+        }
+    }
+
+    private static string SafeName(string scene)
+    {
+        var chars = scene.Where(char.IsAsciiLetterOrDigit).ToArray();
+        return chars.Length > 0 ? new string(chars) : "scene";
+    }
+}

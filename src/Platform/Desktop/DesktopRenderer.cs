@@ -1,0 +1,107 @@
+using System.Numerics;
+using Brastow.Engine;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Brastow.Desktop;
+
+/// <summary>
+/// Draws one frame of the window: world, then UI, then host overlays; saves the frame when asked.
+/// Installed as the frame loop's renderer, so it runs inside <see cref="FrameLoop.Step"/> after the
+/// UI-drawn hooks. Main thread only.
+/// </summary>
+internal sealed class DesktopRenderer : IFrameRenderer, IDisposable
+{
+    public WorldRenderer World { get; }
+    public TextRenderer Text { get; }
+    public UiRenderer Ui { get; }
+
+    /// <summary>A PNG path to save this frame to; cleared once the frame is drawn.</summary>
+    public string? CapturePath { get; set; }
+
+    /// <summary>False once any screenshot failed.</summary>
+    public bool CapturesOk { get; private set; } = true;
+
+    /// <summary>Shows the "click to resume" overlay (play paused because the window lost focus).</summary>
+    public bool ShowPaused { get; set; }
+
+    public DesktopRenderer(TextRenderer text)
+    {
+        Text = text;
+        World = new WorldRenderer();
+        Ui = new UiRenderer(text);
+    }
+
+    /// <summary>Bytes the last frame's drawing allocated on the managed heap (screenshots aside).</summary>
+    public long LastFrameAllocated { get; private set; }
+
+    public AllocationWatch Allocations { get; } = new();
+
+    public void Render()
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Draw();
+        LastFrameAllocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Allocations.Frame(LastFrameAllocated);
+        if (CapturePath != null)
+        {
+            if (!Screenshots.Save(CapturePath)) CapturesOk = false;
+            CapturePath = null;
+        }
+        Raylib.EndDrawing();
+    }
+
+    private void Draw()
+    {
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        Raylib.BeginDrawing();
+        World.Draw(w, h);
+        Ui.Draw();
+        if (ShowPaused) DrawPaused(w, h);
+    }
+
+    private void DrawPaused(int w, int h)
+    {
+        Raylib.DrawRectangle(0, 0, w, h, new RlColor(0, 0, 0, 150));
+        var size = 34f * CanvasRoot.ScaleFactor;
+        const string title = "Paused";
+        const string hint = "Click to resume";
+        var t = Text.Measure(title, size);
+        Text.Draw(title, new Vector2((w - t.X) / 2f, h / 2f - t.Y), size, RlColor.White);
+        var s = Text.Measure(hint, size * 0.55f);
+        Text.Draw(hint, new Vector2((w - s.X) / 2f, h / 2f + 8f), size * 0.55f, new RlColor(230, 220, 200, 255));
+    }
+
+    public void Dispose()
+    {
+        World.Dispose();
+        Text.Dispose();
+    }
+}
+
+/// <summary>
+/// Notices drawing code that allocates every frame (a string marshalled per call, a list rebuilt per
+/// frame): after <see cref="Threshold"/> allocating frames in a row it logs one warning. One-off
+/// allocations, such as the first use of a new text, do not count.
+/// </summary>
+public sealed class AllocationWatch
+{
+    public const int Threshold = 60;
+
+    private int _run;
+
+    public bool Warned { get; private set; }
+
+    public void Frame(long allocatedBytes)
+    {
+        if (allocatedBytes <= 0)
+        {
+            _run = 0;
+            return;
+        }
+        if (++_run < Threshold || Warned) return;
+        Warned = true;
+        Log.Warning($"Drawing allocated memory in {Threshold} frames in a row ({allocatedBytes} bytes in the last one).");
+    }
+}

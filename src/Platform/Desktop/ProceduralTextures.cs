@@ -1,0 +1,159 @@
+using Brastow.Engine;
+
+namespace Brastow.Desktop;
+
+/// <summary>
+/// Paints the surface textures in code: RGBA8 pixels that tile seamlessly. Pure C#, no device needed,
+/// so the patterns can be checked without a window. Called once per kind when the renderer starts.
+/// </summary>
+public static class ProceduralTextures
+{
+    public const int Size = 256;
+
+    /// <summary>The pixels of a kind as RGBA bytes, row by row from the top; <see cref="TextureKind.None"/> is plain white.</summary>
+    public static byte[] Paint(TextureKind kind, int size = Size)
+    {
+        var px = new byte[size * size * 4];
+        var noise = new TileNoise(size, seed: (int)kind * 7919 + 17);
+        for (var y = 0; y < size; y++)
+        for (var x = 0; x < size; x++)
+        {
+            var (r, g, b) = kind switch
+            {
+                TextureKind.Sand => Sand(noise, x, y, size),
+                TextureKind.Concrete => Concrete(noise, x, y, size),
+                TextureKind.Crate => Crate(noise, x, y, size),
+                TextureKind.Metal => Metal(noise, x, y, size),
+                _ => (1f, 1f, 1f),
+            };
+            var i = (y * size + x) * 4;
+            px[i] = ToByte(r);
+            px[i + 1] = ToByte(g);
+            px[i + 2] = ToByte(b);
+            px[i + 3] = 255;
+        }
+        return px;
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    private static (float, float, float) Sand(TileNoise n, int x, int y, int size)
+    {
+        var dunes = n.Fbm(x, y, 32, 4);
+        // Wind ripples: bands bent by low-frequency noise, so they never look ruled.
+        var warp = n.Fbm(x + 97, y + 31, 64, 2) * 6f;
+        var ripple = MathF.Sin((y / (float)size * 18f + warp) * MathF.PI * 2f) * 0.5f + 0.5f;
+        var grain = n.Hash(x, y) - 0.5f;
+        var k = 0.90f + (dunes - 0.5f) * 0.22f + ripple * 0.07f + grain * 0.06f;
+        return (0.87f * k, 0.74f * k, 0.53f * k);
+    }
+
+    private static (float, float, float) Concrete(TileNoise n, int x, int y, int size)
+    {
+        var blotch = n.Fbm(x, y, 48, 5);
+        var fine = n.Fbm(x + 13, y + 71, 8, 2);
+        var grain = n.Hash(x, y) - 0.5f;
+        var k = 0.62f + (blotch - 0.5f) * 0.22f + (fine - 0.5f) * 0.08f + grain * 0.05f;
+        if (n.Hash(x * 3 + 1, y * 5 + 2) > 0.996f) k -= 0.18f; // air pockets
+        // Formwork seams at the tile edge: the texture repeats as slabs.
+        var edge = Math.Min(Math.Min(x, size - 1 - x), Math.Min(y, size - 1 - y));
+        if (edge < 2) k *= 0.72f;
+        return (k, k * 0.99f, k * 0.96f);
+    }
+
+    private static (float, float, float) Crate(TileNoise n, int x, int y, int size)
+    {
+        var frame = size / 10;
+        var edge = Math.Min(Math.Min(x, size - 1 - x), Math.Min(y, size - 1 - y));
+        var grain = n.Fbm(x / 6, y * 4, 16, 3); // stretched along the planks
+        var shade = 0.82f + (grain - 0.5f) * 0.35f + (n.Hash(x, y) - 0.5f) * 0.05f;
+        bool onFrame = edge < frame;
+        var diag = MathF.Abs(x - y) < frame * 0.7f || MathF.Abs(x - (size - 1 - y)) < frame * 0.7f;
+        if (onFrame) shade *= 0.78f;
+        else if (diag) shade *= 0.9f;
+        else
+        {
+            var plank = size / 5;
+            if ((y - frame) % plank < 2) shade *= 0.55f; // gaps between planks
+        }
+        if (edge is >= 0 and < 2 || (onFrame && edge == frame - 1)) shade *= 0.6f;
+        // Nails at the frame corners.
+        var cx = x < size / 2 ? frame / 2 : size - 1 - frame / 2;
+        var cy = y < size / 2 ? frame / 2 : size - 1 - frame / 2;
+        if ((x - cx) * (x - cx) + (y - cy) * (y - cy) < 9) shade = 0.35f;
+        return (0.66f * shade, 0.47f * shade, 0.27f * shade);
+    }
+
+    private static (float, float, float) Metal(TileNoise n, int x, int y, int size)
+    {
+        var brushed = n.Fbm(x, y * 16, 64, 3); // long streaks along X
+        var k = 0.58f + (brushed - 0.5f) * 0.16f + (n.Hash(x, y) - 0.5f) * 0.03f;
+        var edge = Math.Min(Math.Min(x, size - 1 - x), Math.Min(y, size - 1 - y));
+        if (edge < 3) k *= 0.62f;
+        else if (edge < 5) k *= 1.18f; // bevel catches the light
+        var r = size / 16;
+        foreach (var (cx, cy) in Rivets(size))
+        {
+            var d2 = (x - cx) * (x - cx) + (y - cy) * (y - cy);
+            if (d2 < r * r / 4) k = 0.72f - d2 / (float)(r * r) * 0.5f;
+        }
+        return (k * 0.96f, k, k * 1.04f);
+    }
+
+    private static IEnumerable<(int, int)> Rivets(int size)
+    {
+        var m = size / 10;
+        yield return (m, m);
+        yield return (size - 1 - m, m);
+        yield return (m, size - 1 - m);
+        yield return (size - 1 - m, size - 1 - m);
+    }
+
+    /// <summary>Value noise on a lattice that wraps at the texture size, so every octave tiles.</summary>
+    private readonly struct TileNoise(int size, int seed)
+    {
+        public float Hash(int x, int y)
+        {
+            x = ((x % size) + size) % size;
+            y = ((y % size) + size) % size;
+            unchecked
+            {
+                var h = (uint)(x * 374761393 + y * 668265263 + seed * 982451653);
+                h = (h ^ (h >> 13)) * 1274126177u;
+                h ^= h >> 16;
+                return (h & 0xFFFFFF) / (float)0xFFFFFF;
+            }
+        }
+
+        /// <summary>Smooth noise with cells of <paramref name="cell"/> pixels (cell divides the size).</summary>
+        public float Value(int x, int y, int cell)
+        {
+            var cells = Math.Max(1, size / cell);
+            var fx = x / (float)cell;
+            var fy = y / (float)cell;
+            var x0 = (int)MathF.Floor(fx);
+            var y0 = (int)MathF.Floor(fy);
+            var tx = Smooth(fx - x0);
+            var ty = Smooth(fy - y0);
+            var a = Lattice(x0, y0, cells) + (Lattice(x0 + 1, y0, cells) - Lattice(x0, y0, cells)) * tx;
+            var b = Lattice(x0, y0 + 1, cells) + (Lattice(x0 + 1, y0 + 1, cells) - Lattice(x0, y0 + 1, cells)) * tx;
+            return a + (b - a) * ty;
+        }
+
+        private float Lattice(int cx, int cy, int cells) =>
+            Hash(((cx % cells) + cells) % cells * 131, ((cy % cells) + cells) % cells * 137);
+
+        public float Fbm(int x, int y, int cell, int octaves)
+        {
+            float sum = 0f, amp = 0.5f, norm = 0f;
+            for (var o = 0; o < octaves && cell >= 1; o++, cell /= 2, amp *= 0.5f)
+            {
+                sum += Value(x, y, cell) * amp;
+                norm += amp;
+            }
+            return norm > 0f ? sum / norm : 0.5f;
+        }
+
+        private static float Smooth(float t) => t * t * (3f - 2f * t);
+    }
+}

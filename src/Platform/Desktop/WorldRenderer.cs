@@ -1,0 +1,221 @@
+using System.Numerics;
+using Brastow.Engine;
+using Raylib_cs;
+using EColor = Brastow.Engine.Color;
+using EMaterial = Brastow.Engine.Material;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Brastow.Desktop;
+
+/// <summary>
+/// Draws the world through the main camera: the sky gradient, then every visible mesh with its
+/// material, lit by the sun and fogged with distance. Main thread only; no allocation per frame.
+/// </summary>
+internal sealed unsafe class WorldRenderer : IDisposable
+{
+    private const string VertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentShader = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPosition;
+        uniform vec3 fogColor;
+        uniform vec3 fogRange;
+        uniform vec4 surface;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            vec2 uv = fragTexCoord;
+            if (surface.z > 0.5)
+            {
+                // World-space mapping: the grain keeps its size however the mesh is scaled.
+                vec3 a = abs(n);
+                uv = (a.y >= a.x && a.y >= a.z) ? fragPosition.xz : (a.x >= a.z ? fragPosition.zy : fragPosition.xy);
+            }
+            vec4 albedo = texture(texture0, uv * surface.xy) * colDiffuse;
+            vec3 color = albedo.rgb;
+            if (surface.w < 0.5)
+            {
+                float sun = max(dot(n, -sunDirection), 0.0);
+                float sky = 0.75 + 0.25 * n.y;
+                color = albedo.rgb * (ambient * sky + sunColor * sun);
+                if (fogRange.z > 0.5)
+                {
+                    float d = length(fragPosition - viewPosition);
+                    float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+                    color = mix(color, fogColor, f);
+                }
+            }
+            finalColor = vec4(color, albedo.a);
+        }
+        """;
+
+    private readonly MeshLibrary _meshes = new();
+    private readonly Shader _shader;
+    private readonly RlMaterial[] _materials = new RlMaterial[5];
+    private readonly Texture2D[] _textures = new Texture2D[5];
+    private readonly int _locSun, _locSunColor, _locAmbient, _locView, _locFogColor, _locFogRange, _locSurface;
+    private readonly List<MeshRenderer> _transparent = new();
+
+    public WorldRenderer()
+    {
+        _shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        if (!Raylib.IsShaderValid(_shader)) Log.Error("World shader did not compile; the world is drawn unlit.");
+        _locSun = Raylib.GetShaderLocation(_shader, "sunDirection");
+        _locSunColor = Raylib.GetShaderLocation(_shader, "sunColor");
+        _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
+        _locView = Raylib.GetShaderLocation(_shader, "viewPosition");
+        _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
+        _locFogRange = Raylib.GetShaderLocation(_shader, "fogRange");
+        _locSurface = Raylib.GetShaderLocation(_shader, "surface");
+        for (var k = 0; k < _materials.Length; k++)
+        {
+            _textures[k] = MakeTexture((TextureKind)k);
+            var m = Raylib.LoadMaterialDefault();
+            m.Shader = _shader;
+            m.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures[k];
+            _materials[k] = m;
+        }
+    }
+
+    private static Texture2D MakeTexture(TextureKind kind)
+    {
+        var size = kind == TextureKind.None ? 4 : ProceduralTextures.Size;
+        var pixels = ProceduralTextures.Paint(kind, size);
+        Texture2D tex;
+        fixed (byte* p = pixels)
+        {
+            var image = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
+        return tex;
+    }
+
+    public static RlColor ToRl(EColor c) => new(
+        (byte)Math.Clamp((int)(c.r * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.g * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.b * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.a * 255f + 0.5f), 0, 255));
+
+    private static Vector3 Rgb(EColor c) => new(c.r, c.g, c.b);
+
+    /// <summary>Clears to the sky and draws every visible mesh; with no camera the screen is cleared dark.</summary>
+    public void Draw(int width, int height)
+    {
+        var cam = Camera.main;
+        if (cam == null)
+        {
+            Raylib.ClearBackground(new RlColor(18, 16, 14, 255));
+            return;
+        }
+        var t = cam.transform;
+        var pos = t.position;
+        var forward = t.forward;
+        if (cam.clearFlags == CameraClearFlags.SolidColor) Raylib.ClearBackground(ToRl(cam.backgroundColor));
+        else DrawSky(forward, cam.fieldOfView, width, height);
+
+        var camera = new Camera3D(pos, pos + forward, t.up, cam.fieldOfView, CameraProjection.Perspective);
+        Rlgl.SetClipPlanes(Math.Max(0.01f, cam.nearClipPlane), Math.Max(cam.nearClipPlane + 0.1f, cam.farClipPlane));
+        SetFrameUniforms(pos);
+        Raylib.BeginMode3D(camera);
+        var all = MeshRenderer.All;
+        _transparent.Clear();
+        for (var i = 0; i < all.Count; i++)
+        {
+            var r = all[i];
+            if (!r.isActiveAndEnabled) continue;
+            if (r.material is { color.a: < 0.999f }) { _transparent.Add(r); continue; }
+            DrawOne(r);
+        }
+        for (var i = 0; i < _transparent.Count; i++) DrawOne(_transparent[i]);
+        Raylib.EndMode3D();
+    }
+
+    private void SetFrameUniforms(Vector3 viewPos)
+    {
+        var sun = Light.sun;
+        var dir = sun != null ? Vector3.Normalize(sun.transform.forward) : -Vector3.UnitY;
+        var sunColor = sun != null ? Rgb(sun.color) * sun.intensity : Vector3.Zero;
+        Raylib.SetShaderValue(_shader, _locSun, dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locSunColor, sunColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locAmbient, Rgb(RenderSettings.ambientLight), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locView, viewPos, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locFogColor, Rgb(RenderSettings.fogColor), ShaderUniformDataType.Vec3);
+        var fog = new Vector3(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fog ? 1f : 0f);
+        Raylib.SetShaderValue(_shader, _locFogRange, fog, ShaderUniformDataType.Vec3);
+    }
+
+    private void DrawOne(MeshRenderer r)
+    {
+        var m = r.material;
+        var kind = m?.texture ?? TextureKind.None;
+        if ((uint)kind >= (uint)_materials.Length) kind = TextureKind.None;
+        var scale = m?.textureScale ?? Vector2.One;
+        var worldMapped = kind is TextureKind.Sand or TextureKind.Concrete or TextureKind.Metal;
+        var surface = new Vector4(scale.X, scale.Y, worldMapped ? 1f : 0f, m is { unlit: true } ? 1f : 0f);
+        // The uniform block is shared by every draw of the shader, so it is set right before each one.
+        Raylib.SetShaderValue(_shader, _locSurface, surface, ShaderUniformDataType.Vec4);
+        var mat = _materials[(int)kind];
+        mat.Maps[(int)MaterialMapIndex.Albedo].Color = m != null ? ToRl(m.color) : RlColor.White;
+        var world = _meshes.Fix(r.shape) * r.transform.WorldMatrix;
+        Raylib.DrawMesh(_meshes[r.shape], mat, Matrix4x4.Transpose(world));
+    }
+
+    /// <summary>A vertical gradient from the zenith colour to the horizon colour, placed by the camera's pitch.</summary>
+    private static void DrawSky(Vector3 forward, float fovDeg, int width, int height)
+    {
+        var top = ToRl(RenderSettings.skyTopColor);
+        var horizon = ToRl(RenderSettings.skyHorizonColor);
+        Raylib.ClearBackground(top);
+        var pitch = MathF.Asin(Math.Clamp(forward.Y, -1f, 1f));
+        var focal = height / 2f / MathF.Tan(fovDeg * MathUtil.Deg2Rad / 2f);
+        float ScreenY(float elevation)
+        {
+            var a = elevation - pitch;
+            if (a >= MathF.PI / 2f - 0.01f) return float.NegativeInfinity;
+            if (a <= -MathF.PI / 2f + 0.01f) return float.PositiveInfinity;
+            return height / 2f - MathF.Tan(a) * focal;
+        }
+        var yHorizon = Math.Clamp(ScreenY(0f), -1f, height + 1f);
+        var yTop = Math.Clamp(ScreenY(50f * MathUtil.Deg2Rad), -height * 4f, yHorizon);
+        if (yHorizon > yTop)
+            Raylib.DrawRectangleGradientV(0, (int)yTop, width, (int)MathF.Ceiling(yHorizon - yTop), top, horizon);
+        if (yHorizon < height)
+            Raylib.DrawRectangle(0, (int)yHorizon, width, height - (int)yHorizon + 1, horizon);
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        foreach (var t in _textures) Raylib.UnloadTexture(t);
+        Raylib.UnloadShader(_shader);
+    }
+}
