@@ -1,0 +1,74 @@
+namespace Brastow.Desktop.Tests;
+
+/// <summary>The real game in a real window on a virtual display: logo, then main menu, then a clean exit.</summary>
+public sealed class WindowTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "brastow-window-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); }
+        catch (DirectoryNotFoundException) { }
+    }
+
+    private static Dictionary<string, string?> WithDisplay(string display) => new()
+    {
+        ["DISPLAY"] = display,
+        ["WAYLAND_DISPLAY"] = null,
+        ["XDG_DATA_HOME"] = null,
+    };
+
+    [XvfbFact]
+    public void The_game_shows_the_logo_then_the_main_menu_and_exits_cleanly()
+    {
+        using var x = Xvfb.Start();
+        var shots = Path.Combine(_dir, "shots");
+        var data = Path.Combine(_dir, "data");
+        var run = GameProcess.Run(["--data-dir", data, "--seconds", "5.5", "--screenshot-every", "1", shots], WithDisplay(x.Display));
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.StdErr}");
+        var log = File.ReadAllLines(Path.Combine(data, "brastow.log"));
+        Assert.DoesNotContain(log, l => l.Contains(" ERROR ", StringComparison.Ordinal));
+        Assert.Contains(log, l => l.Contains("Scene loaded: MainMenu", StringComparison.Ordinal));
+        Assert.DoesNotContain(log, l => l.Contains("Drawing allocated memory", StringComparison.Ordinal));
+        Assert.Contains(log, l => l.Contains("Font: ", StringComparison.Ordinal) && l.Contains(".ttf", StringComparison.Ordinal));
+
+        var files = Directory.GetFiles(shots, "*.png").Order(StringComparer.Ordinal).ToArray();
+        var logo = files.LastOrDefault(f => f.EndsWith("-Logo.png", StringComparison.Ordinal));
+        var menu = files.LastOrDefault(f => f.EndsWith("-MainMenu.png", StringComparison.Ordinal));
+        Assert.True(logo != null, "no screenshot of the logo scene: " + string.Join(", ", files.Select(Path.GetFileName)));
+        Assert.True(menu != null, "no screenshot of the main-menu scene: " + string.Join(", ", files.Select(Path.GetFileName)));
+        foreach (var file in new[] { logo!, menu! })
+        {
+            var png = Png.Read(file);
+            Assert.Equal((1280, 720), (png.Width, png.Height));
+            Assert.True(png.LumaVariance() > 50, $"{Path.GetFileName(file)} looks blank (variance {png.LumaVariance():F1})");
+            Assert.True(png.DistinctColours() > 200, $"{Path.GetFileName(file)} has only {png.DistinctColours()} colours");
+        }
+    }
+
+    [XvfbFact]
+    public void A_single_screenshot_is_saved_at_the_asked_size_to_an_absolute_path()
+    {
+        using var x = Xvfb.Start();
+        var file = Path.Combine(_dir, "nested", "folder", "frame.png");
+        var run = GameProcess.Run(
+            ["--data-dir", Path.Combine(_dir, "data"), "--width", "640", "--height", "360", "--uncapped", "--seconds", "1", "--screenshot", file],
+            WithDisplay(x.Display));
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.StdErr}");
+        var png = Png.Read(file);
+        Assert.Equal((640, 360), (png.Width, png.Height));
+        Assert.True(png.LumaVariance() > 50);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_is_not_opened_and_the_message_names_headless()
+    {
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+        var run = GameProcess.Run(["--data-dir", Path.Combine(_dir, "data"), "--seconds", "1"], env);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("--headless", run.StdErr, StringComparison.Ordinal);
+    }
+}

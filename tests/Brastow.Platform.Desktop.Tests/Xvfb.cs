@@ -1,0 +1,76 @@
+using System.Diagnostics;
+
+namespace Brastow.Desktop.Tests;
+
+/// <summary>A virtual X display for window tests, started on a free display number and stopped on dispose.</summary>
+internal sealed class Xvfb : IDisposable
+{
+    private readonly Process _process;
+
+    public string Display { get; }
+
+    /// <summary>The Xvfb program on PATH, or null when it is not installed.</summary>
+    public static string? Program { get; } = FindOnPath("Xvfb");
+
+    public const string MissingMessage = "Xvfb is not installed (apt-get install xvfb, or run .ci/run); the window tests need a virtual display.";
+
+    private Xvfb(Process process, string display)
+    {
+        _process = process;
+        Display = display;
+    }
+
+    public static Xvfb Start()
+    {
+        if (Program == null) throw new InvalidOperationException(MissingMessage);
+        for (var n = 90 + Environment.ProcessId % 100; n < 400; n++)
+        {
+            // A display is taken when its lock file or socket exists.
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            var psi = new ProcessStartInfo(Program) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { $":{n}", "-screen", "0", "1920x1080x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            var p = Process.Start(psi)!;
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            p.BeginOutputReadLine();
+            // Ready once the server's socket exists; a lost race for the number ends the process.
+            for (var i = 0; i < 200 && !p.HasExited; i++)
+            {
+                if (File.Exists($"/tmp/.X11-unix/X{n}")) return new Xvfb(p, $":{n}");
+                p.WaitForExit(50);
+            }
+            if (!p.HasExited) p.Kill();
+            p.Dispose();
+        }
+        throw new InvalidOperationException("No free X display number for Xvfb.");
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var path = Path.Combine(dir, name);
+            if (File.Exists(path)) return path;
+        }
+        return null;
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+        {
+            _process.Kill();
+            _process.WaitForExit(5000);
+        }
+        _process.Dispose();
+    }
+}
+
+/// <summary>A fact that is skipped, with the reason, on a machine without Xvfb.</summary>
+public sealed class XvfbFactAttribute : FactAttribute
+{
+    public XvfbFactAttribute()
+    {
+        if (Xvfb.Program == null) Skip = Xvfb.MissingMessage;
+    }
+}
