@@ -14,11 +14,37 @@ public static class ServicesObject
     {
         var go = new GameObject("Services");
         _ = sceneName;
+        AddMessagingAndAnalytics();
 
         // Support services: language file, checksum guard, reminders.
         go.AddComponent<LocalizationManager>().defaultLanguageFile = "en";
         go.AddComponent<SecurityManager>().securedPrefKeys = GuardedKeys;
         go.AddComponent<NotificationsManager>();
         return go;
+    }
+
+    /// <summary>
+    /// The dispatcher and the analytics manager with its social controller, on one object that survives
+    /// scene loads; the copies later scenes make remove themselves. The dispatcher comes first, so it is
+    /// live before anything hands it work. The social controller uses the app-events stand-in, which
+    /// writes into the data folder.
+    /// </summary>
+    private static void AddMessagingAndAnalytics()
+    {
+        var core = new GameObject("Ostrel");
+        GameObject.DontDestroyOnLoad(core);
+        core.AddComponent<Dispatcher>();
+        core.AddComponent(new AnalyticsManager
+        {
+            homeScreen = true,
+            login = true,
+            share = true,
+            invite = true,
+            rate = true,
+            movesAdded = true,
+            coinsAdded = true,
+            IAP = true,
+        });
+        core.AddComponent<SocialAnalyticsController>();
     }
 }
