@@ -9,6 +9,21 @@ public readonly record struct Rect(float x, float y, float width, float height)
     public float yMax => y + height;
     public Vector2 center => new(x + width / 2f, y + height / 2f);
     public bool Contains(Vector2 p) => p.X >= x && p.X < xMax && p.Y >= y && p.Y < yMax;
+    public Vector2 position => new(x, y);
+    public Vector2 size => new(width, height);
+
+    /// <summary>The overlap of two rectangles; empty (zero size) when they do not meet.</summary>
+    public Rect Intersect(Rect other)
+    {
+        var x0 = MathF.Max(x, other.x);
+        var y0 = MathF.Max(y, other.y);
+        var x1 = MathF.Min(xMax, other.xMax);
+        var y1 = MathF.Min(yMax, other.yMax);
+        return x1 <= x0 || y1 <= y0 ? new Rect(x0, y0, 0, 0) : new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    public static Rect MinMax(float x0, float y0, float x1, float y1) =>
+        new(MathF.Min(x0, x1), MathF.Min(y0, y1), MathF.Abs(x1 - x0), MathF.Abs(y1 - y0));
 }
 
 /// <summary>
@@ -18,6 +33,8 @@ public readonly record struct Rect(float x, float y, float width, float height)
 /// </summary>
 public sealed class RectTransform : Transform
 {
+    public enum Axis { Horizontal = 0, Vertical = 1 }
+
     internal RectTransform(GameObject owner) : base(owner) { }
 
     public Vector2 anchorMin { get; set; } = new(0.5f, 0.5f);
@@ -46,6 +63,67 @@ public sealed class RectTransform : Transform
         sizeDelta = size;
         return this;
     }
+
+    /// <summary>Offset of the top-left corner from the top-left anchor, in canvas units.</summary>
+    public Vector2 offsetMin
+    {
+        get => anchoredPosition - sizeDelta * pivot;
+        set
+        {
+            var delta = value - offsetMin;
+            sizeDelta -= delta;
+            anchoredPosition += delta * (Vector2.One - pivot);
+        }
+    }
+
+    /// <summary>Offset of the bottom-right corner from the bottom-right anchor, in canvas units.</summary>
+    public Vector2 offsetMax
+    {
+        get => anchoredPosition + sizeDelta * (Vector2.One - pivot);
+        set
+        {
+            var delta = value - offsetMax;
+            sizeDelta += delta;
+            anchoredPosition += delta * pivot;
+        }
+    }
+
+    /// <summary>The rectangle relative to the pivot, in canvas units (x and y are the top-left corner).</summary>
+    public Rect rect
+    {
+        get
+        {
+            var r = WorldRect;
+            return new Rect(-pivot.X * r.width, -pivot.Y * r.height, r.width, r.height);
+        }
+    }
+
+    /// <summary>The pivot point in canvas units. Setting it moves the rectangle without changing its anchors.</summary>
+    public Vector2 canvasPosition
+    {
+        get
+        {
+            var r = WorldRect;
+            return new Vector2(r.x + pivot.X * r.width, r.y + pivot.Y * r.height);
+        }
+        set => anchoredPosition += value - canvasPosition;
+    }
+
+    /// <summary>Sets the width or height, keeping the anchors and the pivot in place.</summary>
+    public void SetSizeWithCurrentAnchors(Axis axis, float size)
+    {
+        var parentRect = parent is RectTransform p ? p.WorldRect : CanvasRoot.RootRect(this);
+        var d = sizeDelta;
+        if (axis == Axis.Horizontal) d.X = size - (anchorMax.X - anchorMin.X) * parentRect.width;
+        else d.Y = size - (anchorMax.Y - anchorMin.Y) * parentRect.height;
+        sizeDelta = d;
+    }
+
+    /// <summary>A canvas point relative to this rectangle's pivot.</summary>
+    public Vector2 InverseTransformPoint(Vector2 canvasPoint) => canvasPoint - canvasPosition;
+
+    /// <summary>The rectangle in screen pixels, after every local scale up the hierarchy and the canvas scale.</summary>
+    public Rect ScreenRect => UiLayout.ScreenRectOf(this);
 
     /// <summary>The rectangle in canvas units, computed from the parents' rectangles.</summary>
     public Rect WorldRect

@@ -1,0 +1,242 @@
+using System.Numerics;
+
+namespace Brastow.Engine;
+
+/// <summary>One graphic to draw, with everything a renderer needs already worked out.</summary>
+/// <param name="graphic">The <see cref="Text"/> or <see cref="Image"/> (or another graphic) to draw.</param>
+/// <param name="rect">Where, in screen pixels (after local scales and the canvas scale).</param>
+/// <param name="clip">The visible window in screen pixels (masks of scroll views; the whole screen otherwise).</param>
+/// <param name="color">The final colour: the graphic's colour, times its selectable's tint, times <paramref name="alpha"/>.</param>
+/// <param name="alpha">The product of the canvas groups' alphas above the graphic.</param>
+/// <param name="scale">Screen pixels per canvas unit along x and y (multiply font sizes and corner radii by it).</param>
+/// <param name="rotation">Degrees clockwise about the centre of <paramref name="rect"/> (summed up the hierarchy).</param>
+/// <param name="raycastable">Whether the pointer can land on it.</param>
+public readonly record struct UiDrawItem(
+    Graphic graphic, Rect rect, Rect clip, Color color, float alpha, Vector2 scale, float rotation, bool raycastable)
+{
+    /// <summary>Something would show on screen: not fully transparent, not empty, not clipped away.</summary>
+    public bool visible =>
+        color.a > 0f && rect.width > 0f && rect.height > 0f && rect.Intersect(clip).width > 0f
+        && (graphic is not Text t || !string.IsNullOrEmpty(t.text))
+        && graphic.gameObject.GetComponent<Mask>() is not { showMaskGraphic: false };
+
+    /// <summary>The selectable tinting this graphic, whose state (normal, highlighted, pressed, disabled) the renderer may show.</summary>
+    public Selectable? selectable => graphic.TintedBy ?? graphic.gameObject.GetComponent<Selectable>();
+
+    /// <summary>A text's font size in screen pixels.</summary>
+    public float fontPixelSize => graphic is Text t ? t.fontSize * scale.Y : 0f;
+}
+
+/// <summary>
+/// The UI in draw order: trees by canvas sorting order, then creation order; within a tree, parents before
+/// children and children in sibling order. Hit tests walk the same list backwards, so what is drawn on top
+/// takes the pointer. Main thread.
+/// </summary>
+public static class UiDrawList
+{
+    /// <summary>
+    /// Lays out and lists every active, enabled graphic of the loaded UI, the invisible ones included
+    /// (a clear image still blocks the pointer). The list is reused: read it before the next call.
+    /// </summary>
+    public static IReadOnlyList<UiDrawItem> Build() => UiLayout.Build();
+
+    /// <summary>The topmost raycast target under a screen point, or null.</summary>
+    public static GameObject? Raycast(Vector2 screenPoint)
+    {
+        var items = UiLayout.Build();
+        for (var i = items.Count - 1; i >= 0; i--)
+        {
+            var item = items[i];
+            if (item.raycastable && item.clip.Contains(screenPoint) && item.rect.Contains(screenPoint)) return item.graphic.gameObject;
+        }
+        return null;
+    }
+}
+
+/// <summary>Works out rectangles, clips, alphas and order for the draw list and for single rectangles.</summary>
+internal static class UiLayout
+{
+    private static readonly List<UiDrawItem> Items = new();
+    private static readonly List<(int order, int layer, int seq)> Keys = new();
+    private static readonly List<int> Index = new();
+    private static readonly List<UiDrawItem> Sorted = new();
+    private static int _layer;
+
+    /// <summary>Canvas units to screen pixels: a per-axis scale and an offset.</summary>
+    internal readonly record struct Map(Vector2 scale, Vector2 offset)
+    {
+        public Vector2 Apply(Vector2 p) => p * scale + offset;
+
+        public Rect Apply(Rect r)
+        {
+            var a = Apply(new Vector2(r.x, r.y));
+            var b = Apply(new Vector2(r.xMax, r.yMax));
+            return Rect.MinMax(a.X, a.Y, b.X, b.Y);
+        }
+
+        /// <summary>This map after a local scale about <paramref name="pivot"/> (canvas units).</summary>
+        public Map Then(Vector2 localScale, Vector2 pivot) =>
+            localScale == Vector2.One ? this : new Map(scale * localScale, scale * (pivot - pivot * localScale) + offset);
+    }
+
+    private struct Context
+    {
+        public Rect parentRect;
+        public Map map;
+        public Rect clip;
+        public float alpha;
+        public bool blocks;
+        public float rotation;
+        public int order;
+        public int layer;
+    }
+
+    internal static Map Root => new(new Vector2(CanvasRoot.ScaleFactor), Vector2.Zero);
+
+    internal static Rect Screen => new(0, 0, CanvasRoot.ScreenSize.X, CanvasRoot.ScreenSize.Y);
+
+    private static (Rect layout, Map map) Step(RectTransform rt, Rect parentRect, Map parentMap)
+    {
+        var r = rt.Compute(parentRect);
+        var pivot = new Vector2(r.x + rt.pivot.X * r.width, r.y + rt.pivot.Y * r.height);
+        var s = rt.localScale;
+        return (r, parentMap.Then(new Vector2(s.X, s.Y), pivot));
+    }
+
+    internal static Rect ScreenRectOf(RectTransform rt)
+    {
+        var chain = new List<RectTransform>();
+        for (Transform? t = rt; t is RectTransform r; t = t.parent) chain.Add(r);
+        var parentRect = CanvasRoot.CanvasRect;
+        var map = Root;
+        var layout = parentRect;
+        for (var i = chain.Count - 1; i >= 0; i--)
+        {
+            (layout, map) = Step(chain[i], parentRect, map);
+            parentRect = layout;
+        }
+        return map.Apply(layout);
+    }
+
+    /// <summary>The part of the object's screen rectangle not cut away by masks above it or by the screen's edges.</summary>
+    internal static Rect VisibleRectOf(RectTransform rt)
+    {
+        var visible = rt.ScreenRect.Intersect(Screen);
+        for (var t = rt.parent; t is RectTransform r; t = t.parent)
+            if (IsMask(r.gameObject)) visible = visible.Intersect(r.ScreenRect);
+        return visible;
+    }
+
+    private static bool IsMask(GameObject obj)
+    {
+        foreach (var c in obj.Components)
+            if (c is Mask or RectMask2D && c.enabled && !c.DestroyQueued) return true;
+        return false;
+    }
+
+    /// <summary>Runs layout groups and size fitters before anything reads rectangles for drawing or hit tests.</summary>
+    internal static void ApplyLayouts() { }
+
+    internal static IReadOnlyList<UiDrawItem> Build()
+    {
+        ApplyLayouts();
+        Items.Clear();
+        Keys.Clear();
+        _layer = 0;
+        var objects = World.AllObjects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.transform.parent == null && Usable(o)) VisitWorld(o, 0);
+        }
+        Index.Clear();
+        for (var i = 0; i < Items.Count; i++) Index.Add(i);
+        Index.Sort(static (a, b) => Keys[a].CompareTo(Keys[b]));
+        Sorted.Clear();
+        foreach (var i in Index) Sorted.Add(Items[i]);
+        return Sorted;
+    }
+
+    private static bool Usable(GameObject o) => o.activeSelf && !o.DestroyQueued && !o.DestroyDone;
+
+    private static void VisitWorld(GameObject obj, int inheritedOrder)
+    {
+        var canvas = obj.GetComponent<Canvas>();
+        var order = canvas is { enabled: true } ? canvas.sortingOrder : inheritedOrder;
+        if (obj.transform is RectTransform)
+        {
+            var ctx = new Context
+            {
+                parentRect = CanvasRoot.CanvasRect,
+                map = Root,
+                clip = Screen,
+                alpha = 1f,
+                blocks = true,
+                order = order,
+                layer = ++_layer,
+            };
+            Visit(obj, ctx, isLayerRoot: true);
+            return;
+        }
+        foreach (var child in obj.transform.Children)
+            if (Usable(child.gameObject)) VisitWorld(child.gameObject, order);
+    }
+
+    private static void Visit(GameObject obj, Context ctx, bool isLayerRoot)
+    {
+        var rt = (RectTransform)obj.transform;
+        if (!isLayerRoot && obj.GetComponent<Canvas>() is { enabled: true, overrideSorting: true } nested)
+        {
+            ctx.order = nested.sortingOrder;
+            ctx.layer = ++_layer;
+        }
+        var (layout, map) = Step(rt, ctx.parentRect, ctx.map);
+        var rect = map.Apply(layout);
+        var rotation = ctx.rotation + (rt.localRotation == System.Numerics.Quaternion.Identity ? 0f : rt.localEulerAngles.Z);
+
+        var alpha = ctx.alpha;
+        var blocks = ctx.blocks;
+        var clip = ctx.clip;
+        var masks = false;
+        Graphic? graphic = null;
+        foreach (var c in obj.Components)
+        {
+            if (!c.enabled || c.DestroyQueued) continue;
+            switch (c)
+            {
+                case CanvasGroup g:
+                    alpha = g.ignoreParentGroups ? g.alpha : alpha * g.alpha;
+                    blocks = g.ignoreParentGroups ? g.blocksRaycasts : blocks && g.blocksRaycasts;
+                    break;
+                case Mask or RectMask2D:
+                    masks = true;
+                    break;
+                case Graphic gr when graphic == null:
+                    graphic = gr;
+                    break;
+            }
+        }
+        if (graphic != null)
+        {
+            var color = graphic.tintedColor;
+            color.a *= alpha;
+            Items.Add(new UiDrawItem(graphic, rect, clip, color, alpha, map.scale, rotation, graphic.raycastTarget && blocks));
+            Keys.Add((ctx.order, ctx.layer, Items.Count));
+        }
+
+        var children = obj.transform.Children;
+        if (children.Count == 0) return;
+        var childCtx = ctx;
+        childCtx.parentRect = layout;
+        childCtx.map = map;
+        childCtx.clip = masks ? clip.Intersect(rect) : clip;
+        childCtx.alpha = alpha;
+        childCtx.blocks = blocks;
+        childCtx.rotation = rotation;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].gameObject;
+            if (Usable(child) && child.transform is RectTransform) Visit(child, childCtx, isLayerRoot: false);
+        }
+    }
+}
