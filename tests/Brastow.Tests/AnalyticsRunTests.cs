@@ -7,15 +7,7 @@ public sealed class AnalyticsRunTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "brastow-analytics-" + Guid.NewGuid().ToString("N"));
 
-    private static (int Code, string Output) Invoke(params string[] args)
-    {
-        ProcessState.Reset();
-        var original = Console.Out;
-        var output = new StringWriter();
-        Console.SetOut(output);
-        try { return (Launcher.Run(args), output.ToString()); }
-        finally { Console.SetOut(original); }
-    }
+    private static (int Code, string Output) Invoke(params string[] args) => Cli.Invoke(args);
 
     private string[] Events() => File.ReadAllLines(Path.Combine(_dir, "analytics", "events.jsonl"));
 

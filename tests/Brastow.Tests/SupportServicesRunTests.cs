@@ -7,15 +7,7 @@ public sealed class SupportServicesRunTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "brastow-support-" + Guid.NewGuid().ToString("N"));
 
-    private static (int Code, string Output) Invoke(params string[] args)
-    {
-        ProcessState.Reset();
-        var original = Console.Out;
-        var output = new StringWriter();
-        Console.SetOut(output);
-        try { return (Launcher.Run(args), output.ToString()); }
-        finally { Console.SetOut(original); }
-    }
+    private static (int Code, string Output) Invoke(params string[] args) => Cli.Invoke(args);
 
     [Fact]
     public void A_headless_run_loads_the_language_file_stores_the_checksum_and_leaves_three_reminders_to_list()
