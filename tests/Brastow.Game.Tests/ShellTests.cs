@@ -229,3 +229,26 @@ public class StartUpTests : GameTest
         Assert.All(GameTemplates.Aliases, a => Assert.Contains(a.Value, TemplatePaths.All));
     }
 }
+
+public class BgMusicValueChangeTests : GameTest
+{
+    [Fact]
+    public void Slider_drives_the_named_music_volume_from_its_first_frame_and_every_frame_after()
+    {
+        Scenes.CreateAudioManager();
+        var ui = GameObject.CreateUI("MusicSlider");
+        ui.rectTransform!.Place(new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(300, 30));
+        ui.AddComponent<Image>(); // the track takes the pointer
+        var slider = ui.AddComponent<Slider>();
+        slider.value = 0.3f;
+        ui.AddComponent(new BgMusicValueChange { musicName = SoundNames.MainMenu });
+        Host.Frame();
+        Assert.Equal(0.3f, SourceOf(SoundNames.MainMenu).volume, 4);
+        Assert.Equal(1f, SourceOf(SoundNames.ButtonClick).volume);
+
+        UiTest.DragSlider(Host.Frame, "MusicSlider", 0.8f);
+        Host.Frame();
+        Assert.Equal(slider.value, SourceOf(SoundNames.MainMenu).volume, 4);
+        Assert.True(slider.value > 0.7f);
+    }
+}
