@@ -135,7 +135,25 @@ internal static class UiLayout
     }
 
     /// <summary>Runs layout groups and size fitters before anything reads rectangles for drawing or hit tests.</summary>
-    internal static void ApplyLayouts() { }
+    internal static void ApplyLayouts()
+    {
+        var fitters = World.FindObjectsOfType<ContentSizeFitter>(includeInactive: false);
+        var groups = World.FindObjectsOfType<LayoutGroup>(includeInactive: false);
+        if (fitters.Count == 0 && groups.Count == 0) return;
+        // Sizes settle from the leaves up, then positions from the root down.
+        fitters.Sort(static (a, b) => Depth(b.transform).CompareTo(Depth(a.transform)));
+        foreach (var f in fitters) f.Fit();
+        groups.Sort(static (a, b) => Depth(a.transform).CompareTo(Depth(b.transform)));
+        foreach (var g in groups)
+            if (g.gameObject.rectTransform != null) g.Arrange();
+    }
+
+    private static int Depth(Transform t)
+    {
+        var d = 0;
+        for (var p = t.parent; p != null; p = p.parent) d++;
+        return d;
+    }
 
     internal static IReadOnlyList<UiDrawItem> Build()
     {
