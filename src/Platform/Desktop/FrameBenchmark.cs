@@ -147,7 +147,7 @@ public static unsafe class FrameBenchmark
                 var size = k == 0 ? 4 : ProceduralTextures.Size;
                 var px = ProceduralTextures.Paint((TextureKind)k, size);
                 fixed (byte* p = px)
-                    _textures[k] = Raylib.LoadTextureFromImage(new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+                    _textures[k] = Raylib.LoadTextureFromImage(new Raylib_cs.Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
                 Raylib.GenTextureMipmaps(ref _textures[k]);
                 Raylib.SetTextureFilter(_textures[k], TextureFilter.Trilinear);
                 Raylib.SetTextureWrap(_textures[k], TextureWrap.Repeat);
