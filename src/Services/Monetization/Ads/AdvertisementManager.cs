@@ -36,10 +36,6 @@ public sealed class AdvertisementManager : Component
     /// <summary>The reward description of a rewarded request that nobody served.</summary>
     public const string DefaultRewardType = "virtual_currency";
 
-    private const string PurchaseSuccessMessageID = "IAPManager.PurchaseSuccess";
-    private const string TrackInterstitialMessageID = "AnalyticsManager.TrackInterstitial";
-    private const string TrackRewardedVideoMessageID = "AnalyticsManager.TrackRewardedVideo";
-
     // Shared by every instance and made once, so the same value is removed as was added.
     private static readonly MessageObserver SharedShowInterstitialObserver = HandleShowInterstitialMessage;
     private static readonly MessageObserver SharedShowRewardedObserver = HandleShowRewardedMessage;
@@ -102,7 +98,7 @@ public sealed class AdvertisementManager : Component
         var bus = MessageManager.main;
         bus.AddObserver(ShowInterstitialMessageID, showInterstitialMessageObserver);
         bus.AddObserver(ShowRewardedMessageID, showRewardedMessageObserver);
-        bus.AddObserver(PurchaseSuccessMessageID, noAdsPurchasedMessageObserver);
+        bus.AddObserver(IAPManager.PurchaseSuccessMessageID, noAdsPurchasedMessageObserver);
     }
 
     protected override void OnDisable()
@@ -110,7 +106,7 @@ public sealed class AdvertisementManager : Component
         var bus = MessageManager.main;
         if (showInterstitialMessageObserver != null) bus.RemoveObserver(ShowInterstitialMessageID, showInterstitialMessageObserver);
         if (showRewardedMessageObserver != null) bus.RemoveObserver(ShowRewardedMessageID, showRewardedMessageObserver);
-        if (noAdsPurchasedMessageObserver != null) bus.RemoveObserver(PurchaseSuccessMessageID, noAdsPurchasedMessageObserver);
+        if (noAdsPurchasedMessageObserver != null) bus.RemoveObserver(IAPManager.PurchaseSuccessMessageID, noAdsPurchasedMessageObserver);
         showInterstitialMessageObserver = null;
         showRewardedMessageObserver = null;
         noAdsPurchasedMessageObserver = null;
@@ -338,14 +334,14 @@ public sealed class AdvertisementManager : Component
     // Handlers run on the provider's thread; only the caller's callback moves to the main thread.
     private static InterstitialCallback InterstitialHandler(InterstitialCallback? callback) => result =>
     {
-        if (result == AdResult.Finished) MessageManager.main.PostNotification(TrackInterstitialMessageID, null, null);
+        if (result == AdResult.Finished) MessageManager.main.PostNotification(AnalyticsManager.TrackInterstitialMessageID, null, null);
         if (EndsTheAd(result)) MessageManager.main.PostNotification(UnpauseMusicMessageID, null, null);
         if (callback != null) Dispatcher.InvokeAsync(() => callback(result));
     };
 
     private static RewardedAdCallback RewardedHandler(RewardedAdCallback? callback) => (result, type, amount) =>
     {
-        if (result == AdResult.Rewarded) MessageManager.main.PostNotification(TrackRewardedVideoMessageID, null, null);
+        if (result == AdResult.Rewarded) MessageManager.main.PostNotification(AnalyticsManager.TrackRewardedVideoMessageID, null, null);
         if (EndsTheAd(result)) MessageManager.main.PostNotification(UnpauseMusicMessageID, null, null);
         if (callback != null) Dispatcher.InvokeAsync(() => callback(result, type, amount));
     };
@@ -394,17 +390,16 @@ public sealed class AdvertisementManager : Component
 
     private void HandlePurchaseSuccessMessage(Message message)
     {
-        if (message.ID != PurchaseSuccessMessageID || message.data == null) return;
+        if (message.ID != IAPManager.PurchaseSuccessMessageID || message.data == null) return;
         if (!message.data.TryGetValue("sku", out var raw) || raw is not string sku)
         {
-            Log.Warning($"OSTREL: {PurchaseSuccessMessageID} without a \"sku\" text ({Describe(raw)}); ignored.");
+            Log.Warning($"OSTREL: {IAPManager.PurchaseSuccessMessageID} without a \"sku\" text ({Describe(raw)}); ignored.");
             return;
         }
         if (IsNoAdsProduct(sku)) NoAdsPurchased();
     }
 
-    // The purchase manager's catalogue marks the no-ads product.
-    private static bool IsNoAdsProduct(string sku) => false;
+    private static bool IsNoAdsProduct(string sku) => IAPManager.Instance?.GetIAP(sku) is { isNoAdsPurchase: true };
 
     private static T? Entry<T>(Message message, string key) where T : class
     {
