@@ -23,7 +23,7 @@ public abstract class PurchaseFixture : EngineFixture
     {
         Directory.CreateDirectory(DataDir);
         Store = MakeStore();
-        foreach (var id in new[] { IAPManager.PurchaseSuccessMessageID, IAPManager.PurchaseFailMessageID, "AnalyticsManager.TrackIAP" })
+        foreach (var id in new[] { IAPManager.PurchaseSuccessMessageID, IAPManager.PurchaseFailMessageID })
             MessageManager.main.AddObserver(id, Messages.Add);
     }
 

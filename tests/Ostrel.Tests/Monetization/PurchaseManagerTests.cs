@@ -1,5 +1,6 @@
 using Brastow.Engine;
 using Brastow.StandIns;
+using Ostrel.Tests.Analytics;
 
 namespace Ostrel.Tests.Monetization;
 
@@ -9,6 +10,8 @@ public sealed class PurchaseManagerFlowTests : PurchaseFixture
     public void A_bought_product_reaches_the_bus_at_the_answer_and_the_callback_on_the_main_thread_a_pump_tick_later()
     {
         var main = Environment.CurrentManagedThreadId;
+        var analytics = new RecordingController();
+        new GameObject("Analytics").AddComponent(new AnalyticsManager { IAP = true }).RegisterAnalyticsController(analytics);
         var manager = InitializedManager();
         var calls = new CallbackRecorder();
         Messages.Clear();
@@ -27,10 +30,7 @@ public sealed class PurchaseManagerFlowTests : PurchaseFixture
         Assert.Equal(main, call.thread);
         Assert.InRange(call.frame - answeredAt, 0, 7); // one 0.1 s tick of the pump at 60 frames a second
 
-        var analytics = Messages.Single(m => m.ID == "AnalyticsManager.TrackIAP");
-        Assert.Equal("coins_small", analytics.data!["bundleID"]);
-        Assert.Equal(0f, analytics.data["price"]);
-        Assert.Equal("", analytics.data["currency"]);
+        Assert.Equal(["TrackIAP(coins_small, 0, )"], analytics.Calls);
         Assert.DoesNotContain(Messages, m => m.ID == IAPManager.PurchaseFailMessageID);
         Assert.Empty(manager.callbacks);
     }
@@ -117,7 +117,6 @@ public sealed class PurchaseManagerFailureTests : PurchaseFixture
         Assert.Equal(("special", "gp.special", reason), ((string)data["sku"]!, (string)data["store_sku"]!, (string)data["failure_reason"]!));
         Assert.Same(data, Messages.Single(m => m.ID == IAPManager.PurchaseFailMessageID).data);
         Assert.True(LogSink.Contains($"OnPurchaseFailed: FAIL. Product: 'gp.special', PurchaseFailureReason: {reason}"));
-        Assert.DoesNotContain(Messages, m => m.ID == "AnalyticsManager.TrackIAP");
     }
 
     [Theory]

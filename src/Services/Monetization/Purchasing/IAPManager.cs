@@ -206,7 +206,7 @@ public sealed class IAPManager : Component, IStoreListener
     {
         var id = e.purchasedProduct.definition.id;
         NotifyEndProcess(id, PurchaseResult.Success, Data(id));
-        ReportToAnalytics(id);
+        AnalyticsManager.TrackIAP(id, 0f, "");
         return PurchaseProcessingResult.Complete;
     }
 
@@ -249,17 +249,6 @@ public sealed class IAPManager : Component, IStoreListener
             }
         }
     }
-
-    // Price 0 and no currency: the store's price string is not a number to report.
-    private void ReportToAnalytics(string id) =>
-        MessageManager.main.PostNotification(TrackIAPMessageID, null, new Dictionary<string, object?>
-        {
-            ["bundleID"] = id,
-            ["price"] = 0f,
-            ["currency"] = "",
-        });
-
-    private const string TrackIAPMessageID = "AnalyticsManager.TrackIAP";
 
     private static Dictionary<string, object?> Data(string sku, params (string key, object? value)[] more)
     {
