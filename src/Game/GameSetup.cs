@@ -23,5 +23,6 @@ public static class GameSetup
         Constants.Reset();
         AudioManager.ResetInstance();
         SoundBank.Reset();
+        Economy.Purchaser.ResetStatics();
     }
 }
