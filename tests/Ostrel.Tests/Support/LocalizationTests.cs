@@ -203,4 +203,45 @@ public sealed class LocalizationTests : SupportTestBase
         Assert.All(manager.localizedText, pair => Assert.False(string.IsNullOrEmpty(pair.Value), pair.Key));
         Assert.Equal("We miss you!", LocalizationManager.GetLocalizedValue("reminder.title"));
     }
+
+    private static Text AddLabel(string key)
+    {
+        var go = GameObject.CreateUI("Label " + key);
+        var text = go.AddComponent<Text>();
+        text.text = "template";
+        go.SetActive(false);
+        go.AddComponent<LocalizedText>().key = key;
+        go.SetActive(true);
+        return text;
+    }
+
+    [Fact]
+    public void A_localized_text_fills_its_widget_once_on_its_first_frame()
+    {
+        WriteLanguage("en", ThreeKeys);
+        var early = AddLabel("play");
+        AddManager();
+        var late = AddLabel("store");
+        var unknown = AddLabel("nope");
+
+        Host.Frame();
+
+        // The first label ran before the manager had loaded, so it keeps the empty text.
+        Assert.Equal("", early.text);
+        Assert.Equal("Store", late.text);
+        Assert.Equal("Localized text not foundnope", unknown.text);
+        Host.RunFrames(3);
+        Assert.Equal("", early.text);
+    }
+
+    [Fact]
+    public void A_localized_text_without_a_text_widget_is_reported()
+    {
+        var go = GameObject.CreateUI("Bare");
+        go.AddComponent<LocalizedText>().key = "play";
+
+        Host.Frame();
+
+        Assert.True(Log.Contains("has no text widget", LogLevel.Warning));
+    }
 }

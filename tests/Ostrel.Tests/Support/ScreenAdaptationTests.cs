@@ -144,4 +144,24 @@ public sealed class ScreenAdaptationTests : SupportTestBase
 
         Assert.NotNull(GameObject.Find("Keeper"));
     }
+
+    [Fact]
+    public void The_frame_time_overlay_smooths_real_frame_time_into_an_upper_left_label()
+    {
+        CanvasRoot.ScreenSize = new Vector2(1280, 720);
+        var fps = new GameObject("FPS").AddComponent<FPSDisplay>();
+
+        Host.Frame();
+        var label = Assert.Single(GUI.Labels);
+        Assert.Equal("1.7 ms (600 fps)", label.text);
+        Assert.Equal(new Rect(0, 0, 1280, 14.4f), label.rect);
+        Assert.Equal(14, label.fontSize);
+        Assert.Equal(TextAnchor.UpperLeft, label.alignment);
+        Assert.Equal(new Color(0f, 0f, 0.5f, 1f), label.color);
+
+        Time.timeScale = 0f;
+        Host.RunFrames(300);
+        Assert.Equal("16.7 ms (60 fps)", Assert.Single(GUI.Labels).text);
+        Assert.Equal(1f / 60f, fps.deltaTime, 4);
+    }
 }
