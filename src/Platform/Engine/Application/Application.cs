@@ -37,7 +37,7 @@ public static class Application
     /// <summary>True when the game was started with --debug (not tied to the build configuration).</summary>
     public static bool isDebugBuild { get; set; }
 
-    public static string platform { get; set; } = OperatingSystem.IsLinux() ? "Linux" : OperatingSystem.IsWindows() ? "Windows" : "Desktop";
+    public static string platform { get; set; } = DefaultPlatform();
 
     /// <summary>The folder for the save file, the log and the services' files.</summary>
     public static string persistentDataPath { get; set; } = DefaultDataPath();
@@ -81,9 +81,12 @@ public static class Application
         return Path.Combine(root, "brastow");
     }
 
+    private static string DefaultPlatform() => OperatingSystem.IsLinux() ? "Linux" : OperatingSystem.IsWindows() ? "Windows" : "Desktop";
+
     internal static void Reset()
     {
         isDebugBuild = false;
+        platform = DefaultPlatform();
         persistentDataPath = DefaultDataPath();
         streamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
         Browser = new SystemBrowser();

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Brastow.Engine;
+using Brastow.StandIns;
+
+namespace Ostrel.Tests.Monetization;
+
+public sealed class StoreButtonTests : PurchaseFixture
+{
+    private readonly List<string> _events = new();
+
+    /// <summary>A store button as a store panel lays it out: image, button, three labels; Buy on its click list.</summary>
+    private StoreButton Place(string sku)
+    {
+        var (root, card) = DialogKit.Modal("Store", new Vector2(1000f, 600f), 0);
+        _ = root;
+        var button = DialogKit.Button("Buy " + sku, card, "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 200f), Color.gray);
+        var store = button.gameObject.AddComponent(new StoreButton
+        {
+            sku = sku,
+            Title = DialogKit.Label("Title", button.gameObject, "", 10f, 30f, 20),
+            Price = DialogKit.Label("Price", button.gameObject, "", 50f, 30f, 20),
+            Description = DialogKit.Label("Description", button.gameObject, "", 90f, 30f, 16),
+            ButtonImage = button.GetComponent<Image>(),
+            coinsSprite = new Sprite("coins"),
+        });
+        button.onClick.AddListener(store.Buy);
+        store.successEvent.AddListener(() => _events.Add("success"));
+        store.failedEvent.AddListener(() => _events.Add("failed"));
+        Host.Frame();
+        return store;
+    }
+
+    private void Await(Func<bool> done) => Assert.True(Host.RunUntil(done, 600));
+
+    [Theory]
+    [InlineData(PurchasePolicy.Approve, "success", 700)]
+    [InlineData(PurchasePolicy.Cancel, "failed", 200)]
+    public void A_click_buys_pays_the_amount_on_success_and_unlocks_the_button_either_way(PurchasePolicy policy, string raised, int cash)
+    {
+        Prefs.SetInt("TotalCash", 200);
+        Policy.policy = policy;
+        var catalogue = Catalogue();
+        catalogue[0].amount = 500;
+        InitializedManager(catalogue);
+        var store = Place("coins_small");
+        var button = store.GetComponent<Button>()!;
+        Assert.True(button.interactable);
+
+        Host.Click("Buy coins_small");
+        Assert.False(button.interactable);
+        Await(() => _events.Count > 0);
+
+        Assert.Equal([raised], _events);
+        Assert.Equal(cash, Prefs.GetInt("TotalCash"));
+        Assert.True(button.interactable);
+    }
+
+    [Fact]
+    public void Labels_show_the_store_texts_with_the_title_in_capitals_and_the_sprite_on_the_image()
+    {
+        InitializedManager();
+        var store = Place("coins_small");
+        Assert.Equal(("500 COINS ", "$0.99", "A few coins."), (store.Title!.text, store.Price!.text, store.Description!.text));
+        Assert.Equal("coins", store.ButtonImage!.spriteName);
+    }
+
+    [Fact]
+    public void A_button_made_before_the_store_answered_stays_locked_with_the_test_texts()
+    {
+        CreateManager();
+        var store = Place("coins_small");
+        AwaitStore();
+        Host.RunSeconds(1);
+        Assert.False(store.interactable);
+        Assert.False(store.GetComponent<Button>()!.interactable);
+        Assert.Equal("T SMALL", store.Title!.text);
+        Assert.False(Host.TryClick("Buy coins_small").fired);
+    }
+
+    [Fact]
+    public void A_product_missing_from_the_catalogue_locks_the_button_and_leaves_the_labels()
+    {
+        InitializedManager();
+        var store = Place("no_such");
+        Assert.False(store.GetComponent<Button>()!.interactable);
+        Assert.Equal("", store.Title!.text);
+    }
+
+    [Fact]
+    public void An_answer_for_another_product_only_unlocks_the_button()
+    {
+        InitializedManager();
+        var store = Place("coins_small");
+        store.GetComponent<Button>()!.interactable = false;
+        store.HandlePurchaseCallback(PurchaseResult.Success, new Dictionary<string, object?> { ["sku"] = "coins_big" });
+        Assert.True(store.GetComponent<Button>()!.interactable);
+        Assert.Empty(_events);
+        Assert.Equal(0, Prefs.GetInt("TotalCash"));
+    }
+
+    [Fact]
+    public void The_availability_overlay_goes_within_a_fifth_of_a_second_of_the_store_answer()
+    {
+        MakeStore(change: s => s.answerDelaySeconds = 0.5f);
+        var overlay = new GameObject("Overlay").AddComponent<Image>();
+        overlay.gameObject.AddComponent(new IAPAvailable { sku = "coins_small" });
+        CreateManager();
+        Assert.True(overlay.enabled);
+
+        Host.RunUntil(() => IAPManager.Instance!.GetIAP("coins_small")!.isPurchasable, 600);
+        var answered = Time.time;
+        Assert.True(Host.RunUntil(() => !overlay.enabled, 600));
+        Assert.InRange(Time.time - answered, 0f, 0.2f + 1f / 60f);
+    }
+
+    [Fact]
+    public void The_restore_button_asks_the_manager()
+    {
+        InitializedManager();
+        new GameObject("Restore").AddComponent<RestorePurchasesButton>().RestorePurchases();
+        Assert.True(LogSink.Contains("RestorePurchases FAIL. Not supported on this platform."));
+    }
+}
