@@ -28,7 +28,7 @@ public abstract class PurchaserTest : GameTest, IDisposable
             ledger = new PurchaseLedger(Path.Combine(DataDir, PurchaseLedger.DefaultFileName)),
             listing = () => new StoreListing(listed),
             confirmation = Policy,
-            answerDelaySeconds = 0f,
+            answerDelaySeconds = 0.05f, // never within the frame that registers
         });
         StorePurchasing.Service = Store;
     }

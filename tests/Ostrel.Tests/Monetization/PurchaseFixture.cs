@@ -35,7 +35,7 @@ public abstract class PurchaseFixture : EngineFixture
             ledger = new PurchaseLedger(Path.Combine(DataDir, PurchaseLedger.DefaultFileName)),
             listing = () => new StoreListing(Listed),
             confirmation = Policy,
-            answerDelaySeconds = 0f,
+            answerDelaySeconds = 0.05f, // never within the frame that registers
         };
         change?.Invoke(settings);
         Store = new LocalStore(settings);

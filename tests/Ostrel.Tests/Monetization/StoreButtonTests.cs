@@ -107,7 +107,8 @@ public sealed class StoreButtonTests : PurchaseFixture
         CreateManager();
         Assert.True(overlay.enabled);
 
-        Host.RunUntil(() => IAPManager.Instance!.GetIAP("coins_small")!.isPurchasable, 600);
+        Assert.True(Store.WaitForWorkers(Patience));
+        Assert.True(Host.RunUntil(() => IAPManager.Instance!.GetIAP("coins_small")!.isPurchasable, 600));
         var answered = Time.time;
         Assert.True(Host.RunUntil(() => !overlay.enabled, 600));
         Assert.InRange(Time.time - answered, 0f, 0.2f + 1f / 60f);
