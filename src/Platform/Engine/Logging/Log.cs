@@ -23,7 +23,9 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
+#pragma warning disable RS0030 // log lines carry the wall-clock time, not the game's clock
         var entry = new LogEntry(DateTime.UtcNow, level, message);
+#pragma warning restore RS0030
         lock (Gate)
         {
             foreach (var sink in Sinks)
@@ -71,7 +73,9 @@ public static class Log
 /// <summary>Writes log lines to standard error, so standard output stays free for command output.</summary>
 public sealed class ConsoleLogSink : ILogSink
 {
+#pragma warning disable RS0030 // the console sink is where log lines meet the console
     public void Write(in LogEntry entry) => System.Console.Error.WriteLine(Log.Format(entry));
+#pragma warning restore RS0030
 }
 
 /// <summary>Appends log lines to a file, flushing each line so a crash keeps what came before it.</summary>
