@@ -12,6 +12,7 @@ public static class GameSetup
     {
         Scenes.Register();
         GameTemplates.RegisterAll();
+        Showcase.AdsShowcase.Register();
     }
 
     [ModuleInitializer]

@@ -20,6 +20,9 @@ public static class ServicesObject
         go.AddComponent<LocalizationManager>().defaultLanguageFile = "en";
         go.AddComponent<SecurityManager>().securedPrefKeys = GuardedKeys;
         go.AddComponent<NotificationsManager>();
+
+        // Advertising: manager, mediation adapter and the music pause.
+        AdsSettings.AddAdvertising();
         return go;
     }
 

@@ -47,6 +47,20 @@ public sealed class MediationAdManagerTests : AdsFixture
     }
 
     [Fact]
+    public void A_copy_made_while_a_manager_is_live_neither_registers_nor_takes_the_listener()
+    {
+        var (manager, adapter) = CreatePair();
+        var copy = new GameObject("Copy");
+        copy.AddComponent<AdvertisementManager>();
+        copy.AddComponent(new MediationAdManager());
+        Host.RunFrames(2);
+
+        Assert.False(copy.IsAlive());
+        Assert.Same(adapter, Assert.Single(manager._adManagers));
+        Assert.Same(adapter, _sdk.InitListener);
+    }
+
+    [Fact]
     public void A_negative_order_makes_the_adapter_the_fallback()
     {
         var (manager, adapter) = CreatePair(order: -1);

@@ -62,6 +62,11 @@ public sealed class LocalAdMediation : IAdMediationService, IDisposable
         }
     }
 
+    /// <summary>How much of the rewarded video on screen has played, 0 to 1. Main thread.</summary>
+    public float RewardProgress => _showing is { } s && Settings.RewardedVideoSeconds > 0f
+        ? Math.Clamp(s.Elapsed / Settings.RewardedVideoSeconds, 0f, 1f)
+        : 1f;
+
     /// <summary>Whether the rewarded video on screen has been watched to its end. Main thread.</summary>
     public bool RewardEarned => _showing is { Rewarded: true };
 
@@ -184,7 +189,8 @@ public sealed class LocalAdMediation : IAdMediationService, IDisposable
     private bool CanCloseNow(AdSession s) =>
         s.Elapsed >= Settings.CloseButtonSeconds || s.Rewarded;
 
-    private bool IsReady(AdType type) => IsInitialized && _formats.TryGetValue(type, out var slot) && slot.Ready;
+    /// <summary>Whether an ad of the format is loaded and waiting. Main thread.</summary>
+    public bool IsReady(AdType type) => IsInitialized && _formats.TryGetValue(type, out var slot) && slot.Ready;
 
     private void FinishLoad(AdType type, FormatSlot slot)
     {
@@ -258,7 +264,8 @@ public sealed class LocalAdMediation : IAdMediationService, IDisposable
         if (_host.IsAlive()) return;
         _host = new GameObject("AdMediation");
         GameObject.DontDestroyOnLoad(_host);
-        _host.AddComponent(new AdMediationDriver(this));
+        var driver = _host.AddComponent(new AdMediationDriver(this));
+        driver.View = new AdOverlayView(_host, this);
     }
 
     public void Dispose() => _reports.Dispose();
@@ -284,5 +291,10 @@ internal sealed class AdMediationDriver(LocalAdMediation service) : Component
 {
     public LocalAdMediation Service { get; } = service;
 
+    public AdOverlayView? View { get; set; }
+
     protected override void Update() => Service.Tick(Time.unscaledDeltaTime);
+
+    // After the frame's requests and clicks, so what is drawn is the state the frame ended with.
+    protected override void LateUpdate() => View?.Sync();
 }

@@ -54,9 +54,11 @@ public sealed class MediationAdManager : Component, IAdManager, IAdMediationList
             Log.Error($"MediationAdManager on '{gameObject.name}' finds no AdvertisementManager on its object; no ads.");
             return;
         }
+        // A copy on an object that a live manager is removing must not take over the service's listener.
+        if (AdvertisementManager.Instance != manager) return;
         manager.RegisterAdManager(this);
 
-        var live = AdvertisementManager.Instance ?? manager;
+        var live = manager;
         var formats = new List<AdType>();
         if (live.EnableInterstitial) formats.Add(AdType.Interstitial);
         if (live.EnableRewardedVideo) formats.Add(AdType.RewardedVideo);

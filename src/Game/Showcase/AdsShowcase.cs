@@ -1,0 +1,125 @@
+using System.Numerics;
+using Brastow.Engine;
+using Brastow.Game.Shell;
+using Brastow.StandIns;
+using Ostrel;
+
+namespace Brastow.Game.Showcase;
+
+/// <summary>
+/// A small scene to look at the ads on their own until the menus and the store carry them: the menu
+/// music plays, "Next level" counts an interstitial occasion (the third and every later one shows an ad,
+/// which pauses the music until it closes), "Watch video" pays the video reward into the cash once the
+/// video has been watched to its end. Start it with <c>brastow --scene AdsShowcase</c>.
+/// </summary>
+public static class AdsShowcase
+{
+    public const string SceneName = "AdsShowcase";
+    public const int SceneIndex = 12;
+
+    public const string NextLevelButton = "AdsShowcase/Panel/NextLevel";
+    public const string WatchVideoButton = "AdsShowcase/Panel/WatchVideo";
+    public const string BannerButton = "AdsShowcase/Panel/Banner";
+    public const string TestScreenButton = "AdsShowcase/Panel/TestScreen";
+
+    /// <summary>Adds the scene to the scene list. Main thread, at start-up.</summary>
+    public static void Register() => SceneManager.Register(SceneName, SceneIndex, Build);
+
+    private static void Build()
+    {
+        Scenes.CreateAudioManager();
+        ServicesObject.Create(SceneName);
+        LogoVisuals.BuildOutpost();
+
+        var root = GameObject.CreateUI(SceneName);
+        root.rectTransform!.Stretch();
+        var panel = GameObject.CreateUI("Panel", root);
+        panel.rectTransform!.Place(new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(460f, 560f), new Vector2(0f, 0.5f));
+        var back = panel.AddComponent<Image>();
+        back.color = new Color(0.08f, 0.09f, 0.12f, 0.85f);
+        back.shape = ImageShape.RoundedRectangle;
+
+        Label(panel, "Title", "Ads showcase", 34, 24f, 50f).fontStyle = FontStyle.Bold;
+        var status = Label(panel, "Status", "", 22, 84f, 200f);
+        status.alignment = TextAnchor.UpperLeft;
+
+        var showcase = root.AddComponent(new AdsShowcaseScreen { status = status });
+        var next = Button(panel, "NextLevel", "Next level", 300f);
+        var nextAd = next.AddComponent(new AdButton { IsRewardedButton = false });
+        next.GetComponent<Button>()!.onClick.AddListener(nextAd.ShowInterstitial);
+
+        var watch = Button(panel, "WatchVideo", $"Watch video (+{AdsSettings.VideoRewardAmount})", 370f);
+        var watchAd = watch.AddComponent(new AdButton { listener = showcase });
+        watch.GetComponent<Button>()!.onClick.AddListener(watchAd.ShowRewardedVideo);
+
+        var banner = Button(panel, "Banner", "Banner on / off", 440f);
+        banner.GetComponent<Button>()!.onClick.AddListener(showcase.ToggleBanner);
+
+        var test = Button(panel, "TestScreen", "Ad test screen (debug)", 510f);
+        var testAction = test.AddComponent<AdvertisementTestAction>();
+        test.GetComponent<Button>()!.onClick.AddListener(() => testAction.ShowMediationTest(0));
+    }
+
+    private static Text Label(GameObject parent, string name, string text, int size, float top, float height)
+    {
+        var go = GameObject.CreateUI(name, parent);
+        go.rectTransform!.Place(new Vector2(0.5f, 0f), new Vector2(0f, top), new Vector2(420f, height), new Vector2(0.5f, 0f));
+        var label = go.AddComponent<Text>();
+        label.text = text;
+        label.fontSize = size;
+        label.color = Color.white;
+        label.alignment = TextAnchor.MiddleCenter;
+        label.raycastTarget = false;
+        return label;
+    }
+
+    private static GameObject Button(GameObject parent, string name, string caption, float top)
+    {
+        var go = GameObject.CreateUI(name, parent);
+        go.rectTransform!.Place(new Vector2(0.5f, 0f), new Vector2(0f, top), new Vector2(400f, 56f), new Vector2(0.5f, 0f));
+        var image = go.AddComponent<Image>();
+        image.color = new Color(0.93f, 0.62f, 0.2f);
+        image.shape = ImageShape.RoundedRectangle;
+        go.AddComponent<Button>();
+        var label = Label(go, "Label", caption, 24, 0f, 56f);
+        label.color = Color.black;
+        label.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(390f, 50f));
+        return go;
+    }
+}
+
+/// <summary>The showcase's controller: plays the music and shows the cash, the pacing count and what the ads are doing. Main thread.</summary>
+public sealed class AdsShowcaseScreen : Component, ICashDisplay
+{
+    public Text? status;
+
+    /// <summary>Times the cash display was refreshed after a reward.</summary>
+    public int cashUpdates { get; private set; }
+
+    protected override void Start()
+    {
+        AudioManager.Instance?.Play(SoundNames.MainMenu);
+        AudioManager.Instance?.SetBgMusicVolume(SoundNames.MainMenu, 1f);
+    }
+
+    public void UpdateCash() => cashUpdates++;
+
+    public void ToggleBanner()
+    {
+        if (AdMediation.Service is LocalAdMediation { IsBannerVisible: true }) AdvertisementManager.HideBanner();
+        else AdvertisementManager.ShowBanner();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (status == null) return;
+        var manager = AdvertisementManager.Instance;
+        var music = AudioManager.Instance?.sounds.FirstOrDefault(s => s.name == SoundNames.MainMenu)?.source;
+        status.text = string.Join("\n",
+            $"Cash: {Prefs.GetInt(SavedKeys.TotalCash, 0)}",
+            $"Occasions: {Prefs.GetInt(SavedKeys.OstrelLevels, 0)} (ads from {manager?.level ?? 0})",
+            $"Interstitial: {(AdvertisementManager.IsInterstitialReady() ? "ready" : "loading")}",
+            $"Rewarded video: {(AdvertisementManager.IsRewardedVideoReady() ? "ready" : "loading")}",
+            $"Music: {(music is { isPaused: true } ? "paused" : music is { isPlaying: true } ? "playing" : "stopped")}");
+    }
+}
