@@ -14,5 +14,6 @@ internal static class PurchasingReset
     private static void Reset()
     {
         IAPManager.ResetStatics();
+        RateManager.instance = null;
     }
 }
