@@ -101,6 +101,16 @@ internal sealed class Png
         return sq / n - mean * mean;
     }
 
+    /// <summary>The share of pixels whose colour passes <paramref name="test"/>.</summary>
+    public double Fraction(Func<byte, byte, byte, bool> test)
+    {
+        var n = Width * Height;
+        var hits = 0;
+        for (var i = 0; i < n; i++)
+            if (test(Rgba[i * 4], Rgba[i * 4 + 1], Rgba[i * 4 + 2])) hits++;
+        return hits / (double)n;
+    }
+
     /// <summary>How many distinct colours (quantised to 5 bits a channel) the frame shows.</summary>
     public int DistinctColours()
     {

@@ -34,10 +34,14 @@ public sealed class WindowTests : IDisposable
         Assert.Contains(log, l => l.Contains("Font: ", StringComparison.Ordinal) && l.Contains(".ttf", StringComparison.Ordinal));
 
         var files = Directory.GetFiles(shots, "*.png").Order(StringComparer.Ordinal).ToArray();
-        var logo = files.LastOrDefault(f => f.EndsWith("-Logo.png", StringComparison.Ordinal));
+        // The title fades in and out: take the logo frame that shows most of it.
+        var logo = files.Where(f => f.EndsWith("-Logo.png", StringComparison.Ordinal))
+            .OrderByDescending(f => Png.Read(f).Fraction(IsTitleColour)).FirstOrDefault();
         var menu = files.LastOrDefault(f => f.EndsWith("-MainMenu.png", StringComparison.Ordinal));
         Assert.True(logo != null, "no screenshot of the logo scene: " + string.Join(", ", files.Select(Path.GetFileName)));
         Assert.True(menu != null, "no screenshot of the main-menu scene: " + string.Join(", ", files.Select(Path.GetFileName)));
+        // The title is UI drawn over the world: it must be in the saved frame too.
+        Assert.True(Png.Read(logo!).Fraction(IsTitleColour) > 0.01, "the logo screenshot does not show the title");
         foreach (var file in new[] { logo!, menu! })
         {
             var png = Png.Read(file);
@@ -46,6 +50,8 @@ public sealed class WindowTests : IDisposable
             Assert.True(png.DistinctColours() > 200, $"{Path.GetFileName(file)} has only {png.DistinctColours()} colours");
         }
     }
+
+    private static bool IsTitleColour(byte r, byte g, byte b) => r > 235 && g > 225 && b > 200;
 
     [XvfbFact]
     public void A_single_screenshot_is_saved_at_the_asked_size_to_an_absolute_path()

@@ -82,6 +82,51 @@ public static class LogoVisuals
         return root;
     }
 
+    /// <summary>
+    /// The title over the outpost: "Brastow" in large bold letters with a drop shadow and an underline
+    /// that grows with the logo animation; the whole title fades in and out. Main thread, while the logo scene is built.
+    /// </summary>
+    public static GameObject BuildTitle(LogoAnimation animation)
+    {
+        var canvas = GameObject.CreateUI("LogoCanvas");
+        canvas.rectTransform!.Stretch();
+        canvas.AddComponent<Canvas>();
+        var group = canvas.AddComponent<CanvasGroup>();
+        group.alpha = 0f;
+        group.blocksRaycasts = false;
+
+        var shade = GameObject.CreateUI("Shade", canvas);
+        shade.rectTransform!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1400f, 260f));
+        var shadeImage = shade.AddComponent<Image>();
+        shadeImage.color = new Color(0.08f, 0.06f, 0.04f, 0.35f);
+        shadeImage.raycastTarget = false;
+
+        var title = GameObject.CreateUI("Title", canvas);
+        title.rectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -18f), new Vector2(900f, 160f));
+        var text = title.AddComponent<Text>();
+        text.text = "Brastow";
+        text.fontSize = 128;
+        text.fontStyle = FontStyle.Bold;
+        text.alignment = TextAnchor.MiddleCenter;
+        text.color = new Color(1f, 0.96f, 0.88f);
+        text.raycastTarget = false;
+        var shadow = title.AddComponent<Shadow>();
+        shadow.effectColor = new Color(0.15f, 0.09f, 0.03f, 0.7f);
+        shadow.effectDistance = new Vector2(4f, 5f);
+
+        var bar = GameObject.CreateUI("Underline", canvas);
+        bar.rectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 78f), new Vector2(560f, 8f));
+        var barImage = bar.AddComponent<Image>();
+        barImage.color = new Color(0.93f, 0.55f, 0.18f);
+        barImage.type = ImageType.Filled;
+        barImage.fillMethod = FillMethod.Horizontal;
+        barImage.fillAmount = 0f;
+        barImage.raycastTarget = false;
+
+        canvas.AddComponent(new LogoTitleAnimator { animation = animation, group = group, underline = barImage, title = title.rectTransform });
+        return canvas;
+    }
+
     private static void Box(GameObject root, string name, Material m, Vector3 pos, Vector3 size, float yaw)
     {
         var go = Primitive.Create(PrimitiveShape.Box, name, root, m);
@@ -95,6 +140,31 @@ public static class LogoVisuals
         var go = Primitive.Create(PrimitiveShape.Cylinder, "Barrel", root, m);
         go.transform.localPosition = foot + new Vector3(0f, 0.55f, 0f);
         go.transform.localScale = new Vector3(0.75f, 0.55f, 0.75f);
+    }
+}
+
+/// <summary>Fades the title in, grows its underline with the logo's progress and fades it out before the menu.</summary>
+public sealed class LogoTitleAnimator : Component
+{
+    public LogoAnimation? animation;
+    public CanvasGroup? group;
+    public Image? underline;
+    public RectTransform? title;
+    public float fadeIn = 0.6f;
+    public float fadeOut = 0.4f;
+
+    protected override void LateUpdate()
+    {
+        if (animation == null) return;
+        var t = animation.progress * animation.duration;
+        var alpha = MathUtil.Clamp01(t / fadeIn) * MathUtil.Clamp01((animation.duration - t) / fadeOut);
+        if (group != null) group.alpha = alpha;
+        if (underline != null) underline.fillAmount = MathUtil.Clamp01((t - fadeIn * 0.5f) / (animation.duration * 0.6f));
+        if (title != null)
+        {
+            var s = 0.92f + 0.08f * MathUtil.Clamp01(t / (fadeIn * 1.5f));
+            title.localScale = new Vector3(s, s, 1f);
+        }
     }
 }
 

@@ -29,7 +29,8 @@ public static class Scenes
         var sound = logo.AddComponent<AudioSource>();
         sound.clip = SoundBank.LogoSting();
         logo.AddComponent(new AnimationEvent { logoSound = sound });
-        logo.AddComponent(new LogoAnimation());
+        var animation = logo.AddComponent(new LogoAnimation());
+        LogoVisuals.BuildTitle(animation);
         logo.AddComponent(new LogoSceneManager { sceneToLoad = SceneNames.MainMenu, animationTime = 3 });
     }
 

@@ -85,8 +85,7 @@ public static class DesktopHost
         }
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
-        var texts = FontLibrary.LanguageTexts(Application.streamingAssetsPath);
-        using var renderer = new DesktopRenderer(new TextRenderer(FontLibrary.FindFontFile(), FontLibrary.Codepoints(texts)));
+        using var renderer = new DesktopRenderer(TextRenderer.ForGame());
         using var sound = new SoundBridge();
         var input = new InputBridge();
         FrameLoop.Renderer = renderer;

@@ -32,7 +32,7 @@ internal sealed class DesktopRenderer : IFrameRenderer, IDisposable
         Ui = new UiRenderer(text);
     }
 
-    /// <summary>Bytes the last frame's drawing allocated on the managed heap (screenshots aside).</summary>
+    /// <summary>Bytes the last frame's drawing allocated on the managed heap (screenshots and the UI model's layout pass aside).</summary>
     public long LastFrameAllocated { get; private set; }
 
     public AllocationWatch Allocations { get; } = new();
@@ -41,10 +41,12 @@ internal sealed class DesktopRenderer : IFrameRenderer, IDisposable
     {
         var before = GC.GetAllocatedBytesForCurrentThread();
         Draw();
-        LastFrameAllocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        LastFrameAllocated = GC.GetAllocatedBytesForCurrentThread() - before - Ui.LayoutAllocated;
         Allocations.Frame(LastFrameAllocated);
         if (CapturePath != null)
         {
+            // 2D shapes and text wait in raylib's batch until the frame ends; flush them so the read-back sees them.
+            Rlgl.DrawRenderBatchActive();
             if (!Screenshots.Save(CapturePath)) CapturesOk = false;
             CapturePath = null;
         }

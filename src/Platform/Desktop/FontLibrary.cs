@@ -16,11 +16,11 @@ public static class FontLibrary
     public static readonly IReadOnlyList<string> Families = ["DejaVu Sans", "sans-serif"];
 
     /// <summary>Asks <c>fc-match</c> for a TrueType/OpenType file; null when fontconfig is missing or finds none. Any thread.</summary>
-    public static string? FindFontFile()
+    public static string? FindFontFile(bool bold = false)
     {
         foreach (var family in Families)
         {
-            var file = RunFcMatch(family);
+            var file = RunFcMatch(bold ? family + ":bold" : family);
             if (file != null && File.Exists(file) && IsScalable(file)) return file;
         }
         return null;

@@ -40,16 +40,16 @@ public static unsafe class FrameBenchmark
         Raylib.SetExitKey(KeyboardKey.Null);
         CanvasRoot.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
-        var texts = FontLibrary.LanguageTexts(Application.streamingAssetsPath);
-        var text = new TextRenderer(FontLibrary.FindFontFile(), FontLibrary.Codepoints(texts));
+        var text = TextRenderer.ForGame();
         using var renderer = new DesktopRenderer(text);
         using var bare = new BareLoop(text);
         BenchScene.Build();
+        BenchScene.CaptureBareUi(text);
         FrameLoop.Renderer = renderer;
 
         var engine = new List<double>(Frames);
         var raw = new List<double>(Frames);
-        long drawAllocated = 0, frameAllocated = 0;
+        long drawAllocated = 0, frameAllocated = 0, layoutAllocated = 0;
         var clock = Stopwatch.StartNew();
         var frame = 0;
 
@@ -64,6 +64,7 @@ public static unsafe class FrameBenchmark
                 if (!record) continue;
                 frameAllocated += GC.GetAllocatedBytesForCurrentThread() - a0;
                 drawAllocated += renderer.LastFrameAllocated;
+                layoutAllocated += renderer.Ui.LayoutAllocated;
                 engine.Add(clock.Elapsed.TotalMilliseconds - t0);
             }
         }
@@ -87,6 +88,11 @@ public static unsafe class FrameBenchmark
             if (r % 2 == 0) { EngineFrames(per, true); BareFrames(per, true); }
             else { BareFrames(per, true); EngineFrames(per, true); }
         }
+        if (options.Screenshot != null)
+        {
+            renderer.CapturePath = options.Screenshot;
+            EngineFrames(1, false);
+        }
         FrameLoop.Renderer = null;
 
         var (em, e95) = (Percentile(engine, 0.5), Percentile(engine, 0.95));
@@ -99,8 +105,9 @@ public static unsafe class FrameBenchmark
         output.WriteLine(string.Format(inv, "| Engine (frame loop + renderers) | {0:F2} ms | {1:F2} ms |", em, e95));
         output.WriteLine(string.Format(inv, "| Bare Raylib-cs loop | {0:F2} ms | {1:F2} ms |", bm, b95));
         output.WriteLine(string.Format(inv, "| Ratio | {0:F3}× | {1:F3}× |", em / bm, e95 / b95));
-        output.WriteLine(string.Format(inv, "Allocated per engine frame: {0:F1} B in drawing, {1:F1} B in the whole frame.",
-            drawAllocated / (double)engine.Count, frameAllocated / (double)engine.Count));
+        output.WriteLine(string.Format(inv,
+            "Allocated per engine frame: {0:F1} B in the renderers, {1:F1} B in the UI model's draw list, {2:F1} B in the whole frame.",
+            drawAllocated / (double)engine.Count, layoutAllocated / (double)engine.Count, frameAllocated / (double)engine.Count));
 
         ProcessState.Reset();
         Raylib.CloseWindow();
@@ -216,7 +223,7 @@ public static unsafe class FrameBenchmark
 internal static class BenchScene
 {
     public const int Boxes = 500;
-    public static int WidgetCount => 0;
+    public const int WidgetCount = 30;
 
     private static readonly TextureKind[] Kinds = [TextureKind.Crate, TextureKind.Concrete, TextureKind.Metal, TextureKind.Sand];
     private static Engine.Transform? _camera;
@@ -285,7 +292,65 @@ internal static class BenchScene
         return Quaternion.CreateFromYawPitchRoll(yaw, pitch, 0f);
     }
 
-    private static void BuildUi() { }
+    /// <summary>A HUD of 30 widgets: 15 images (panels, buttons, bars, a round timer) and 15 texts.</summary>
+    private static void BuildUi()
+    {
+        var canvas = GameObject.CreateUI("BenchCanvas");
+        canvas.rectTransform!.Stretch();
+        canvas.AddComponent<Canvas>();
+        for (var i = 0; i < 15; i++)
+        {
+            var panel = GameObject.CreateUI("Widget" + i, canvas);
+            var col = i % 5;
+            var row = i / 5;
+            panel.rectTransform!.Place(new Vector2(0f, 0f), new Vector2(30f + col * 245f, 30f + row * 80f), new Vector2(225f, 60f), Vector2.Zero);
+            var image = panel.AddComponent<Engine.Image>();
+            image.color = new Engine.Color(0.1f, 0.1f, 0.12f, 0.7f);
+            image.shape = i % 3 == 0 ? ImageShape.RoundedRectangle : ImageShape.Rectangle;
+            if (i % 5 == 4)
+            {
+                image.type = ImageType.Filled;
+                image.fillMethod = FillMethod.Horizontal;
+                image.fillAmount = 0.35f + i * 0.04f;
+                image.color = new Engine.Color(0.9f, 0.5f, 0.2f, 0.9f);
+            }
+            var label = GameObject.CreateUI("Label", panel);
+            label.rectTransform!.Stretch(8f);
+            var text = label.AddComponent<Text>();
+            text.text = i % 2 == 0 ? $"Ammo {30 + i} / 120" : $"Wave {i} — {i * 1250} pts";
+            text.fontSize = 22;
+            text.color = Engine.Color.white;
+            text.alignment = TextAnchor.MiddleLeft;
+        }
+    }
 
-    public static void DrawBareUi(TextRenderer text) => _ = text;
+    private static (Rectangle rect, RlColor color, bool rounded, byte[]? text, float px)[]? _bareUi;
+
+    /// <summary>The HUD copied once out of the engine's draw list into plain arrays (set-up, not timed).</summary>
+    public static void CaptureBareUi(TextRenderer text)
+    {
+        var items = UiDrawList.Build();
+        _bareUi = new (Rectangle, RlColor, bool, byte[]?, float)[items.Count];
+        for (var i = 0; i < items.Count; i++)
+        {
+            var it = items[i];
+            var r = it.graphic is Engine.Image img ? img.FilledRect(it.rect) : it.rect;
+            var rounded = it.graphic is Engine.Image { shape: ImageShape.RoundedRectangle };
+            var bytes = it.graphic is Text t ? text.Utf8(t.text) : null;
+            var y = r.y;
+            if (bytes != null) y = r.y + (r.height - it.fontPixelSize) / 2f;
+            _bareUi[i] = (new Rectangle(r.x, y, r.width, r.height), WorldRenderer.ToRl(it.color), rounded, bytes, it.fontPixelSize);
+        }
+    }
+
+    public static void DrawBareUi(TextRenderer text)
+    {
+        if (_bareUi == null) return;
+        foreach (var (rect, color, rounded, bytes, px) in _bareUi)
+        {
+            if (bytes != null) text.Draw(bytes, new Vector2(rect.X, rect.Y), px, color);
+            else if (rounded) Raylib.DrawRectangleRounded(rect, 0.25f, 6, color);
+            else Raylib.DrawRectangleRec(rect, color);
+        }
+    }
 }

@@ -17,32 +17,44 @@ internal sealed unsafe class TextRenderer : IDisposable
     private const float Spacing = 0f;
 
     private readonly string? _fontFile;
+    private readonly string? _boldFile;
     private readonly int[] _codepoints;
     private readonly Dictionary<int, Font> _fonts = new();
     private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
     private bool _warnedFallback;
 
-    public TextRenderer(string? fontFile, int[] codepoints)
+    /// <param name="boldFile">The bold face; without one, bold text uses the regular face.</param>
+    public TextRenderer(string? fontFile, int[] codepoints, string? boldFile = null)
     {
         _fontFile = fontFile;
+        _boldFile = boldFile ?? fontFile;
         _codepoints = codepoints;
         if (fontFile == null) WarnFallback("no TrueType font was found through fontconfig (install fonts-dejavu-core)");
         else Log.Info($"Font: {fontFile} with {codepoints.Length} characters.");
     }
 
+    /// <summary>The fontconfig faces with the characters of the game's language files.</summary>
+    public static TextRenderer ForGame()
+    {
+        var texts = FontLibrary.LanguageTexts(Application.streamingAssetsPath);
+        return new TextRenderer(FontLibrary.FindFontFile(), FontLibrary.Codepoints(texts), FontLibrary.FindFontFile(bold: true));
+    }
+
     public bool UsesTrueType => _fontFile != null && !_warnedFallback;
 
     /// <summary>The atlas for a pixel size (made on first use; sizes are rounded to whole pixels).</summary>
-    public Font FontFor(float pixelSize)
+    public Font FontFor(float pixelSize, bool bold = false)
     {
         var size = Math.Clamp((int)MathF.Round(pixelSize), 6, 256);
-        if (_fonts.TryGetValue(size, out var font)) return font;
+        var key = bold ? -size : size;
+        if (_fonts.TryGetValue(key, out var font)) return font;
         font = Raylib.GetFontDefault();
-        if (_fontFile != null && !_warnedFallback)
+        var file = bold ? _boldFile : _fontFile;
+        if (file != null && !_warnedFallback)
         {
             fixed (int* cps = _codepoints)
             {
-                var bytes = Utf8(_fontFile);
+                var bytes = Utf8(file);
                 fixed (byte* path = bytes)
                 {
                     var loaded = Raylib.LoadFontEx((sbyte*)path, size, cps, _codepoints.Length);
@@ -51,11 +63,11 @@ internal sealed unsafe class TextRenderer : IDisposable
                         Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
                         font = loaded;
                     }
-                    else WarnFallback($"the font {_fontFile} could not be loaded");
+                    else WarnFallback($"the font {file} could not be loaded");
                 }
             }
         }
-        _fonts[size] = font;
+        _fonts[key] = font;
         return font;
     }
 
@@ -78,18 +90,24 @@ internal sealed unsafe class TextRenderer : IDisposable
         return bytes;
     }
 
-    public Vector2 Measure(string text, float pixelSize)
+    public Vector2 Measure(string text, float pixelSize, bool bold = false) => Measure(Utf8(text), pixelSize, bold);
+
+    /// <summary>Size of null-terminated UTF-8 text in pixels.</summary>
+    public Vector2 Measure(byte[] utf8, float pixelSize, bool bold = false)
     {
-        var font = FontFor(pixelSize);
-        fixed (byte* p = Utf8(text)) return Raylib.MeasureTextEx(font, (sbyte*)p, MathF.Round(pixelSize), Spacing);
+        var font = FontFor(pixelSize, bold);
+        fixed (byte* p = utf8) return Raylib.MeasureTextEx(font, (sbyte*)p, MathF.Round(pixelSize), Spacing);
     }
 
-    /// <summary>Draws one line with its top-left corner at <paramref name="position"/> (snapped to whole pixels).</summary>
-    public void Draw(string text, Vector2 position, float pixelSize, RlColor color)
+    public void Draw(string text, Vector2 position, float pixelSize, RlColor color, bool bold = false) =>
+        Draw(Utf8(text), position, pixelSize, color, bold);
+
+    /// <summary>Draws one line of null-terminated UTF-8 with its top-left corner at <paramref name="position"/> (snapped to whole pixels).</summary>
+    public void Draw(byte[] utf8, Vector2 position, float pixelSize, RlColor color, bool bold = false)
     {
-        var font = FontFor(pixelSize);
+        var font = FontFor(pixelSize, bold);
         var at = new Vector2(MathF.Round(position.X), MathF.Round(position.Y));
-        fixed (byte* p = Utf8(text)) Raylib.DrawTextEx(font, (sbyte*)p, at, MathF.Round(pixelSize), Spacing, color);
+        fixed (byte* p = utf8) Raylib.DrawTextEx(font, (sbyte*)p, at, MathF.Round(pixelSize), Spacing, color);
     }
 
     public void Dispose()
