@@ -13,6 +13,7 @@ public static class GameSetup
         Scenes.Register();
         GameTemplates.RegisterAll();
         Showcase.AdsShowcase.Register();
+        Showcase.StoreShowcase.Register();
     }
 
     [ModuleInitializer]

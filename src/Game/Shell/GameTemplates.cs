@@ -22,6 +22,7 @@ public static class GameTemplates
     public static void RegisterAll()
     {
         Register(TemplatePaths.Loading, LoadingPanel.Build);
+        Register(TemplatePaths.RateDialog, Ostrel.RateDialogTemplate.Build);
     }
 }
 

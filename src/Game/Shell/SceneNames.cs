@@ -37,11 +37,14 @@ public static class TemplatePaths
 
     public const string VahicleSelectionSky = "Menu/VahicleSelectionSky";
 
+    /// <summary>The services library's rate prompt.</summary>
+    public const string RateDialog = Ostrel.RateDialogTemplate.Path;
+
     public static readonly IReadOnlyList<string> All =
     [
         MainMenu, DailyRewards, Inventory, LevelSelectionMenu, StoreMenu, QuitMenu, SettingsMenu, MoreGamesMenu,
         Loading, LevelClearMenu, LevelFailMenu, GamePauseMenu, GranadePanel, MedikitPanel, OtherOptions,
-        FullPackPanel, FullpackPanel, VahicleSelectionSky,
+        FullPackPanel, FullpackPanel, VahicleSelectionSky, RateDialog,
     ];
 }
 

@@ -23,6 +23,9 @@ public static class ServicesObject
 
         // Advertising: manager, mediation adapter and the music pause.
         AdsSettings.AddAdvertising();
+
+        // Purchases and rating: purchase manager, the game's own purchase controller, rate prompt.
+        Economy.StoreSettings.AddPurchasing();
         return go;
     }
 

@@ -205,9 +205,10 @@ public sealed class PurchaserLifecycleTests : PurchaserTest
     [Fact]
     public void A_second_controller_in_a_later_scene_removes_itself_and_the_first_survives_the_load()
     {
-        StartIn(SceneNames.MainMenu);
+        Enter(SceneNames.MainMenu);
         Host.Frame();
-        var first = ReadyPurchaser();
+        var first = Purchaser.instance!; // the one the scene's services object carries
+        Settle();
         Enter(SceneNames.Desert);
         var second = CreatePurchaser("Purchaser (2)");
         Host.Frame();

@@ -32,3 +32,20 @@ public sealed class DialogConfirmation : IPurchaseConfirmation
         DialogKit.Button("Cancel", card, "Cancel", bottom, new Vector2(120f, -60f), new Vector2(200f, 64f), DialogKit.Decline, () => Close(PurchaseDecision.Cancel));
     }
 }
+
+/// <summary>
+/// The player's dialog when a window draws the frames, and a policy headless, where nobody could click.
+/// Main thread.
+/// </summary>
+public sealed class WindowOrPolicyConfirmation(PolicyConfirmation? headless = null) : IPurchaseConfirmation
+{
+    private readonly DialogConfirmation _window = new();
+
+    public PolicyConfirmation headless { get; } = headless ?? new PolicyConfirmation();
+
+    public void Ask(PurchaseRequest request, Action<PurchaseDecision> answer)
+    {
+        if (FrameLoop.Renderer != null) _window.Ask(request, answer);
+        else headless.Ask(request, answer);
+    }
+}

@@ -126,15 +126,16 @@ public static class StorePurchasing
 
     /// <summary>
     /// The process's one store. Made on first use as a <see cref="LocalStore"/> with its ledger in the data
-    /// folder and its listing in the streaming assets, confirming purchases by <see cref="DefaultConfirmation"/>.
+    /// folder and its listing in the streaming assets, confirming purchases by <see cref="DefaultConfirmation"/>
+    /// (the dialog in a window, approval headless, unless set before the first use).
     /// </summary>
     public static IStoreService Service
     {
-        get => _service ??= new LocalStore(LocalStoreSettings.ForDataFolder(DefaultConfirmation ?? new PolicyConfirmation()));
+        get => _service ??= new LocalStore(LocalStoreSettings.ForDataFolder(DefaultConfirmation ?? new WindowOrPolicyConfirmation()));
         set => _service = value;
     }
 
-    /// <summary>How the default store asks the player; a window host sets the dialog before the store is first used.</summary>
+    /// <summary>How the default store asks the player; set it before the store is first used.</summary>
     public static IPurchaseConfirmation? DefaultConfirmation { get; set; }
 
     /// <summary>Registers with <see cref="Service"/>. Main thread.</summary>

@@ -1,0 +1,138 @@
+using System.Collections;
+using System.Numerics;
+using Brastow.Engine;
+using Brastow.Game.Economy;
+using Brastow.Game.Shell;
+using Brastow.StandIns;
+using Ostrel;
+
+namespace Brastow.Game.Showcase;
+
+/// <summary>
+/// A small scene to look at purchases and the rate prompt until the menus and the store carry them:
+/// "Veteran Deal" buys "deal_3" through the game's own purchase controller (7000 cash and 20 energy after
+/// Buy, nothing after Cancel); once the store has answered, store buttons of the services library's
+/// catalogue sell a cash pack and the ads removal, which stops interstitials for good ("Next level" counts
+/// interstitial occasions). Start it with <c>brastow --scene StoreShowcase</c>.
+/// </summary>
+public static class StoreShowcase
+{
+    public const string SceneName = "StoreShowcase";
+    public const int SceneIndex = 14;
+
+    public const string DealButton = "StoreShowcase/Panel/Deal";
+    public const string NextLevelButton = "StoreShowcase/Panel/NextLevel";
+    public const string RateButton = "StoreShowcase/Panel/Rate";
+    public const string RestoreButton = "StoreShowcase/Panel/Restore";
+    public const string CashPackButton = "StoreShowcase/Shelf/Card/cash_1";
+    public const string NoAdsButton = "StoreShowcase/Shelf/Card/remove_ads";
+
+    private static readonly Vector2 Top = new(0.5f, 0f);
+    private static readonly Color Orange = new(0.93f, 0.62f, 0.2f);
+
+    /// <summary>Adds the scene to the scene list. Main thread, at start-up.</summary>
+    public static void Register() => SceneManager.Register(SceneName, SceneIndex, Build);
+
+    private static void Build()
+    {
+        Scenes.CreateAudioManager();
+        ServicesObject.Create(SceneName);
+        LogoVisuals.BuildOutpost();
+
+        var root = GameObject.CreateUI(SceneName);
+        root.rectTransform!.Stretch();
+        var panel = DialogKit.Box("Panel", root, new Vector2(0f, 0.5f), new Vector2(270f, 0f), new Vector2(460f, 640f), DialogKit.Card);
+        panel.GetComponent<Image>()!.shape = ImageShape.RoundedRectangle;
+        DialogKit.Label("Title", panel, "Store showcase", 20f, 50f, 34, FontStyle.Bold);
+        var status = DialogKit.Label("Status", panel, "", 80f, 190f, 21);
+        status.alignment = TextAnchor.UpperLeft;
+
+        var screen = root.AddComponent(new StoreShowcaseScreen { status = status });
+
+        var deal = Button(panel, "Deal", "Veteran Deal (deal_3)", 290f);
+        var dealBuyer = deal.gameObject.AddComponent(new um_IAPListener { productID = "deal_3" });
+        dealBuyer.onSuccessPurchase.AddListener(() => screen.Note("deal_3 paid out"));
+        deal.onClick.AddListener(dealBuyer.Buy);
+
+        var next = Button(panel, "NextLevel", "Next level", 360f);
+        var nextAd = next.gameObject.AddComponent(new AdButton { IsRewardedButton = false });
+        next.onClick.AddListener(nextAd.ShowInterstitial);
+
+        var restore = Button(panel, "Restore", "Restore purchases", 430f);
+        restore.onClick.AddListener(restore.gameObject.AddComponent<RestorePurchasesButton>().RestorePurchases);
+
+        var rate = Button(panel, "Rate", "Rate the game", 500f);
+        rate.onClick.AddListener(screen.AskForRating);
+    }
+
+    private static Button Button(GameObject parent, string name, string caption, float top)
+    {
+        var button = DialogKit.Button(name, parent, caption, Top, new Vector2(0f, top + 28f), new Vector2(400f, 56f), Orange);
+        button.GetComponentInChildren<Text>()!.color = Color.black;
+        return button;
+    }
+
+    /// <summary>
+    /// The store shelf, made once the store has answered (a store button reads its product on its first
+    /// frame): one card per product, its title, price and a grey cover while it cannot be bought.
+    /// </summary>
+    internal static void BuildShelf(GameObject root, StoreShowcaseScreen screen)
+    {
+        var shelf = GameObject.CreateUI("Shelf", root);
+        shelf.rectTransform!.Place(new Vector2(1f, 0.5f), new Vector2(-40f, 0f), new Vector2(560f, 400f), new Vector2(1f, 0.5f));
+        var card = DialogKit.Box("Card", shelf, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 400f), DialogKit.Card);
+        card.GetComponent<Image>()!.shape = ImageShape.RoundedRectangle;
+        DialogKit.Label("Title", card, "Store", 16f, 44f, 30, FontStyle.Bold);
+        Product(card, "cash_1", 90f, screen);
+        Product(card, PurchaserProducts.RemoveAds, 240f, screen);
+    }
+
+    private static void Product(GameObject card, string sku, float top, StoreShowcaseScreen screen)
+    {
+        var button = DialogKit.Button(sku, card, "", Top, new Vector2(0f, top + 60f), new Vector2(480f, 120f), new Color(0.2f, 0.32f, 0.5f));
+        var store = button.gameObject.AddComponent(new StoreButton
+        {
+            sku = sku,
+            Title = DialogKit.Label("Name", button.gameObject, "", 14f, 40f, 26, FontStyle.Bold),
+            Price = DialogKit.Label("Price", button.gameObject, "", 60f, 34f, 24),
+            ButtonImage = button.GetComponent<Image>(),
+        });
+        button.onClick.AddListener(store.Buy);
+        store.successEvent.AddListener(() => screen.Note(sku + " bought"));
+        store.failedEvent.AddListener(() => screen.Note(sku + " not bought"));
+
+        var cover = DialogKit.Box("Unavailable", button.gameObject, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(480f, 120f), new Color(0.3f, 0.3f, 0.3f, 0.7f));
+        cover.AddComponent(new IAPAvailable { sku = sku });
+    }
+}
+
+/// <summary>The showcase's controller: shows the saved values the purchases change and what happened last. Main thread.</summary>
+public sealed class StoreShowcaseScreen : Component
+{
+    public Text? status;
+    private string _last = "";
+
+    public void Note(string what) => _last = what;
+
+    public void AskForRating() =>
+        _last = RateManager.TryToShowRate(rated => Note(rated ? "rated" : "rate prompt closed")) ? "rate prompt open" : "rate prompt not due yet";
+
+    protected override void Start() => StartCoroutine(ShelfWhenReady());
+
+    private IEnumerator ShelfWhenReady()
+    {
+        yield return new WaitUntil(IAPManager.IsInitialized);
+        StoreShowcase.BuildShelf(gameObject, this);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (status == null) return;
+        status.text = string.Join("\n",
+            $"Cash: {Prefs.GetInt(SavedKeys.TotalCash, 0)}   Energy: {Prefs.GetInt(SavedKeys.TotalEnergy, 0)}",
+            $"No ads: {Prefs.GetString(SavedKeys.NoAds, SavedKeys.DefaultNoAds)} (isAdsPlay {Prefs.GetInt(SavedKeys.IsAdsPlay, 0)})",
+            $"Occasions: {Prefs.GetInt(SavedKeys.OstrelLevels, 0)}, interstitial {(AdvertisementManager.IsInterstitialReady() ? "ready" : "off or loading")}",
+            $"Store: {(IAPManager.IsInitialized() && Purchaser.IsInitialized() ? "ready" : "connecting")}",
+            _last);
+    }
+}
