@@ -42,6 +42,7 @@ public sealed class StoreShowcaseTests : GameTest, IDisposable
         Assert.True(_store.WaitForWorkers(Patience));
         Assert.True(Host.RunUntil(() => Purchaser.IsInitialized() && GameObject.Find(StoreShowcase.NoAdsButton) != null, 600));
         Assert.True(Host.RunUntil(AdvertisementManager.IsRewardedVideoReady, 600));
+        Host.Frame(); // the shelf's store buttons read their products on their first frame
     }
 
     private void Restart(IPurchaseConfirmation confirmation)
