@@ -111,10 +111,13 @@ public class UiLayoutTests : EngineTest
         var top = UiKit.Panel("Top");
         top.AddComponent<Canvas>().sortingOrder = 5;
         back.AddComponent<Canvas>().sortingOrder = -1;
-        fade.SetActive(true);
+        var lifted = UiKit.Panel("Lifted", back);
+        var liftedCanvas = lifted.AddComponent<Canvas>();
+        liftedCanvas.overrideSorting = true;
+        liftedCanvas.sortingOrder = 1;
 
         var items = UiDrawList.Build();
-        Assert.Equal(["Back", "Front", "Label", "Own", "Top"], items.Select(i => i.graphic.name));
+        Assert.Equal(["Back", "Front", "Label", "Own", "Lifted", "Top"], items.Select(i => i.graphic.name));
         var text = items.Single(i => i.graphic == label);
         Assert.Equal(0.25f, text.alpha, 5);
         Assert.Equal(0.2f, text.color.a, 5);
@@ -122,6 +125,8 @@ public class UiLayoutTests : EngineTest
         Assert.Equal("Top", UiDrawList.Raycast(new Vector2(5, 5))!.name);
 
         top.SetActive(false);
+        Assert.Equal("Lifted", UiDrawList.Raycast(new Vector2(640, 360))!.name);
+        lifted.SetActive(false);
         Assert.Equal("Own", UiDrawList.Raycast(new Vector2(640, 360))!.name);
     }
 

@@ -120,6 +120,22 @@ public class UiWidgetTests : EngineTest
     }
 
     [Fact]
+    public void Closing_the_panel_of_an_open_dropdown_takes_its_list_and_blocker_away()
+    {
+        Quality();
+        var clicks = 0;
+        UiKit.Button("Elsewhere", null, new Vector2(900f, 600f), new Vector2(100f, 50f), () => clicks++);
+        Host.Click("Settings/Quality");
+
+        GameObject.Destroy(GameObject.Find("Settings"));
+        Host.Frame();
+
+        Assert.Null(GameObject.Find("Blocker"));
+        Host.Click("Elsewhere");
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void Dropdown_value_is_clamped_to_its_options()
     {
         var dropdown = Quality();

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Brastow.Engine;
@@ -29,16 +30,25 @@ public sealed class LayoutElement : Component
 /// </summary>
 public abstract class LayoutGroup : Component
 {
+    protected sealed override void OnEnable() => UiLayout.Groups.Add(this);
+
+    protected sealed override void OnDisable() => UiLayout.Groups.Remove(this);
+
     public RectOffset padding { get; set; }
 
     /// <summary>Where the children sit as a block when they do not fill the group.</summary>
     public TextAnchor childAlignment { get; set; } = TextAnchor.UpperLeft;
 
-    internal List<RectTransform> LaidOutChildren()
+    private static readonly Stack<List<RectTransform>> Pool = new();
+
+    /// <summary>The children taking part, in a pooled list to hand back with <see cref="Return"/>.</summary>
+    internal List<RectTransform> RentChildren()
     {
-        var list = new List<RectTransform>();
-        foreach (var t in transform.Children)
+        var list = Pool.Count > 0 ? Pool.Pop() : new List<RectTransform>();
+        var children = transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var t = children[i];
             if (t is not RectTransform rt || !t.gameObject.activeSelf || t.gameObject.DestroyQueued) continue;
             if (t.gameObject.GetComponent<LayoutElement>() is { enabled: true, ignoreLayout: true }) continue;
             list.Add(rt);
@@ -46,16 +56,20 @@ public abstract class LayoutGroup : Component
         return list;
     }
 
-    internal Rect Inner()
+    internal static void Return(List<RectTransform> list)
     {
-        var r = gameObject.rectTransform!.WorldRect;
-        return new Rect(padding.left, padding.top, MathF.Max(0f, r.width - padding.horizontal), MathF.Max(0f, r.height - padding.vertical));
+        list.Clear();
+        Pool.Push(list);
     }
 
-    /// <summary>The size the group needs for its children, padding included.</summary>
-    internal abstract Vector2 PreferredSize();
+    /// <summary>The area inside the padding, relative to the group's own top-left corner.</summary>
+    internal Rect Inner(Rect own) =>
+        new(padding.left, padding.top, MathF.Max(0f, own.width - padding.horizontal), MathF.Max(0f, own.height - padding.vertical));
 
-    internal abstract void Arrange();
+    /// <summary>The size the group needs for its children, padding included, when its rectangle is <paramref name="own"/>.</summary>
+    internal abstract Vector2 PreferredSize(Rect own);
+
+    internal abstract void Arrange(Rect own);
 
     /// <summary>Offset of a block of <paramref name="used"/> within <paramref name="inner"/> by <see cref="childAlignment"/>.</summary>
     internal Vector2 AlignOffset(Rect inner, Vector2 used)
@@ -73,10 +87,11 @@ public abstract class LayoutGroup : Component
     }
 
     /// <summary>A child's preferred size: its layout element's, a nested group's, or its current size.</summary>
-    internal static Vector2 PreferredOf(RectTransform child)
+    internal static Vector2 PreferredOf(RectTransform child, Rect parentRect)
     {
-        var current = child.WorldRect.size;
-        if (child.gameObject.GetComponent<LayoutGroup>() is { enabled: true } nested) current = nested.PreferredSize();
+        var rect = child.Compute(parentRect);
+        var current = rect.size;
+        if (child.gameObject.GetComponent<LayoutGroup>() is { enabled: true } nested) current = nested.PreferredSize(rect);
         if (child.gameObject.GetComponent<LayoutElement>() is { enabled: true } e)
         {
             if (e.preferredWidth >= 0f) current.X = e.preferredWidth;
@@ -101,26 +116,32 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 
     private protected abstract int MainAxis { get; }
 
-    internal override Vector2 PreferredSize()
+    internal override Vector2 PreferredSize(Rect own)
     {
-        var children = LaidOutChildren();
+        var children = RentChildren();
         float along = 0f, across = 0f;
         foreach (var c in children)
         {
-            var p = PreferredOf(c);
+            var p = PreferredOf(c, own);
             along += Pick(p, MainAxis);
             across = MathF.Max(across, Pick(p, 1 - MainAxis));
         }
         if (children.Count > 1) along += spacing * (children.Count - 1);
+        Return(children);
         var size = MainAxis == 0 ? new Vector2(along, across) : new Vector2(across, along);
         return size + new Vector2(padding.horizontal, padding.vertical);
     }
 
-    internal override void Arrange()
+    internal override void Arrange(Rect own)
     {
-        var children = LaidOutChildren();
-        if (children.Count == 0) return;
-        var inner = Inner();
+        var children = RentChildren();
+        if (children.Count > 0) Arrange(own, children);
+        Return(children);
+    }
+
+    private void Arrange(Rect own, List<RectTransform> children)
+    {
+        var inner = Inner(own);
         var main = MainAxis;
         var innerAlong = Pick(inner.size, main);
         var innerAcross = Pick(inner.size, 1 - main);
@@ -129,12 +150,12 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         var expandAlong = main == 0 ? childForceExpandWidth : childForceExpandHeight;
         var expandAcross = main == 0 ? childForceExpandHeight : childForceExpandWidth;
 
-        var sizes = new Vector2[children.Count];
+        var sizes = ArrayPool<Vector2>.Shared.Rent(children.Count);
         var total = spacing * (children.Count - 1);
         for (var i = 0; i < children.Count; i++)
         {
-            var preferred = controlAlong || controlAcross ? PreferredOf(children[i]) : children[i].WorldRect.size;
-            var current = children[i].WorldRect.size;
+            var current = children[i].Compute(own).size;
+            var preferred = controlAlong || controlAcross ? PreferredOf(children[i], own) : current;
             var along = controlAlong ? Pick(preferred, main) : Pick(current, main);
             var across = controlAcross ? (expandAcross ? innerAcross : Pick(preferred, 1 - main)) : Pick(current, 1 - main);
             sizes[i] = main == 0 ? new Vector2(along, across) : new Vector2(across, along);
@@ -144,7 +165,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         if (spare > 0f && controlAlong && expandAlong)
         {
             var share = spare / children.Count;
-            for (var i = 0; i < sizes.Length; i++) sizes[i] += main == 0 ? new Vector2(share, 0f) : new Vector2(0f, share);
+            for (var i = 0; i < children.Count; i++) sizes[i] += main == 0 ? new Vector2(share, 0f) : new Vector2(0f, share);
             total = innerAlong;
         }
 
@@ -162,6 +183,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             Put(children[i], main == 0 ? new Vector2(alongPos, acrossPos) : new Vector2(acrossPos, alongPos), s);
             cursor += Pick(s, main) + spacing;
         }
+        ArrayPool<Vector2>.Shared.Return(sizes);
     }
 
     private static float Pick(Vector2 v, int axis) => axis == 0 ? v.X : v.Y;
@@ -215,17 +237,19 @@ public sealed class GridLayoutGroup : LayoutGroup
         columns * cellSize.X + Math.Max(0, columns - 1) * spacing.X,
         rows * cellSize.Y + Math.Max(0, rows - 1) * spacing.Y);
 
-    internal override Vector2 PreferredSize()
+    internal override Vector2 PreferredSize(Rect own)
     {
-        var inner = Inner();
-        var (columns, rows) = Shape(LaidOutChildren().Count, inner.width, inner.height);
+        var inner = Inner(own);
+        var children = RentChildren();
+        var (columns, rows) = Shape(children.Count, inner.width, inner.height);
+        Return(children);
         return BlockSize(columns, rows) + new Vector2(padding.horizontal, padding.vertical);
     }
 
-    internal override void Arrange()
+    internal override void Arrange(Rect own)
     {
-        var children = LaidOutChildren();
-        var inner = Inner();
+        var children = RentChildren();
+        var inner = Inner(own);
         var (columns, rows) = Shape(children.Count, inner.width, inner.height);
         var origin = AlignOffset(inner, BlockSize(columns, rows));
         for (var i = 0; i < children.Count; i++)
@@ -234,6 +258,7 @@ public sealed class GridLayoutGroup : LayoutGroup
             var at = origin + new Vector2(col * (cellSize.X + spacing.X), row * (cellSize.Y + spacing.Y));
             Put(children[i], at, cellSize);
         }
+        Return(children);
     }
 }
 
@@ -242,13 +267,17 @@ public sealed class ContentSizeFitter : Component
 {
     public enum FitMode { Unconstrained, MinSize, PreferredSize }
 
+    protected override void OnEnable() => UiLayout.Fitters.Add(this);
+
+    protected override void OnDisable() => UiLayout.Fitters.Remove(this);
+
     public FitMode horizontalFit { get; set; }
     public FitMode verticalFit { get; set; }
 
     internal void Fit()
     {
         if (gameObject.rectTransform is not { } rt || gameObject.GetComponent<LayoutGroup>() is not { enabled: true } group) return;
-        var size = group.PreferredSize();
+        var size = group.PreferredSize(rt.WorldRect);
         if (horizontalFit != FitMode.Unconstrained) rt.SetSizeWithCurrentAnchors(RectTransform.Axis.Horizontal, size.X);
         if (verticalFit != FitMode.Unconstrained) rt.SetSizeWithCurrentAnchors(RectTransform.Axis.Vertical, size.Y);
     }

@@ -70,6 +70,9 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         set => targetGraphic = value;
     }
 
+    /// <summary>Makes this the selected object of <see cref="EventSystem.current"/>. Main thread.</summary>
+    public void Select() => EventSystem.current.SetSelectedGameObject(gameObject);
+
     /// <summary>Own flag and every canvas group above. Main thread.</summary>
     public bool IsInteractable() => interactable && CanvasGroup.AllowsInteraction(gameObject);
 

@@ -129,23 +129,35 @@ internal static class UiLayout
 
     private static bool IsMask(GameObject obj)
     {
-        foreach (var c in obj.Components)
-            if (c is Mask or RectMask2D && c.enabled && !c.DestroyQueued) return true;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Mask or RectMask2D && components[i].enabled && !components[i].DestroyQueued) return true;
         return false;
     }
 
     /// <summary>Runs layout groups and size fitters before anything reads rectangles for drawing or hit tests.</summary>
     internal static void ApplyLayouts()
     {
-        var fitters = World.FindObjectsOfType<ContentSizeFitter>(includeInactive: false);
-        var groups = World.FindObjectsOfType<LayoutGroup>(includeInactive: false);
-        if (fitters.Count == 0 && groups.Count == 0) return;
+        if (Fitters.Count == 0 && Groups.Count == 0) return;
         // Sizes settle from the leaves up, then positions from the root down.
-        fitters.Sort(static (a, b) => Depth(b.transform).CompareTo(Depth(a.transform)));
-        foreach (var f in fitters) f.Fit();
-        groups.Sort(static (a, b) => Depth(a.transform).CompareTo(Depth(b.transform)));
-        foreach (var g in groups)
-            if (g.gameObject.rectTransform != null) g.Arrange();
+        Fitters.Sort(static (a, b) => Depth(b.transform).CompareTo(Depth(a.transform)));
+        foreach (var f in Fitters) f.Fit();
+        Groups.Sort(static (a, b) => Depth(a.transform).CompareTo(Depth(b.transform)));
+        foreach (var g in Groups)
+            if (g.gameObject.rectTransform is { } rt) g.Arrange(rt.WorldRect);
+    }
+
+    /// <summary>Enabled layout groups and size fitters on active objects (they register themselves).</summary>
+    internal static readonly List<LayoutGroup> Groups = new();
+    internal static readonly List<ContentSizeFitter> Fitters = new();
+
+    internal static void Reset()
+    {
+        Groups.Clear();
+        Fitters.Clear();
+        Items.Clear();
+        Sorted.Clear();
+        Keys.Clear();
     }
 
     private static int Depth(Transform t)
@@ -167,6 +179,7 @@ internal static class UiLayout
             var o = objects[i];
             if (o.transform.parent == null && Usable(o)) VisitWorld(o, 0);
         }
+        if (InOrder()) return Items;
         Index.Clear();
         for (var i = 0; i < Items.Count; i++) Index.Add(i);
         Index.Sort(static (a, b) => Keys[a].CompareTo(Keys[b]));
@@ -175,13 +188,24 @@ internal static class UiLayout
         return Sorted;
     }
 
+    // Trees without sorting orders come out of the walk already in order.
+    private static bool InOrder()
+    {
+        for (var i = 1; i < Keys.Count; i++)
+            if (Keys[i - 1].CompareTo(Keys[i]) > 0) return false;
+        return true;
+    }
+
     private static bool Usable(GameObject o) => o.activeSelf && !o.DestroyQueued && !o.DestroyDone;
 
     private static void VisitWorld(GameObject obj, int inheritedOrder)
     {
+        var isUi = obj.transform is RectTransform;
+        var children = obj.transform.Children;
+        if (!isUi && children.Count == 0) return;
         var canvas = obj.GetComponent<Canvas>();
         var order = canvas is { enabled: true } ? canvas.sortingOrder : inheritedOrder;
-        if (obj.transform is RectTransform)
+        if (isUi)
         {
             var ctx = new Context
             {
@@ -196,8 +220,8 @@ internal static class UiLayout
             Visit(obj, ctx, isLayerRoot: true);
             return;
         }
-        foreach (var child in obj.transform.Children)
-            if (Usable(child.gameObject)) VisitWorld(child.gameObject, order);
+        for (var i = 0; i < children.Count; i++)
+            if (Usable(children[i].gameObject)) VisitWorld(children[i].gameObject, order);
     }
 
     private static void Visit(GameObject obj, Context ctx, bool isLayerRoot)
@@ -217,8 +241,10 @@ internal static class UiLayout
         var clip = ctx.clip;
         var masks = false;
         Graphic? graphic = null;
-        foreach (var c in obj.Components)
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (!c.enabled || c.DestroyQueued) continue;
             switch (c)
             {

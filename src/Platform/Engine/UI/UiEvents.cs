@@ -221,8 +221,11 @@ internal static class UiEvents
     internal static GameObject? FindHandler<T>(GameObject? from) where T : class
     {
         for (var t = from?.transform; t != null; t = t.parent)
-            foreach (var c in t.gameObject.Components)
-                if (c is T && c.isActiveAndEnabled && !c.DestroyQueued) return t.gameObject;
+        {
+            var components = t.gameObject.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is T && components[i].isActiveAndEnabled && !components[i].DestroyQueued) return t.gameObject;
+        }
         return null;
     }
 
@@ -248,5 +251,6 @@ internal static class UiEvents
         Data.useDragThreshold = true;
         EventSystem.current.Reset();
         GUI.Reset();
+        UiLayout.Reset();
     }
 }
