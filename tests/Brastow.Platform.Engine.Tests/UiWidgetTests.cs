@@ -253,3 +253,54 @@ public class UiWidgetTests : EngineTest
         Assert.True(b.isOn);
     }
 }
+
+public class UiScrollbarLinkTests : EngineTest
+{
+    /// <summary>Raises the scrollbar towards a target at the end of each frame until it is no longer below it.</summary>
+    private sealed class AutoScroll : Component
+    {
+        public Scrollbar bar = null!;
+        public float target;
+        public bool done;
+
+        protected override void Start() => StartCoroutine(Run());
+
+        private System.Collections.IEnumerator Run()
+        {
+            var start = bar.value;
+            var t = 0f;
+            while (bar.value < target)
+            {
+                bar.value = start + (target - start) * MathF.Min(t / 1f, 1f);
+                t += Time.deltaTime;
+                yield return WaitForEndOfFrame.Instance;
+            }
+            done = true;
+        }
+    }
+
+    // Targets whose round trip through the content's position comes back a hair below them.
+    [Theory]
+    [InlineData(0.9f)]
+    [InlineData(0.875f)]
+    [InlineData(1f)]
+    public void A_scrollbar_driven_to_a_target_stays_there_while_linked_to_a_scroll_view(float target)
+    {
+        var view = UiKit.Box("Grid View", null, new Vector2(13.7f, 0f), new Vector2(333.3f, 200f));
+        var scroll = view.AddComponent<ScrollRect>();
+        scroll.vertical = false;
+        var content = GameObject.CreateUI("Content", view).rectTransform!;
+        content.Place(Vector2.Zero, Vector2.Zero, new Vector2(1000f, 200f));
+        scroll.content = content;
+        var bar = UiKit.Box("Bar", null, new Vector2(0f, 210f), new Vector2(333.3f, 20f)).AddComponent<Scrollbar>();
+        scroll.horizontalScrollbar = bar;
+        var auto = view.AddComponent<AutoScroll>();
+        auto.bar = bar;
+        auto.target = target;
+
+        Assert.True(Host.RunUntil(() => auto.done, maxFrames: 120));
+        Host.RunFrames(3);
+        Assert.Equal(target, bar.value);
+        Assert.Equal(target, scroll.horizontalNormalizedPosition, 4);
+    }
+}

@@ -142,15 +142,22 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
             if (_horizontalBar != null)
             {
                 _horizontalBar.size = area.width > 0 ? view.width / area.width : 1f;
-                _horizontalBar.SetValueWithoutNotify(horizontalNormalizedPosition);
+                Follow(_horizontalBar, horizontalNormalizedPosition);
             }
             if (_verticalBar != null)
             {
                 _verticalBar.size = area.height > 0 ? view.height / area.height : 1f;
-                _verticalBar.SetValueWithoutNotify(verticalNormalizedPosition);
+                Follow(_verticalBar, verticalNormalizedPosition);
             }
         }
         finally { _syncingBars = false; }
+    }
+
+    // A bar already at the position keeps its exact value: the position read back from the content's
+    // rectangle drifts by rounding, and code that raises a bar until it reaches a target would never see it.
+    private static void Follow(Scrollbar bar, float position)
+    {
+        if (MathF.Abs(bar.value - position) > 1e-4f) bar.SetValueWithoutNotify(position);
     }
 
     private void Link(ref Scrollbar? field, Scrollbar? bar, Action<float> listener)
