@@ -56,6 +56,7 @@ public static class DesktopHost
             Console.Error.WriteLine(NoDisplayMessage);
             return 2;
         }
+        Showcases.Register();
         start();
         var code = 0;
         try { code = RunWindow(options); }
