@@ -32,7 +32,7 @@ internal sealed class DesktopRenderer : IFrameRenderer, IDisposable
         Ui = new UiRenderer(text);
     }
 
-    /// <summary>Bytes the last frame's drawing allocated on the managed heap (screenshots and the UI model's layout pass aside).</summary>
+    /// <summary>Bytes the last frame's drawing allocated on the managed heap, the UI model's draw list included (screenshots aside).</summary>
     public long LastFrameAllocated { get; private set; }
 
     public AllocationWatch Allocations { get; } = new();
@@ -41,7 +41,7 @@ internal sealed class DesktopRenderer : IFrameRenderer, IDisposable
     {
         var before = GC.GetAllocatedBytesForCurrentThread();
         Draw();
-        LastFrameAllocated = GC.GetAllocatedBytesForCurrentThread() - before - Ui.LayoutAllocated;
+        LastFrameAllocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Allocations.Frame(LastFrameAllocated);
         if (CapturePath != null)
         {

@@ -106,7 +106,7 @@ public static unsafe class FrameBenchmark
         output.WriteLine(string.Format(inv, "| Bare Raylib-cs loop | {0:F2} ms | {1:F2} ms |", bm, b95));
         output.WriteLine(string.Format(inv, "| Ratio | {0:F3}× | {1:F3}× |", em / bm, e95 / b95));
         output.WriteLine(string.Format(inv,
-            "Allocated per engine frame: {0:F1} B in the renderers, {1:F1} B in the UI model's draw list, {2:F1} B in the whole frame.",
+            "Allocated per engine frame: {0:F1} B in drawing (of which {1:F1} B in the UI model's draw list), {2:F1} B in the whole frame.",
             drawAllocated / (double)engine.Count, layoutAllocated / (double)engine.Count, frameAllocated / (double)engine.Count));
 
         ProcessState.Reset();
