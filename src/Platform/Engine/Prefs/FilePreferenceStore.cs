@@ -46,8 +46,6 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IPreferenceStor
     /// <summary>Real seconds between automatic attempts after a write failed.</summary>
     public const double RetryDelay = 5.0;
 
-    private readonly string _tempPath;
-    private readonly string _backupTempPath;
     private readonly Action<string> _onSceneLoaded;
 
     // The bytes that sit in the file now (as read or last written); they become the backup at the next write.
@@ -64,8 +62,6 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IPreferenceStor
     {
         Path = System.IO.Path.GetFullPath(path);
         BackupPath = Path + ".bak";
-        _tempPath = Path + ".tmp";
-        _backupTempPath = BackupPath + ".tmp";
         Load();
         _onSceneLoaded = _ => SaveIfDirty();
         SceneManager.sceneLoaded += _onSceneLoaded;
@@ -128,19 +124,12 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IPreferenceStor
         var bytes = PrefsFileFormat.Serialize(Values);
         try
         {
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
-            WriteDurably(_tempPath, bytes, FileMode.Create);
-            if (_onDisk != null)
-            {
-                WriteDurably(_backupTempPath, _onDisk, FileMode.Create);
-                File.Move(_backupTempPath, BackupPath, overwrite: true);
-            }
-            File.Move(_tempPath, Path, overwrite: true);
+            // The backup is the last file known to be good, so it is replaced before the main file.
+            if (_onDisk != null) DurableFile.WriteAtomically(BackupPath, _onDisk);
+            DurableFile.WriteAtomically(Path, bytes);
         }
-        catch (Exception e) when (IsStorageFailure(e))
+        catch (Exception e) when (DurableFile.IsStorageFailure(e))
         {
-            TryDelete(_tempPath);
-            TryDelete(_backupTempPath);
             _nextAttempt = _lastRealtime + RetryDelay;
             if (!_failing)
                 Log.Warning($"Could not write preferences to {Path}: {e.Message} The values stay in memory; writing will be tried again.");
@@ -183,13 +172,13 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IPreferenceStor
         if (read.Skipped.Count == 0) return;
 
         var keys = string.Join(", ", read.Skipped.Select(k => "\"" + k + "\""));
-        var aside = AsideName(path);
+        var aside = DurableFile.AsideName(path);
         try
         {
             WriteDurably(aside, read.Bytes!, FileMode.CreateNew);
             Log.Warning($"Preferences file {path} has entries that cannot be read ({keys}); they were skipped and the file was copied to {aside}.");
         }
-        catch (Exception e) when (IsStorageFailure(e))
+        catch (Exception e) when (DurableFile.IsStorageFailure(e))
         {
             WritesDisabled = true;
             Log.Warning($"Preferences file {path} has entries that cannot be read ({keys}) and could not be copied to {aside}: {e.Message} Nothing will be written this run.");
@@ -198,26 +187,14 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IPreferenceStor
 
     private void MoveAside(string path, string problem)
     {
-        var aside = AsideName(path);
-        try
+        var aside = DurableFile.SetAside(path, out var failure);
+        if (aside != null)
         {
-            File.Move(path, aside, overwrite: false);
             Log.Warning($"Preferences file {path} is damaged ({problem}); moved it to {aside}.");
+            return;
         }
-        catch (Exception e) when (IsStorageFailure(e))
-        {
-            WritesDisabled = true;
-            Log.Warning($"Preferences file {path} is damaged ({problem}) and could not be moved to {aside}: {e.Message} It is left as it is and nothing will be written this run.");
-        }
-    }
-
-    /// <summary>"prefs.json.damaged-20261222-181500", with "-2", "-3"… when that name is taken.</summary>
-    private static string AsideName(string path)
-    {
-        var stem = path + ".damaged-" + Clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var name = stem;
-        for (var n = 2; File.Exists(name) || Directory.Exists(name); n++) name = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
-        return name;
+        WritesDisabled = true;
+        Log.Warning($"Preferences file {path} is damaged ({problem}) and could not be moved aside: {failure} It is left as it is and nothing will be written this run.");
     }
 
     private sealed record ReadResult(byte[]? Bytes, Dictionary<string, PrefValue>? Values, string? Problem, IReadOnlyList<string> Skipped);
@@ -232,7 +209,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IPreferenceStor
         {
             bytes = File.ReadAllBytes(path);
         }
-        catch (Exception e) when (IsStorageFailure(e))
+        catch (Exception e) when (DurableFile.IsStorageFailure(e))
         {
             return new ReadResult(null, null, "it could not be read: " + e.Message, Array.Empty<string>());
         }
@@ -247,18 +224,4 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IPreferenceStor
         stream.Flush(flushToDisk: true);
     }
 
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            if (File.Exists(path)) File.Delete(path);
-        }
-        catch (Exception e) when (IsStorageFailure(e))
-        {
-            // A stale temporary file is overwritten by the next write anyway.
-        }
-    }
-
-    private static bool IsStorageFailure(Exception e) =>
-        e is IOException or UnauthorizedAccessException or NotSupportedException or SecurityException;
 }

@@ -87,39 +87,22 @@ public sealed class LocalNotificationService : ILocalNotificationService
 
     private void MoveAside(string problem)
     {
-        var aside = FilePath + ".damaged-" + Clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        try
-        {
-            File.Move(FilePath, aside, overwrite: true);
-            Log.Warning($"Reminder file {FilePath} is damaged ({problem}); moved it to {aside} and started with no reminders.");
-        }
-        catch (Exception e) when (IsStorageFailure(e))
-        {
-            Log.Warning($"Reminder file {FilePath} is damaged ({problem}) and could not be moved aside: {e.Message}");
-        }
+        var aside = DurableFile.SetAside(FilePath, out var failure);
+        if (aside != null) Log.Warning($"Reminder file {FilePath} is damaged ({problem}); moved it to {aside} and started with no reminders.");
+        else Log.Warning($"Reminder file {FilePath} is damaged ({problem}) and could not be moved aside: {failure}");
     }
 
     // Temporary file, flushed to disk, then renamed over the old one, so a crash leaves either file whole.
     private void Write()
     {
         if (DataFolder == null) return;
-        var temp = FilePath + ".tmp";
         try
         {
-            Directory.CreateDirectory(DataFolder);
-            var bytes = JsonSerializer.SerializeToUtf8Bytes(new ReminderFile { Pending = _pending }, WriteOptions);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, FilePath, overwrite: true);
+            DurableFile.WriteAtomically(FilePath, JsonSerializer.SerializeToUtf8Bytes(new ReminderFile { Pending = _pending }, WriteOptions));
         }
-        catch (Exception e) when (IsStorageFailure(e))
+        catch (Exception e) when (DurableFile.IsStorageFailure(e))
         {
             Log.Error($"Could not write reminders to {FilePath}: {e.Message}");
-            try { File.Delete(temp); }
-            catch (Exception again) when (IsStorageFailure(again)) { }
         }
     }
 
@@ -139,7 +122,7 @@ public sealed class LocalNotificationService : ILocalNotificationService
             return new ReadResult(file.Pending, null);
         }
         catch (JsonException e) { return new ReadResult(null, "not valid JSON: " + e.Message); }
-        catch (Exception e) when (IsStorageFailure(e)) { return new ReadResult(null, "it could not be read: " + e.Message); }
+        catch (Exception e) when (DurableFile.IsStorageFailure(e)) { return new ReadResult(null, "it could not be read: " + e.Message); }
     }
 
     /// <summary>Prints the pending reminders of a data folder as a table (for <c>brastow reminders</c>); 0 on success.</summary>
@@ -173,7 +156,4 @@ public sealed class LocalNotificationService : ILocalNotificationService
         : left.TotalDays >= 1 ? $"{(int)left.TotalDays}d {left.Hours}h"
         : left.TotalHours >= 1 ? $"{left.Hours}h {left.Minutes}m"
         : $"{Math.Max(1, (int)Math.Ceiling(left.TotalMinutes))}m";
-
-    private static bool IsStorageFailure(Exception e) =>
-        e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException;
 }

@@ -1,10 +1,8 @@
 using System.Globalization;
 using System.Security;
-using Brastow.Engine;
+namespace Brastow.Engine;
 
-namespace Brastow.StandIns;
-
-/// <summary>The stand-ins' small data files: written so a crash leaves the old or the new file, never half of one.</summary>
+/// <summary>Small data files (saves, ledgers, schedules): written so a crash leaves the old or the new file, never half of one.</summary>
 public static class DurableFile
 {
     /// <summary>Writes a temporary file beside <paramref name="path"/>, flushes it to disk and renames it over the old one.</summary>
@@ -36,9 +34,7 @@ public static class DurableFile
     /// </summary>
     public static string? SetAside(string path, out string? problem)
     {
-        var stem = path + ".damaged-" + Clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var aside = stem;
-        for (var n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
+        var aside = AsideName(path);
         try
         {
             File.Move(path, aside, overwrite: false);
@@ -52,6 +48,16 @@ public static class DurableFile
         }
     }
 
+    /// <summary>"name.damaged-yyyyMMdd-HHmmss" (by the engine's clock), with "-2", "-3"… when that name is taken.</summary>
+    public static string AsideName(string path)
+    {
+        var stem = path + ".damaged-" + Clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var name = stem;
+        for (var n = 2; File.Exists(name) || Directory.Exists(name); n++) name = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
+        return name;
+    }
+
+    /// <summary>The failures of file storage a caller reports and survives (full disk, no rights, a folder in the way).</summary>
     public static bool IsStorageFailure(Exception e) =>
         e is IOException or UnauthorizedAccessException or NotSupportedException or SecurityException;
 }
