@@ -2,11 +2,11 @@ using Brastow.Engine;
 
 namespace Ostrel;
 
-/// <summary>A screen that shows the saved cash balance and can read it again (the game's main menu).</summary>
-public interface ICashStatusDisplay
+/// <summary>A screen that shows the saved cash balance and can read it again (the main menu, the store).</summary>
+public interface ICashDisplay
 {
     /// <summary>Shows "TotalCash" as it is saved now. Main thread.</summary>
-    void UpdateCashStatus();
+    void UpdateCash();
 }
 
 /// <summary>Lets the main menu's cash display follow a purchase that paid out cash.</summary>
@@ -22,6 +22,6 @@ public static class CashStatus
     {
         var menu = GameObject.FindWithTag(MainMenuTag);
         if (menu == null) return;
-        foreach (var display in menu.GetComponentsInChildren<ICashStatusDisplay>()) display.UpdateCashStatus();
+        foreach (var display in menu.GetComponentsInChildren<ICashDisplay>()) display.UpdateCash();
     }
 }

@@ -173,10 +173,10 @@ public sealed class PurchaserPayoutTests : PurchaserTest
         Assert.Equal([3000], display.Shown);
     }
 
-    private sealed class CashLabel : Component, ICashStatusDisplay
+    private sealed class CashLabel : Component, ICashDisplay
     {
         public readonly List<int> Shown = new();
-        public void UpdateCashStatus() => Shown.Add(Prefs.GetInt(SavedKeys.TotalCash));
+        public void UpdateCash() => Shown.Add(Prefs.GetInt(SavedKeys.TotalCash));
     }
 }
 

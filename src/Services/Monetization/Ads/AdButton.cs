@@ -3,13 +3,6 @@ using Brastow.Engine;
 
 namespace Ostrel;
 
-/// <summary>A screen that shows the saved cash and can refresh what it shows (the store screen).</summary>
-public interface ICashDisplay
-{
-    /// <summary>Shows the saved cash again. Main thread.</summary>
-    void UpdateCash();
-}
-
 /// <summary>
 /// Puts an ad on a UI button: a show-an-ad action, or a watch-a-video-for-cash action that pays
 /// <see cref="AdvertisementManager.videoRewardAmount"/> into "TotalCash" once the video has been watched.
