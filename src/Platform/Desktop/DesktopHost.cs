@@ -90,19 +90,27 @@ public static class DesktopHost
         using var sound = new SoundBridge();
         var input = new InputBridge();
         FrameLoop.Renderer = renderer;
+        var reachedEnd = false;
         try
         {
-            Loop(options, renderer, sound, input);
+            reachedEnd = Loop(options, renderer, sound, input);
         }
         finally
         {
             FrameLoop.Renderer = null;
             input.ReleaseAll();
         }
+        if (options.Screenshot != null && !reachedEnd)
+        {
+            // The run ended (the game quit, the window was closed) before the frame was due.
+            Log.Error($"Screenshot: {options.Screenshot} was not saved; the run ended first.");
+            return 1;
+        }
         return renderer.CapturesOk ? 0 : 1;
     }
 
-    private static void Loop(DesktopOptions options, DesktopRenderer renderer, SoundBridge sound, InputBridge input)
+    /// <summary>Plays frames; true when the asked seconds ran out (rather than a quit or a closed window).</summary>
+    private static bool Loop(DesktopOptions options, DesktopRenderer renderer, SoundBridge sound, InputBridge input)
     {
         var seconds = options.Seconds ?? (options.Screenshot != null ? DefaultScreenshotSeconds : (double?)null);
         var every = options.ScreenshotEvery is > 0 && options.ScreenshotDir != null ? options.ScreenshotEvery : null;
@@ -119,7 +127,7 @@ public static class DesktopHost
             {
                 // Closing the window is a quit like any other: the quit hooks run and the save is written.
                 Application.Quit();
-                break;
+                return false;
             }
             var now = clock.Elapsed.TotalSeconds;
             var dt = last == 0.0 ? 1.0 / 60.0 : now - last;
@@ -171,8 +179,9 @@ public static class DesktopHost
                 played += dt;
             }
             sound.Sync();
-            if (finalFrame) break;
+            if (finalFrame) return true;
         }
+        return false;
     }
 
     private static string SafeName(string scene)
