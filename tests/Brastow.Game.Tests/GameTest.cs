@@ -11,9 +11,7 @@ public abstract class GameTest
 
     protected GameTest()
     {
-        ProcessState.Reset();
-        FrameLoop.RethrowExceptions = true;
-        Log.AddSink(LogSink);
+        ProcessState.ResetForTest(LogSink);
         GameSetup.Install();
     }
 

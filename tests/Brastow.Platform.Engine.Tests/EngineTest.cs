@@ -10,9 +10,7 @@ public abstract class EngineTest
 
     protected EngineTest()
     {
-        ProcessState.Reset();
-        FrameLoop.RethrowExceptions = true;
-        Log.AddSink(LogSink);
+        ProcessState.ResetForTest(LogSink);
     }
 }
 

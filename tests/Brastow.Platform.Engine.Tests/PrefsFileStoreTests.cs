@@ -13,9 +13,7 @@ public abstract class PrefsFolderTest : IDisposable
 
     protected PrefsFolderTest()
     {
-        ProcessState.Reset();
-        FrameLoop.RethrowExceptions = true;
-        Engine.Log.AddSink(Log);
+        ProcessState.ResetForTest(Log);
         Clock.Current = new ManualClock(Now);
     }
 

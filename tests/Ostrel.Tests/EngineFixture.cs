@@ -13,9 +13,7 @@ public abstract class EngineFixture : IDisposable
 
     protected EngineFixture()
     {
-        ProcessState.Reset();
-        FrameLoop.RethrowExceptions = true;
-        Log.AddSink(LogSink);
+        ProcessState.ResetForTest(LogSink);
     }
 
     public virtual void Dispose()

@@ -23,9 +23,7 @@ public sealed class StoreShowcaseTests : GameTest, IDisposable
     {
         if (Prefs.Store != _saved)
         {
-            ProcessState.Reset();
-            FrameLoop.RethrowExceptions = true;
-            Log.AddSink(LogSink);
+            ProcessState.ResetForTest(LogSink);
             GameSetup.Install();
             Prefs.Store = _saved;
         }

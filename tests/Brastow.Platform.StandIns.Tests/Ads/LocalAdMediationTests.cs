@@ -15,9 +15,7 @@ public sealed class LocalAdMediationTests : IDisposable
 
     public LocalAdMediationTests()
     {
-        ProcessState.Reset();
-        FrameLoop.RethrowExceptions = true;
-        Log.AddSink(_log);
+        ProcessState.ResetForTest(_log);
         _ads = new LocalAdMediation(new LocalAdMediationSettings
         {
             LoadSeconds = 1f,

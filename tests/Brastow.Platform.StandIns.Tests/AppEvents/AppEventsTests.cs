@@ -11,9 +11,7 @@ public sealed class AppEventsTests : IDisposable
 
     public AppEventsTests()
     {
-        ProcessState.Reset();
-        FrameLoop.RethrowExceptions = true;
-        Log.AddSink(_log);
+        ProcessState.ResetForTest(_log);
         Clock.Current = new ManualClock(new DateTime(2024, 1, 30, 12, 0, 0, DateTimeKind.Utc));
     }
 

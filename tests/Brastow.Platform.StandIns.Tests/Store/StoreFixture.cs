@@ -24,9 +24,7 @@ public abstract class StoreFixture : IDisposable
 
     protected StoreFixture()
     {
-        ProcessState.Reset();
-        FrameLoop.RethrowExceptions = true;
-        Log.AddSink(LogSink);
+        ProcessState.ResetForTest(LogSink);
         Directory.CreateDirectory(DataDir);
     }
 

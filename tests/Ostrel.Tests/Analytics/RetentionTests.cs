@@ -13,9 +13,7 @@ public sealed class RetentionTests : EngineFixture
     /// <summary>A fresh process on <paramref name="localDate"/> with a manager not yet past its first frame.</summary>
     private AnalyticsManager StartRun(DateTime localDate, List<int>? days = null, string platform = "Android")
     {
-        ProcessState.Reset();
-        FrameLoop.RethrowExceptions = true;
-        Log.AddSink(LogSink);
+        ProcessState.ResetForTest(LogSink);
         LogSink.Clear();
         Prefs.Store = _saved;
         Application.platform = platform;

@@ -11,9 +11,7 @@ public abstract class SupportTestBase : IDisposable
 
     protected SupportTestBase()
     {
-        ProcessState.Reset();
-        FrameLoop.RethrowExceptions = true;
-        Brastow.Engine.Log.AddSink(Log);
+        ProcessState.ResetForTest(Log);
         Folder = Directory.CreateTempSubdirectory("ostrel-support-").FullName;
     }
 

@@ -14,6 +14,19 @@ public static class ProcessState
             if (!Resetters.Contains(reset)) Resetters.Add(reset);
     }
 
+    /// <summary>
+    /// Starts a test as a fresh process would start: everything reset, hook exceptions rethrown at the end
+    /// of their frame, and the log captured into <paramref name="log"/> (a new sink when none is given).
+    /// </summary>
+    public static CaptureLogSink ResetForTest(CaptureLogSink? log = null)
+    {
+        Reset();
+        FrameLoop.RethrowExceptions = true;
+        log ??= new CaptureLogSink();
+        Log.AddSink(log);
+        return log;
+    }
+
     public static void Reset()
     {
         Action[] resetters;
