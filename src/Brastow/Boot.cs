@@ -7,6 +7,22 @@ public static class Boot
 {
     public const string LaunchCountKey = "Brastow.Host.LaunchCount";
 
+    /// <summary>Creates the data folder; false with a sentence for the player when it cannot be used.</summary>
+    public static bool TryPrepareDataFolder(string dataDir, out string? problem)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetFullPath(dataDir));
+            problem = null;
+            return true;
+        }
+        catch (Exception e) when (DurableFile.IsStorageFailure(e) || e is ArgumentException)
+        {
+            problem = $"Cannot use the data folder {dataDir}: {e.Message} Choose another with --data-dir.";
+            return false;
+        }
+    }
+
     public static void Start(LaunchOptions options)
     {
         var dataDir = Path.GetFullPath(options.DataDir);
@@ -14,7 +30,12 @@ public static class Boot
         Application.persistentDataPath = dataDir;
         Application.isDebugBuild = options.Debug;
         Log.AddSink(new ConsoleLogSink());
-        Log.AddSink(new FileLogSink(Path.Combine(dataDir, "brastow.log")));
+        var logPath = Path.Combine(dataDir, "brastow.log");
+        try { Log.AddSink(new FileLogSink(logPath)); }
+        catch (Exception e) when (DurableFile.IsStorageFailure(e))
+        {
+            Log.Warning($"Cannot write the log file {logPath}: {e.Message} Logging to the console only.");
+        }
         Log.Info($"Brastow starting ({(options.Headless ? "headless" : "window")}); data folder {dataDir}");
         var savePath = Path.Combine(dataDir, FilePreferenceStore.DefaultFileName);
         var store = new FilePreferenceStore(savePath);

@@ -84,6 +84,11 @@ public static class Launcher
                 Console.Error.WriteLine("--seconds must be positive.");
                 return 1;
             }
+            if (!Boot.TryPrepareDataFolder(options.DataDir, out var problem))
+            {
+                Console.Error.WriteLine(problem);
+                return 1;
+            }
             return options.Headless ? RunHeadless(options) : WindowLauncher.Run(options);
         });
 

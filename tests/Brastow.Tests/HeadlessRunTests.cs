@@ -51,12 +51,16 @@ public sealed class HeadlessRunTests : IDisposable
     [Theory]
     [InlineData("--seconds", "-1")]
     [InlineData("--screenshot-every", "zero")]
+    [InlineData("--data-dir", "/proc/brastow-cannot-be-here")]
     public void Bad_arguments_exit_non_zero(string option, string value)
     {
         ProcessState.Reset();
-        var args = option == "--screenshot-every"
-            ? new[] { "--headless", option, value, _dir }
-            : new[] { "--headless", option, value, "--data-dir", _dir };
+        var args = option switch
+        {
+            "--screenshot-every" => new[] { "--headless", option, value, _dir },
+            "--data-dir" => new[] { "--headless", option, value },
+            _ => new[] { "--headless", option, value, "--data-dir", _dir },
+        };
         Assert.NotEqual(0, Launcher.Run(args));
     }
 
