@@ -131,6 +131,21 @@ public sealed class RateManagerTests : EngineFixture
     }
 
     [Fact]
+    public void A_manager_asked_or_stopped_before_its_first_frame_keeps_the_saved_play_time_and_next_prompt()
+    {
+        Prefs.SetFloat(RateManager.PlayerPrefGameTime, 100f * 60f);
+        Prefs.SetInt(RateManager.PlayerPrefNextInterval, 114);
+        Prefs.SetInt("OpenLevel", 21);
+        new GameObject("Rate").AddComponent(new RateManager());
+
+        Assert.False(RateManager.TryToShowRate(null)); // 100 of 114 minutes
+        FrameLoop.Shutdown();
+
+        Assert.Equal(100f * 60f, Prefs.GetFloat(RateManager.PlayerPrefGameTime));
+        Assert.Equal(114, Prefs.GetInt(RateManager.PlayerPrefNextInterval));
+    }
+
+    [Fact]
     public void The_button_outside_the_dialog_rates_and_answers_true_and_does_nothing_without_a_manager()
     {
         RateManager.ButtonRateAction(_answers.Add);

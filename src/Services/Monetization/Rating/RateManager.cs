@@ -59,15 +59,22 @@ public sealed class RateManager : Component
         instance = this;
     }
 
-    protected override void Start()
+    // Until the saved values are loaded, _gameTime and _nextInterval are zeros that must never be saved.
+    private bool _loaded;
+
+    protected override void Start() => Load();
+
+    private void Load()
     {
+        if (_loaded) return;
+        _loaded = true;
         _gameTime = Prefs.HasKey(PlayerPrefGameTime) ? Prefs.GetFloat(PlayerPrefGameTime) : Time.time;
         _nextInterval = Application.isDebugBuild ? debugTriggerInMinutes : Prefs.GetInt(PlayerPrefNextInterval, firstTriggerInMinutes);
     }
 
     protected override void OnDisable()
     {
-        if (instance == this) SaveProgress();
+        if (instance == this && _loaded) SaveProgress();
     }
 
     /// <summary>Asks the decision and opens the dialog when it says yes; false with no live manager.</summary>
@@ -88,6 +95,7 @@ public sealed class RateManager : Component
 
     public bool makeDecision()
     {
+        Load();
         if (Prefs.GetInt(PlayerPrefRated, 0) >= 1 && !Application.isDebugBuild) return false;
         if (_maxLevel < afterLevel && !Application.isDebugBuild) return false;
         SaveProgress();
