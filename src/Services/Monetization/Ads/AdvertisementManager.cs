@@ -376,6 +376,7 @@ public sealed class AdvertisementManager : Component
         var level = 0;
         if (message.data != null && message.data.TryGetValue("level", out var raw))
         {
+            // A bad entry is the poster's mistake: it costs a warning and the default, not the poster's frame.
             if (raw is int n) level = n;
             else Log.Warning($"OSTREL: the \"level\" entry of {ShowInterstitialMessageID} is not an integer ({Describe(raw)}); using 0.");
         }
@@ -391,6 +392,7 @@ public sealed class AdvertisementManager : Component
     private void HandlePurchaseSuccessMessage(Message message)
     {
         if (message.ID != IAPManager.PurchaseSuccessMessageID || message.data == null) return;
+        // Warned about rather than thrown back at the purchase manager, which posts this while it answers a purchase.
         if (!message.data.TryGetValue("sku", out var raw) || raw is not string sku)
         {
             Log.Warning($"OSTREL: {IAPManager.PurchaseSuccessMessageID} without a \"sku\" text ({Describe(raw)}); ignored.");
