@@ -159,6 +159,21 @@ public sealed class UIAnimationTests : SupportTestBase
     }
 
     [Fact]
+    public void A_fade_started_as_the_previous_one_ends_gets_a_canvas_group_of_its_own()
+    {
+        var rect = Panel();
+        var go = rect.gameObject;
+        var fadeIn = UIAnimation.Alpha(go, 0f, 1f, 0.25f);
+        fadeIn.OnAnimationFinished = target => UIAnimation.Alpha(target, 1f, 0f, 0.5f).Play();
+        fadeIn.Play();
+
+        _quarter.RunFrames(2);
+
+        Assert.Empty(Log.Messages(LogLevel.Error));
+        Assert.Equal(0.5f, go.GetComponent<CanvasGroup>()!.alpha, 5);
+    }
+
+    [Fact]
     public void A_colour_blends_per_channel_with_the_eased_progress_clamped()
     {
         var image = GameObject.CreateUI("Icon").AddComponent<Image>();

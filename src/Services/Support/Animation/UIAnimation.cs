@@ -119,7 +119,8 @@ public class UIAnimation : Component
                 if (graphic == null) missing = nameof(Graphic);
                 break;
             case Type.Alpha:
-                canvasGroup = GetComponent<CanvasGroup>();
+                // A group on its way out (its animation just ended) would be gone by the next frame.
+                canvasGroup = gameObject.GetComponents<CanvasGroup>().FirstOrDefault(g => g.IsAlive());
                 if (canvasGroup == null)
                 {
                     canvasGroup = gameObject.AddComponent<CanvasGroup>();
