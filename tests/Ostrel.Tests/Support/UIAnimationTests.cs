@@ -52,6 +52,50 @@ public sealed class UIAnimationTests : SupportTestBase
     }
 
     [Fact]
+    public void A_repeat_loop_made_from_the_current_value_starts_each_run_where_the_first_one_did()
+    {
+        var rect = Panel();
+        rect.anchoredPosition = new Vector2(4f, 0f);
+        var a = UIAnimation.PositionX(rect, 8f, 1f);
+        a.loopType = UIAnimation.LoopType.Repeat;
+        a.Play();
+        var seen = new List<float>();
+
+        for (var i = 0; i < 8; i++)
+        {
+            _quarter.Frame();
+            seen.Add(rect.anchoredPosition.X);
+        }
+
+        Assert.Equal([5f, 6f, 7f, 8f, 5f, 6f, 7f, 8f], seen);
+    }
+
+    [Fact]
+    public void Stop_also_cancels_a_run_that_is_still_waiting_for_its_start_delay()
+    {
+        var rect = Panel();
+        var a = UIAnimation.PositionX(rect, 0f, 8f, 1f);
+        a.startDelay = 0.5f;
+        a.Play();
+        a.Stop();
+
+        _quarter.RunFrames(8);
+
+        Assert.False(a.IsPlaying);
+        Assert.Equal(0f, rect.anchoredPosition.X);
+
+        var b = UIAnimation.PositionY(rect, 0f, 8f, 1f);
+        b.startDelay = 0.5f;
+        b.Play();
+        _quarter.Frame();
+        b.Play(); // a second Play waits its own delay; the first one's is dropped
+        _quarter.Frame();
+        Assert.False(b.IsPlaying);
+        _quarter.Frame();
+        Assert.True(b.IsPlaying);
+    }
+
+    [Fact]
     public void A_zero_duration_applies_the_end_value_in_the_first_frame_reports_once_and_removes_itself()
     {
         var rect = Panel();

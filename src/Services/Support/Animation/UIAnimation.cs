@@ -44,6 +44,8 @@ public class UIAnimation : Component
     /// <summary>Called with the object when a non-looping run ends.</summary>
     public Action<GameObject>? OnAnimationFinished;
 
+    private Routine? _delay;
+
     public bool IsPlaying => isPlaying;
 
     protected override void Start()
@@ -66,6 +68,9 @@ public class UIAnimation : Component
                 OnAnimationFinished?.Invoke(gameObject);
                 break;
             case LoopType.Repeat:
+                // Each run starts where the first one did; reading the current value again would
+                // take the end value and leave the loop standing still.
+                useCurrentFrom = false;
                 Play();
                 break;
             case LoopType.Reverse:
@@ -87,11 +92,19 @@ public class UIAnimation : Component
             else fromValue = CurrentValue();
         }
         if (startOnFirstFrame) Apply(0f);
-        if (startDelay > 0f) StartCoroutine(RunAfterDelay());
+        StopCoroutine(_delay);
+        _delay = null;
+        if (startDelay > 0f) _delay = StartCoroutine(RunAfterDelay());
         else StartRun();
     }
 
-    public void Stop() => isPlaying = false;
+    /// <summary>Stops the run, and a run still waiting for its start delay.</summary>
+    public void Stop()
+    {
+        isPlaying = false;
+        StopCoroutine(_delay);
+        _delay = null;
+    }
 
     private IEnumerator RunAfterDelay()
     {
