@@ -7,7 +7,8 @@ namespace Brastow.Game.Shell;
 public static class ServicesObject
 {
     /// <summary>Saved keys under the checksum guard (the game itself never asks for a comparison).</summary>
-    public static readonly string[] GuardedKeys = ["TotalCash", "TotalGranades", "TotalMedikits", "UnlockedLevels", "totalenergy"];
+    public static readonly string[] GuardedKeys =
+        [SavedKeys.TotalCash, SavedKeys.TotalGranades, SavedKeys.TotalMedikits, SavedKeys.UnlockedLevels, SavedKeys.TotalEnergy];
 
     /// <summary>Creates the services object of a scene; managers that already exist remove their second copy.</summary>
     public static GameObject Create(string sceneName)
