@@ -160,6 +160,8 @@ public sealed class FutureTests : EngineFixture
             return "done";
         });
         Assert.True(SpinWait.SpinUntil(() => future.state == FutureState.Success, Patience));
+        // The worker hands the flush over just after the state changes; wait for it, not for the state alone.
+        Assert.True(SpinWait.SpinUntil(() => Dispatcher.PendingCount == 1, Patience));
         Assert.Empty(calls.List);
         Host.RunFrames(1);
 
@@ -178,6 +180,7 @@ public sealed class FutureTests : EngineFixture
 
         future.Process(() => throw failure);
         Assert.True(SpinWait.SpinUntil(() => future.state == FutureState.Error, Patience));
+        Assert.True(SpinWait.SpinUntil(() => Dispatcher.PendingCount == 1, Patience));
         Assert.Same(failure, future.error);
         Assert.Empty(calls.List);
         Host.RunFrames(1);
