@@ -71,6 +71,29 @@ public sealed class DispatcherTests : EngineFixture
     }
 
     [Fact]
+    public void Work_posted_by_a_worker_while_the_queue_drains_waits_for_a_later_frame()
+    {
+        CreateDispatcher();
+        long drainFrame = -1, lateFrame = -1;
+        Thread? late = null;
+        OnWorker(() => Dispatcher.InvokeAsync(() =>
+        {
+            drainFrame = Time.frameCount;
+            late = new Thread(() => Dispatcher.InvokeAsync(() => lateFrame = Time.frameCount)) { IsBackground = true };
+            late.Start();
+            // Until the drain ends the worker either blocks on the queue or, if it got through, has finished.
+            Assert.True(SpinWait.SpinUntil(() => (late.ThreadState & (ThreadState.WaitSleepJoin | ThreadState.Stopped)) != 0, Patience));
+        }));
+
+        Host.RunFrames(1);
+        Assert.True(late!.Join(Patience));
+        Assert.Equal(-1, lateFrame);
+        Host.RunFrames(1);
+
+        Assert.Equal(drainFrame + 1, lateFrame);
+    }
+
+    [Fact]
     public void A_second_dispatcher_removes_itself_and_the_first_keeps_its_main_thread()
     {
         var first = CreateDispatcher("First");
