@@ -295,6 +295,7 @@ public sealed class AnalyticsManager : Component
     {
         if (m.ID != TrackInviteMessageID) return;
         var network = m.data?.GetValueOrDefault("socialNetwork") as string ?? "SocialNetwork";
+        // An amount of another type is a bad message, not a reason to throw into the poster's thread.
         var amount = Int(m, "amount", 1, "AnalyticsManager.TrackInvite: Incorrect amount format", warnWhenAbsent: false);
         TrackInvite(amount, network);
     }

@@ -115,6 +115,7 @@ public sealed class Dispatcher : Component
                 _failure = ExceptionDispatchInfo.Capture(e);
                 throw;
             }
+            // Set even when the action fails: the waiting thread must not wait for ever.
             finally { _hasRun.Set(); }
         }
 
