@@ -43,14 +43,14 @@ public sealed class LocalizationTests : SupportTestBase
 
     [Theory]
     [InlineData("missing", null, LogLevel.Warning, "Cannot find file!")]
-    [InlineData("empty", "", null, null)]
+    [InlineData("empty", "", LogLevel.Warning, "is empty")]
     [InlineData("malformed", "{ \"items\": [ { \"key\": \"a\", ", LogLevel.Error, "is not valid")]
     [InlineData("wrong-type", "{ \"items\": [ { \"key\": \"a\", \"value\": 5 } ] }", LogLevel.Error, "is not valid")]
     [InlineData("no-items", "{ \"entries\": [] }", LogLevel.Error, "has no \"items\" array")]
     [InlineData("null-items", "null", LogLevel.Error, "has no \"items\" array")]
     [InlineData("no-key", "{ \"items\": [ { \"value\": \"v\" } ] }", LogLevel.Error, "entry 0 has no \"key\"")]
     [InlineData("repeated", "{ \"items\": [ { \"key\": \"a\", \"value\": \"1\" }, { \"key\": \"a\", \"value\": \"2\" } ] }", LogLevel.Error, "\"a\" appears more than once")]
-    public void A_bad_language_file_leaves_the_manager_not_ready_without_a_crash(string name, string? text, LogLevel? level, string? logged)
+    public void A_bad_language_file_leaves_the_manager_not_ready_without_a_crash(string name, string? text, LogLevel level, string logged)
     {
         if (text != null) WriteLanguage(name, text);
         var manager = AddManager(name);
@@ -60,10 +60,7 @@ public sealed class LocalizationTests : SupportTestBase
         Assert.False(manager.IsReady());
         Assert.Equal("", LocalizationManager.GetLocalizedValue("a"));
         Assert.DoesNotContain(Log.Messages(LogLevel.Info), m => m.StartsWith("Data loaded", StringComparison.Ordinal));
-        if (logged == null)
-            Assert.DoesNotContain(Log.Entries, e => e.Level != LogLevel.Info);
-        else
-            Assert.True(Log.Contains(logged, level), $"expected a {level} line containing {logged}");
+        Assert.True(Log.Contains(logged, level), $"expected a {level} line containing {logged}");
     }
 
     [Fact]

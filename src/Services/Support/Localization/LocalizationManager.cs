@@ -79,6 +79,8 @@ public class LocalizationManager : Component
                 Log.Error($"Cannot read language file {path}: {e.Message}");
                 yield break;
             }
+            // An empty body from the web stays silent; an empty shipped file is a broken build.
+            if (json.Length == 0) Log.Warning($"Language file {path} is empty; texts stay empty.");
         }
         else
         {
