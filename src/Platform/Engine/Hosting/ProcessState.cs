@@ -15,12 +15,17 @@ public static class ProcessState
     }
 
     /// <summary>
-    /// Starts a test as a fresh process would start: everything reset, hook exceptions rethrown at the end
-    /// of their frame, and the log captured into <paramref name="log"/> (a new sink when none is given).
+    /// Starts a test as a fresh process would start: everything reset, the data folder an empty scratch
+    /// folder of this process, hook exceptions rethrown at the end of their frame, and the log captured
+    /// into <paramref name="log"/> (a new sink when none is given).
     /// </summary>
     public static CaptureLogSink ResetForTest(CaptureLogSink? log = null)
     {
         Reset();
+        // Tests never touch the player's own data folder; each starts with an empty scratch folder.
+        var scratch = Path.Combine(Path.GetTempPath(), "brastow-tests-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (Directory.Exists(scratch)) Directory.Delete(scratch, recursive: true);
+        Application.persistentDataPath = scratch;
         FrameLoop.RethrowExceptions = true;
         log ??= new CaptureLogSink();
         Log.AddSink(log);
