@@ -1,4 +1,5 @@
 using Brastow.Engine;
+using Brastow.Kits;
 
 namespace Brastow.Game.Shell;
 
@@ -38,6 +39,7 @@ public static class Scenes
     {
         CreateAudioManager();
         ServicesObject.Create(SceneNames.MainMenu);
+        LoadingScreenLoader.Create();
         LogoVisuals.BuildOutpost(orbitSpeed: 2f);
         new GameObject("StartGame").AddComponent<StartGame>();
     }
@@ -46,6 +48,7 @@ public static class Scenes
     {
         CreateAudioManager();
         ServicesObject.Create(SceneNames.Desert);
+        LoadingScreenLoader.Create();
     }
 }
 
