@@ -202,6 +202,18 @@ public class StartUpTests : GameTest
     }
 
     [Fact]
+    public void Main_menu_start_up_creates_the_daily_rewards_panel_and_both_scenes_hold_a_scene_loader()
+    {
+        Enter(SceneNames.MainMenu);
+        Host.Frame(); // start-up ran
+        Assert.DoesNotContain(LogSink.Messages(LogLevel.Warning), m => m.Contains(TemplatePaths.DailyRewards, StringComparison.Ordinal));
+        Assert.NotNull(GameObject.FindObjectOfType<Brastow.Kits.DailyRewardsPanel>());
+        Assert.NotNull(GameObject.FindObjectOfType<Brastow.Kits.LoadingScreenLoader>());
+        Enter(SceneNames.Desert);
+        Assert.NotNull(GameObject.FindObjectOfType<Brastow.Kits.LoadingScreenLoader>());
+    }
+
+    [Fact]
     public void Both_spellings_of_the_full_pack_path_resolve_to_one_template()
     {
         var built = 0;

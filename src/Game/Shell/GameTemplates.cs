@@ -1,4 +1,5 @@
 using Brastow.Engine;
+using Brastow.Kits;
 
 namespace Brastow.Game.Shell;
 
@@ -23,6 +24,7 @@ public static class GameTemplates
     {
         Register(TemplatePaths.Loading, LoadingPanel.Build);
         Register(TemplatePaths.RateDialog, Ostrel.RateDialogTemplate.Build);
+        Register(TemplatePaths.DailyRewards, DailyRewardsPanel.Build);
     }
 }
 

@@ -1,0 +1,141 @@
+using System.Globalization;
+using Brastow.Engine;
+
+namespace Brastow.Kits.Tests;
+
+public class DailyRewardsPanelTests
+{
+    private const string ClaimPath = "DailyRewards/Canvas/Window/Claim";
+    // Local time runs three hours ahead of UTC, so a panel that read UTC dates would get the day wrong near midnight.
+    private static readonly TimeSpan Offset = TimeSpan.FromHours(3);
+
+    private readonly CaptureLogSink _log = ProcessState.ResetForTest();
+    private readonly HeadlessHost _host = new();
+    private readonly ManualClock _clock = new(DateTime.UnixEpoch, Offset);
+    private readonly List<int> _claimed = new();
+
+    public DailyRewardsPanelTests() => Clock.Current = _clock;
+
+    private void SetLocalNow(string local) =>
+        _clock.UtcNowValue = DateTime.Parse(local, CultureInfo.InvariantCulture) - Offset;
+
+    private DailyRewardsPanel Create()
+    {
+        var panel = DailyRewardsPanel.Build().GetComponent<DailyRewardsPanel>()!;
+        panel.prizeClaimed += _claimed.Add;
+        _host.Frame();
+        return panel;
+    }
+
+    private static void Save(string date, int streak)
+    {
+        Prefs.SetString(DailyRewardsPanel.LastClaimDateKey, date);
+        Prefs.SetInt(DailyRewardsPanel.StreakKey, streak);
+    }
+
+    [Theory]
+    [InlineData(null, 0, "2026-03-10T12:00", true, 1)] // first day ever
+    [InlineData("2026-03-10", 3, "2026-03-10T23:59", false, 3)] // same day again
+    [InlineData("2026-03-10", 3, "2026-03-11T00:01", true, 4)] // next day, still the 10th in UTC
+    [InlineData("2026-03-10", 7, "2026-03-11T09:00", true, 1)] // after the last day the week starts over
+    [InlineData("2026-03-10", 5, "2026-03-12T09:00", true, 1)] // a missed day restarts the streak
+    [InlineData("2026-03-12", 4, "2026-03-10T09:00", false, 4)] // the clock went back
+    public void Claim_rules_follow_the_local_calendar(string? savedDate, int streak, string localNow, bool due, int day)
+    {
+        if (savedDate != null) Save(savedDate, streak);
+        SetLocalNow(localNow);
+        var panel = Create();
+
+        Assert.Equal(due, panel.isRewardDue);
+        Assert.Equal(day, panel.day);
+        Assert.Equal(due, panel.canvas!.activeSelf); // opens by itself only when something is due
+        Assert.Equal(due, panel.claimButton!.interactable);
+
+        var today = localNow[..10];
+        if (due)
+        {
+            _host.Click(ClaimPath);
+            Assert.Equal(new[] { day }, _claimed);
+            Assert.Equal(day, Prefs.GetInt(DailyRewardsPanel.StreakKey));
+        }
+        else
+        {
+            panel.Show();
+            Assert.False(_host.TryClick(ClaimPath).fired);
+            Assert.Empty(_claimed);
+        }
+        // Claimed or pulled back after the clock went back, the saved date is today.
+        Assert.Equal(today, Prefs.GetString(DailyRewardsPanel.LastClaimDateKey));
+        Assert.False(panel.isRewardDue);
+        Assert.False(panel.claimButton.interactable);
+        Assert.False(panel.Claim());
+        Assert.Equal(due ? 1 : 0, _claimed.Count);
+    }
+
+    [Fact]
+    public void A_week_of_claims_pays_the_table_in_order_while_the_panel_stays_open()
+    {
+        SetLocalNow("2026-03-10T20:00");
+        var panel = Create();
+        var paid = new List<DailyReward>();
+        panel.prizeClaimed += d => paid.Add(panel.GetReward(d));
+
+        for (var i = 0; i < 8; i++)
+        {
+            Assert.True(panel.claimButton!.interactable);
+            _host.Click(ClaimPath);
+            Assert.False(panel.claimButton.interactable);
+            _clock.Advance(TimeSpan.FromDays(1));
+            _host.Frame(); // the open panel notices the new day
+        }
+
+        Assert.Equal(new[] { 1, 2, 3, 4, 5, 6, 7, 1 }, _claimed);
+        Assert.Equal(panel.rewards.Append(panel.rewards[0]), paid);
+        Assert.All(paid, r => Assert.Equal("Cash", r.unit));
+        Assert.True(panel.rewards.Zip(panel.rewards.Skip(1)).All(p => p.Second.amount > p.First.amount));
+        Assert.Throws<ArgumentOutOfRangeException>(() => panel.GetReward(0));
+        Assert.Throws<ArgumentOutOfRangeException>(() => panel.GetReward(panel.rewards.Count + 1));
+    }
+
+    [Theory]
+    [InlineData("yesterday", 2)]
+    [InlineData("2026-13-45", 2)]
+    [InlineData("10/03/2026", 2)]
+    [InlineData("2026-03-09", 0)] // a date, but no day of the table
+    [InlineData("2026-03-09", 99)]
+    public void Damaged_saved_state_is_reported_once_and_counts_as_never_claimed(string savedDate, int streak)
+    {
+        Save(savedDate, streak);
+        SetLocalNow("2026-03-10T10:00");
+        var panel = Create();
+        panel.Close();
+        panel.Show();
+        _host.RunFrames(3);
+
+        Assert.Single(_log.Messages(LogLevel.Warning), m => m.Contains("DailyRewards", StringComparison.Ordinal));
+        Assert.True(panel.isRewardDue);
+        Assert.Equal(1, panel.day);
+        Assert.Equal(savedDate, Prefs.GetString(DailyRewardsPanel.LastClaimDateKey)); // kept until a claim replaces it
+
+        _host.Click(ClaimPath);
+        Assert.Equal(new[] { 1 }, _claimed);
+        Assert.Equal("2026-03-10", Prefs.GetString(DailyRewardsPanel.LastClaimDateKey));
+    }
+
+    [Fact]
+    public void Close_hides_the_canvas_without_claiming_and_show_brings_it_back()
+    {
+        SetLocalNow("2026-03-10T10:00");
+        var panel = Create();
+
+        _host.Click("DailyRewards/Canvas/Window/Close");
+        Assert.False(panel.canvas!.activeSelf);
+        Assert.True(panel.gameObject.activeInHierarchy); // still there for its listeners
+        Assert.Empty(_claimed);
+        Assert.False(Prefs.HasKey(DailyRewardsPanel.LastClaimDateKey));
+
+        panel.Show();
+        _host.Click(ClaimPath);
+        Assert.Equal(new[] { 1 }, _claimed);
+    }
+}
