@@ -264,3 +264,25 @@ public class BgMusicValueChangeTests : GameTest
         Assert.True(slider.value > 0.7f);
     }
 }
+
+public class DailyRewardPayoutTests : GameTest
+{
+    [Fact]
+    public void A_claimed_reward_is_logged_and_paid_into_the_cash_once()
+    {
+        Clock.Current = new ManualClock(new DateTime(2026, 12, 22, 12, 0, 0));
+        Prefs.SetInt(SavedKeys.TotalCash, 500);
+        Enter(SceneNames.MainMenu);
+        Host.RunFrames(2);
+        var panel = GameObject.FindObjectOfType<Brastow.Kits.DailyRewardsPanel>()!;
+        var reward = panel.GetReward(1);
+
+        Host.Click("DailyRewards/Canvas/Window/Claim");
+        Host.Frame();
+        Assert.Equal(500 + reward.amount, Prefs.GetInt(SavedKeys.TotalCash));
+        Assert.True(LogSink.Contains(reward.unit, LogLevel.Info));
+
+        panel.Claim(); // nothing is due any more today
+        Assert.Equal(500 + reward.amount, Prefs.GetInt(SavedKeys.TotalCash));
+    }
+}

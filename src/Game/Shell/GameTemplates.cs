@@ -24,7 +24,7 @@ public static class GameTemplates
     {
         Register(TemplatePaths.Loading, LoadingPanel.Build);
         Register(TemplatePaths.RateDialog, Ostrel.RateDialogTemplate.Build);
-        Register(TemplatePaths.DailyRewards, DailyRewardsPanel.Build);
+        Register(TemplatePaths.DailyRewards, Brastow.Game.Menus.IntegrationDailyRewards.BuildPanel);
     }
 }
 

@@ -1,0 +1,46 @@
+using Brastow.Engine;
+using Brastow.Game.Shell;
+using Brastow.Kits;
+using Ostrel;
+
+namespace Brastow.Game.Menus;
+
+/// <summary>Pays a claimed daily reward into the cash. Sits beside the daily-rewards panel; main thread.</summary>
+public sealed class IntegrationDailyRewards : Component
+{
+    private DailyRewardsPanel? _panel;
+
+    protected override void OnEnable()
+    {
+        _panel = GetComponent<DailyRewardsPanel>();
+        if (_panel == null)
+        {
+            Log.Warning("IntegrationDailyRewards: no daily-rewards panel beside it; claims are not paid.");
+            return;
+        }
+        _panel.prizeClaimed += OnPrizeClaimed;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_panel != null) _panel.prizeClaimed -= OnPrizeClaimed;
+    }
+
+    private void OnPrizeClaimed(int day)
+    {
+        var reward = _panel!.GetReward(day);
+        Log.Info(reward.unit);
+        Log.Info(reward.amount.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Prefs.SetInt(SavedKeys.TotalCash, Prefs.GetInt(SavedKeys.TotalCash) + reward.amount);
+        // The main menu's cash display, whichever screen carries it.
+        CashStatus.RefreshMainMenu();
+    }
+
+    /// <summary>The daily-rewards template with its pay-out companion.</summary>
+    public static GameObject BuildPanel()
+    {
+        var root = DailyRewardsPanel.Build();
+        root.AddComponent<IntegrationDailyRewards>();
+        return root;
+    }
+}
