@@ -141,23 +141,14 @@ public static unsafe class FrameBenchmark
         public BareLoop(TextRenderer text)
         {
             _text = text;
-            _shader = Raylib.LoadShaderFromMemory(WorldRenderer.VertexShader, WorldRenderer.FragmentShader);
-            _locSun = Raylib.GetShaderLocation(_shader, "sunDirection");
-            _locSunColor = Raylib.GetShaderLocation(_shader, "sunColor");
-            _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
-            _locView = Raylib.GetShaderLocation(_shader, "viewPosition");
-            _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
-            _locFogRange = Raylib.GetShaderLocation(_shader, "fogRange");
-            _locSurface = Raylib.GetShaderLocation(_shader, "surface");
+            // Same shader and textures as the engine's renderer; only the drawing below is bare.
+            var lit = WorldRenderer.WorldShader.Load();
+            _shader = lit.Shader;
+            (_locSun, _locSunColor, _locAmbient, _locView, _locFogColor, _locFogRange, _locSurface) =
+                (lit.Sun, lit.SunColor, lit.Ambient, lit.View, lit.FogColor, lit.FogRange, lit.Surface);
             for (var k = 0; k < 5; k++)
             {
-                var size = k == 0 ? 4 : ProceduralTextures.Size;
-                var px = ProceduralTextures.Paint((TextureKind)k, size);
-                fixed (byte* p = px)
-                    _textures[k] = Raylib.LoadTextureFromImage(new Raylib_cs.Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
-                Raylib.GenTextureMipmaps(ref _textures[k]);
-                Raylib.SetTextureFilter(_textures[k], TextureFilter.Trilinear);
-                Raylib.SetTextureWrap(_textures[k], TextureWrap.Repeat);
+                _textures[k] = WorldRenderer.MakeTexture((TextureKind)k);
                 _materials[k] = Raylib.LoadMaterialDefault();
                 _materials[k].Shader = _shader;
                 _materials[k].Maps[0].Texture = _textures[k];

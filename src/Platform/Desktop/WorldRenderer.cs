@@ -84,17 +84,27 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly int _locSun, _locSunColor, _locAmbient, _locView, _locFogColor, _locFogRange, _locSurface;
     private readonly List<MeshRenderer> _transparent = new();
 
+    /// <summary>The lit, fogged world shader and the locations of its uniforms.</summary>
+    internal readonly record struct WorldShader(Shader Shader, int Sun, int SunColor, int Ambient, int View, int FogColor, int FogRange, int Surface)
+    {
+        public static WorldShader Load()
+        {
+            var shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+            return new WorldShader(shader,
+                Raylib.GetShaderLocation(shader, "sunDirection"), Raylib.GetShaderLocation(shader, "sunColor"),
+                Raylib.GetShaderLocation(shader, "ambient"), Raylib.GetShaderLocation(shader, "viewPosition"),
+                Raylib.GetShaderLocation(shader, "fogColor"), Raylib.GetShaderLocation(shader, "fogRange"),
+                Raylib.GetShaderLocation(shader, "surface"));
+        }
+    }
+
     public WorldRenderer()
     {
-        _shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        var world = WorldShader.Load();
+        _shader = world.Shader;
         if (!Raylib.IsShaderValid(_shader)) Log.Error("World shader did not compile; the world is drawn unlit.");
-        _locSun = Raylib.GetShaderLocation(_shader, "sunDirection");
-        _locSunColor = Raylib.GetShaderLocation(_shader, "sunColor");
-        _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
-        _locView = Raylib.GetShaderLocation(_shader, "viewPosition");
-        _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
-        _locFogRange = Raylib.GetShaderLocation(_shader, "fogRange");
-        _locSurface = Raylib.GetShaderLocation(_shader, "surface");
+        (_locSun, _locSunColor, _locAmbient, _locView, _locFogColor, _locFogRange, _locSurface) =
+            (world.Sun, world.SunColor, world.Ambient, world.View, world.FogColor, world.FogRange, world.Surface);
         for (var k = 0; k < _materials.Length; k++)
         {
             _textures[k] = MakeTexture((TextureKind)k);
@@ -105,7 +115,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
-    private static Texture2D MakeTexture(TextureKind kind)
+    /// <summary>A procedural surface as a mipmapped, repeating texture.</summary>
+    internal static Texture2D MakeTexture(TextureKind kind)
     {
         var size = kind == TextureKind.None ? 4 : ProceduralTextures.Size;
         var pixels = ProceduralTextures.Paint(kind, size);
