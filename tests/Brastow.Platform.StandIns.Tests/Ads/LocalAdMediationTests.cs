@@ -76,6 +76,9 @@ public sealed class LocalAdMediationTests : IDisposable
     [InlineData("", "(none)")]
     [InlineData("short", "****")]
     [InlineData("abcdefgh", "abcd****")]
+    // A surrogate pair and a combined letter count as one character each and are never cut.
+    [InlineData("abc\U0001F511efgh", "abc\U0001F511****")]
+    [InlineData("abce\u0301fghij", "abce\u0301****")]
     public void Masking_shows_at_most_four_characters(string key, string masked) =>
         Assert.Equal(masked, AdMediation.MaskKey(key));
 

@@ -28,12 +28,44 @@ public static class Log
 #pragma warning restore RS0030
         lock (Gate)
         {
+            List<(ILogSink Sink, Exception Error)>? failed = null;
             foreach (var sink in Sinks)
             {
                 try { sink.Write(entry); }
-                catch (IOException) { /* a failing sink must not take the game down */ }
+                catch (Exception e)
+                {
+                    // A log line must never take the game down: the sink that failed is dropped.
+                    (failed ??= new()).Add((sink, e));
+                }
+            }
+            if (failed != null) DropFailed(failed);
+        }
+    }
+
+    private static void DropFailed(List<(ILogSink Sink, Exception Error)> failed)
+    {
+        foreach (var (sink, error) in failed)
+        {
+            Sinks.Remove(sink);
+            DisposeQuietly(sink);
+#pragma warning disable RS0030 // log lines carry the wall-clock time, not the game's clock
+            var warning = new LogEntry(DateTime.UtcNow, LogLevel.Warning,
+                $"Log: {Describe(sink)} failed and is no longer written ({error.GetType().Name}: {error.Message}).");
+#pragma warning restore RS0030
+            foreach (var other in Sinks.ToArray())
+            {
+                try { other.Write(warning); }
+                catch (Exception) { Sinks.Remove(other); DisposeQuietly(other); }
             }
         }
+    }
+
+    private static string Describe(ILogSink sink) => sink is FileLogSink f ? "the log file " + f.Path : sink.GetType().Name;
+
+    private static void DisposeQuietly(ILogSink sink)
+    {
+        try { (sink as IDisposable)?.Dispose(); }
+        catch (Exception) { /* a sink that cannot close (full disk) is dropped all the same */ }
     }
 
     public static void AddSink(ILogSink sink)
@@ -44,7 +76,7 @@ public static class Log
     public static void RemoveSink(ILogSink sink)
     {
         lock (Gate) Sinks.Remove(sink);
-        (sink as IDisposable)?.Dispose();
+        DisposeQuietly(sink);
     }
 
     public static string Format(in LogEntry e) =>
@@ -66,7 +98,7 @@ public static class Log
             old = Sinks.ToArray();
             Sinks.Clear();
         }
-        foreach (var s in old) (s as IDisposable)?.Dispose();
+        foreach (var s in old) DisposeQuietly(s);
     }
 }
 
@@ -78,23 +110,77 @@ public sealed class ConsoleLogSink : ILogSink
 #pragma warning restore RS0030
 }
 
-/// <summary>Appends log lines to a file, flushing each line so a crash keeps what came before it.</summary>
+/// <summary>
+/// Appends log lines to a file. Warnings and errors are flushed at once; other lines within
+/// <see cref="FlushInterval"/>, so a crash loses at most that much of the chatter. Text that UTF-8 cannot
+/// hold (a lone surrogate) is written as U+FFFD. Any thread.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    private readonly StreamWriter _writer;
+    public static readonly TimeSpan FlushInterval = TimeSpan.FromSeconds(1);
 
-    public FileLogSink(string path)
+    private readonly object _gate = new();
+    private readonly StreamWriter _writer;
+    private readonly Timer _timer;
+    private bool _unflushed;
+    private bool _disposed;
+
+    /// <param name="flushInterval">How long an info line may wait in the buffer; one second unless given.</param>
+    public FileLogSink(string path, TimeSpan? flushInterval = null)
     {
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
-        _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+        _writer = new StreamWriter(stream, new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false));
+        var every = flushInterval ?? FlushInterval;
+        _timer = new Timer(_ => FlushPending(), null, every, every);
         Path = path;
     }
 
     public string Path { get; }
 
-    public void Write(in LogEntry entry) => _writer.WriteLine(Log.Format(entry));
+    public void Write(in LogEntry entry)
+    {
+        lock (_gate)
+        {
+            if (_disposed) return;
+            _writer.WriteLine(Log.Format(entry));
+            if (entry.Level == LogLevel.Info) _unflushed = true;
+            else Flush();
+        }
+    }
 
-    public void Dispose() => _writer.Dispose();
+    private void FlushPending()
+    {
+        lock (_gate)
+        {
+            if (_disposed || !_unflushed) return;
+            // A failure here shows again at the next line, where the log drops this sink.
+            try { Flush(); }
+            catch (Exception e) when (e is IOException or ObjectDisposedException) { }
+        }
+    }
+
+    private void Flush()
+    {
+        _unflushed = false;
+        _writer.Flush();
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            if (_disposed) return;
+            _disposed = true;
+            _timer.Dispose();
+            try { _writer.Dispose(); }
+            catch (IOException)
+            {
+                // Full disk: the buffered lines are lost, the game still exits cleanly. Close the handle anyway.
+                try { _writer.BaseStream.Dispose(); } catch (IOException) { }
+            }
+        }
+    }
 }
 
 /// <summary>Keeps log entries in memory; tests read them.</summary>

@@ -107,7 +107,9 @@ public static class AdMediation
     public static string MaskKey(string? appKey)
     {
         if (string.IsNullOrEmpty(appKey)) return "(none)";
-        return appKey.Length >= 8 ? appKey[..4] + "****" : "****";
+        // By text elements, so a surrogate pair or a combined letter is never cut in half.
+        var text = new System.Globalization.StringInfo(appKey);
+        return text.LengthInTextElements >= 8 ? text.SubstringByTextElements(0, 4) + "****" : "****";
     }
 
 #pragma warning disable CA2255 // the engine's process reset must stop the service's thread as soon as this library loads
