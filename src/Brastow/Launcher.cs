@@ -79,11 +79,12 @@ public static class Launcher
                 Bench = parse.GetValue(bench),
                 Scene = parse.GetValue(scene),
             };
-            if (options.Seconds is <= 0)
+            if (options.Seconds is { } secs && !(double.IsFinite(secs) && secs > 0))
             {
-                Console.Error.WriteLine("--seconds must be positive.");
+                Console.Error.WriteLine("--seconds must be a positive number.");
                 return 1;
             }
+            options = options with { Width = ClampSize("--width", options.Width, MaxWidth), Height = ClampSize("--height", options.Height, MaxHeight) };
             if (!Boot.TryPrepareDataFolder(options.DataDir, out var problem))
             {
                 Console.Error.WriteLine(problem);
@@ -94,6 +95,16 @@ public static class Launcher
 
         foreach (var tool in Tools.Commands(dataDir)) root.Subcommands.Add(tool);
         return root.Parse(args).Invoke();
+    }
+
+    /// <summary>The largest window asked for on the command line; the window host also keeps it within the screen.</summary>
+    public const int MaxWidth = 7680, MaxHeight = 4320;
+
+    private static int ClampSize(string option, int value, int max)
+    {
+        if (value <= max) return value;
+        Console.Error.WriteLine($"{option} {value} is larger than any screen; using {max}.");
+        return max;
     }
 
     /// <summary>Plays without a window for the given seconds (or until the game quits) at 60 frames a second.</summary>

@@ -68,6 +68,22 @@ public sealed class WindowTests : IDisposable
         Assert.True(png.LumaVariance() > 50);
     }
 
+    [XvfbFact]
+    public void A_window_larger_than_the_screen_is_shrunk_to_it_with_a_warning()
+    {
+        using var x = Xvfb.Start();
+        var file = Path.Combine(_dir, "big.png");
+        var data = Path.Combine(_dir, "data");
+        var run = GameProcess.Run(
+            ["--data-dir", data, "--width", "100000", "--height", "100000", "--uncapped", "--seconds", "0.5", "--screenshot", file],
+            WithDisplay(x.Display));
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.StdErr}");
+        Assert.Equal((1920, 1080), (Png.Read(file).Width, Png.Read(file).Height));
+        Assert.Contains("--width 100000 is larger than any screen", run.StdErr, StringComparison.Ordinal);
+        Assert.Contains(File.ReadAllLines(Path.Combine(data, "brastow.log")), l => l.Contains("WARN", StringComparison.Ordinal) && l.Contains("does not fit the 1920x1080 screen", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Without_a_display_the_window_is_not_opened_and_the_message_names_headless()
     {

@@ -50,6 +50,9 @@ public sealed class HeadlessRunTests : IDisposable
 
     [Theory]
     [InlineData("--seconds", "-1")]
+    [InlineData("--seconds", "NaN")]
+    [InlineData("--seconds", "1e309")]
+    [InlineData("--seconds", "Infinity")]
     [InlineData("--screenshot-every", "zero")]
     [InlineData("--data-dir", "/proc/brastow-cannot-be-here")]
     public void Bad_arguments_exit_non_zero(string option, string value)

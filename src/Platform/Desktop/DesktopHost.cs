@@ -79,6 +79,7 @@ public static class DesktopHost
         // Escape is the game's back key, not a way out of the program.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
+        FitToMonitor();
         if (!options.Uncapped)
         {
             var rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
@@ -107,6 +108,17 @@ public static class DesktopHost
             return 1;
         }
         return renderer.CapturesOk ? 0 : 1;
+    }
+
+    // A window larger than the screen cannot be seen whole (and very large ones upset the X server).
+    private static void FitToMonitor()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (mw <= 0 || mh <= 0 || (w <= mw && h <= mh)) return;
+        Log.Warning($"A {w}x{h} window does not fit the {mw}x{mh} screen; using {Math.Min(w, mw)}x{Math.Min(h, mh)}.");
+        Raylib.SetWindowSize(Math.Min(w, mw), Math.Min(h, mh));
     }
 
     /// <summary>Plays frames; true when the asked seconds ran out (rather than a quit or a closed window).</summary>

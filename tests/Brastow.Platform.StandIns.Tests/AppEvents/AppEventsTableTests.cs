@@ -69,6 +69,17 @@ public sealed class AppEventsTableTests : IDisposable
     }
 
     [Fact]
+    public void A_huge_count_shows_every_event_the_file_holds()
+    {
+        Write(Line(1, "activate_app", null), Line(2, "app_event", "Rated"));
+
+        var lines = Print(2_000_000_000, out var shown);
+
+        Assert.Equal(2, shown);
+        Assert.StartsWith("Last 2 of 2 app events", lines[0]);
+    }
+
+    [Fact]
     public void A_count_below_one_is_refused()
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => AppEventsTable.Print(TextWriter.Null, _dir.FullName, 0));

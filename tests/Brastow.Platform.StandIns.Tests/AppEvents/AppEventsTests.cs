@@ -53,6 +53,25 @@ public sealed class AppEventsTests : IDisposable
         Assert.Equal(4.99f, purchase.GetProperty("value").GetSingle());
     }
 
+    [Theory]
+    [InlineData("{\"time\": \"2024-01-30T11:59", 2)] // a record cut by a crash: kept as one damaged line
+    [InlineData("", 1)]
+    public void A_record_after_a_cut_last_line_starts_a_line_of_its_own(string tail, int expectedLines)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(EventsFile)!);
+        File.WriteAllText(EventsFile, tail);
+        var sdk = new LocalAppEvents(new JsonLinesAppEventStore(_dir.FullName));
+
+        sdk.LogAppEvent("Rated", null, null);
+        sdk.LogAppEvent("Show", null, null);
+
+        var lines = File.ReadAllLines(EventsFile).Where(l => l.Length > 0).ToArray();
+        Assert.Equal(expectedLines + 1, lines.Length);
+        Assert.Equal("Rated", Parse(lines[^2]).GetProperty("name").GetString());
+        Assert.Equal("Show", Parse(lines[^1]).GetProperty("name").GetString());
+        if (tail.Length > 0) Assert.Equal(tail, lines[0]);
+    }
+
     [Fact]
     public void Values_json_cannot_hold_are_kept_as_text()
     {

@@ -106,18 +106,21 @@ public sealed class ReminderServiceTests : IDisposable
     }
 
     [Fact]
-    public void A_folder_that_cannot_be_written_is_logged_and_never_reaches_the_caller()
+    public void A_folder_that_cannot_be_written_is_warned_about_once_and_never_reaches_the_caller()
     {
         var blocker = Path.Combine(_folder, "not-a-folder");
         File.WriteAllText(blocker, "");
         var service = new LocalNotificationService(Path.Combine(blocker, "data"), new Recorder(_shown));
 
         service.Initialize(false, 0, false);
-        service.ScheduleNotification(10, "T", "x", 1);
+        // A start cancels and schedules each of three reminders: six failed writes.
+        for (var id = 1; id <= 3; id++) service.CancelNotification(id);
+        for (var id = 1; id <= 3; id++) service.ScheduleNotification(10, "T", "x", id);
         service.CancelNotification(1);
 
-        Assert.True(_log.Contains("Could not write reminders", LogLevel.Error));
-        Assert.Empty(service.Pending);
+        Assert.Single(_log.Messages(LogLevel.Warning), m => m.Contains("Could not write reminders", StringComparison.Ordinal));
+        Assert.Empty(_log.Messages(LogLevel.Error));
+        Assert.Equal([2, 3], service.Pending.Select(r => r.Id));
     }
 
     [Fact]

@@ -70,7 +70,9 @@ public sealed class JsonLinesAppEventStore : IAppEventStore
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
                 // One write per line, so a reader never sees half a record from this process.
                 using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-                stream.Write(Encoding.UTF8.GetBytes(line + "\n"));
+                // After a cut last line (a crash mid-write) the record starts on a line of its own.
+                var text = EndsWithoutNewline(path, stream.Length) ? "\n" + line + "\n" : line + "\n";
+                stream.Write(Encoding.UTF8.GetBytes(text));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
@@ -79,6 +81,14 @@ public sealed class JsonLinesAppEventStore : IAppEventStore
                 Log.Warning($"App events: cannot write {path ?? RelativePath} ({e.Message}); events are dropped while it fails.");
             }
         }
+    }
+
+    private static bool EndsWithoutNewline(string path, long length)
+    {
+        if (length == 0) return false;
+        using var reader = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        reader.Seek(length - 1, SeekOrigin.Begin);
+        return reader.ReadByte() != '\n';
     }
 
     /// <summary>The record as one line of JSON: time, kind, name, value, parameters.</summary>

@@ -23,7 +23,8 @@ public static class AppEventsTable
             return 0;
         }
 
-        var last = new Queue<(int number, string text)>(count);
+        // Grows with the lines read, so a huge count costs no more than the file holds.
+        var last = new Queue<(int number, string text)>();
         var total = 0;
         using (var reader = new StreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite)))
         {

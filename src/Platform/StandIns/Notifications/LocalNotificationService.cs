@@ -19,6 +19,7 @@ public sealed class LocalNotificationService : ILocalNotificationService
 
     private readonly INotificationPresenter _presenter;
     private List<PendingReminder>? _pending;
+    private bool _writeFailed;
 
     public LocalNotificationService(string? dataFolder, INotificationPresenter? presenter = null)
     {
@@ -102,8 +103,14 @@ public sealed class LocalNotificationService : ILocalNotificationService
         }
         catch (Exception e) when (DurableFile.IsStorageFailure(e))
         {
-            Log.Error($"Could not write reminders to {FilePath}: {e.Message}");
+            // A read-only or full disk fails every write alike: one warning a run says it all.
+            if (_writeFailed) return;
+            _writeFailed = true;
+            Log.Warning($"Could not write reminders to {FilePath}: {e.Message} Reminders are kept in memory while writing fails.");
+            return;
         }
+        if (_writeFailed) Log.Info($"Reminders written to {FilePath} again.");
+        _writeFailed = false;
     }
 
     private sealed record ReadResult(List<PendingReminder>? Reminders, string? Problem);
