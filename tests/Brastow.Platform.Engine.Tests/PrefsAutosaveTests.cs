@@ -44,8 +44,8 @@ public sealed class PrefsAutosaveTests : PrefsFolderTest
     [Fact]
     public void A_failing_write_warns_once_keeps_the_values_and_succeeds_later()
     {
-        Directory.CreateDirectory(PrefsPath); // a folder where the file should go: every write fails
         var store = Open();
+        Directory.CreateDirectory(PrefsPath); // a folder where the file should go: every write fails
         Prefs.Store = store;
 
         Prefs.SetInt("TotalCash", 500);

@@ -195,6 +195,52 @@ public sealed class PrefsFileStoreTests : PrefsFolderTest
     }
 
     [Fact]
+    public void A_file_that_starts_with_a_byte_order_mark_is_read_as_it_stands()
+    {
+        File.WriteAllBytes(PrefsPath, [0xEF, 0xBB, 0xBF, .. Utf8(GoodFile)]);
+
+        var store = Open();
+
+        Assert.Equal((500, 0.5f), (store.GetInt("TotalCash"), store.GetFloat("Music")));
+        Assert.Empty(Log.Messages(LogLevel.Warning));
+        Assert.Equal([FilePreferenceStore.DefaultFileName], FileNames());
+    }
+
+    [Fact]
+    public void A_folder_in_place_of_the_file_is_set_aside_as_damaged_and_saving_works_again()
+    {
+        Directory.CreateDirectory(PrefsPath);
+        File.WriteAllText(Path.Combine(PrefsPath, "inside.txt"), "kept");
+
+        var store = Open();
+        store.SetInt("TotalCash", 900);
+        store.Save();
+
+        Assert.Contains(Log.Messages(LogLevel.Warning), m => m.Contains("it is a folder", StringComparison.Ordinal) && m.Contains(AsideName, StringComparison.Ordinal));
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(Folder, AsideName, "inside.txt")));
+        Assert.Equal(900, Open().GetInt("TotalCash"));
+    }
+
+    [Fact]
+    public void A_file_held_by_another_program_is_neither_set_aside_nor_overwritten()
+    {
+        File.WriteAllText(PrefsPath, GoodFile);
+        FilePreferenceStore store;
+        using (new FileStream(PrefsPath, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            store = Open();
+            store.SetInt("TotalCash", 1);
+            store.Save();
+        }
+        store.Save();
+
+        Assert.True(store.WritesDisabled);
+        Assert.Contains(Log.Messages(LogLevel.Warning), m => m.Contains("could not be read", StringComparison.Ordinal) && m.Contains("progress will not be saved", StringComparison.Ordinal));
+        Assert.Equal([FilePreferenceStore.DefaultFileName], FileNames());
+        Assert.Equal(GoodFile, File.ReadAllText(PrefsPath));
+    }
+
+    [Fact]
     public void A_missing_file_is_restored_from_the_backup()
     {
         File.WriteAllText(BackupPath, "{\"format\":\"brastow-prefs\",\"version\":1,\"values\":{\"TotalCash\":{\"int\":700}}}");

@@ -124,6 +124,29 @@ public sealed class ReminderServiceTests : IDisposable
     }
 
     [Fact]
+    public void A_file_held_by_another_program_is_neither_set_aside_nor_overwritten()
+    {
+        var first = Start();
+        first.ScheduleNotification(3600, "Back", "x", 1);
+        var healthy = File.ReadAllText(FilePath);
+
+        var second = Start();
+        using (new FileStream(FilePath, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            second.Initialize(false, 0, false);
+            second.CancelNotification(1);
+            second.ScheduleNotification(60, "Soon", "y", 2);
+        }
+
+        Assert.Equal([FileName], Directory.GetFileSystemEntries(_folder).Select(Path.GetFileName));
+        Assert.Equal(healthy, File.ReadAllText(FilePath));
+        Assert.Contains(_log.Messages(LogLevel.Warning), m => m.Contains("could not be read", StringComparison.Ordinal));
+        Assert.Equal([2], second.Pending.Select(r => r.Id));
+    }
+
+    private const string FileName = LocalNotificationService.FileName;
+
+    [Fact]
     public void The_listing_shows_pending_reminders_by_due_time()
     {
         var service = Start();

@@ -37,7 +37,9 @@ public static class DurableFile
         var aside = AsideName(path);
         try
         {
-            File.Move(path, aside, overwrite: false);
+            // A folder standing where the file belongs is damage too; it is kept aside the same way.
+            if (Directory.Exists(path)) Directory.Move(path, aside);
+            else File.Move(path, aside, overwrite: false);
             problem = null;
             return aside;
         }

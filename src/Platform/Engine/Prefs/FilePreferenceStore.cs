@@ -28,13 +28,14 @@ namespace Brastow.Engine;
 /// then renamed over <c>prefs.json</c>; the content the file held before is first written the same way to
 /// <c>prefs.json.bak</c>. A write that fails logs one warning per run of failures, keeps the values in
 /// memory and is tried again <see cref="RetryDelay"/> seconds later (or at the next save); it never throws.</para>
-/// <para>When it reads (once, in the constructor): a file that cannot be used as a whole (unreadable, empty,
-/// not JSON, another shape, another format or version) is renamed to <c>prefs.json.damaged-yyyyMMdd-HHmmss</c>
+/// <para>When it reads (once, in the constructor): a file that cannot be used as a whole (empty, not JSON,
+/// another shape, another format or version, a folder in its place) is renamed to <c>prefs.json.damaged-yyyyMMdd-HHmmss</c>
 /// and the store starts from the backup if that reads, else empty. A usable file with some unreadable entries
 /// (a value of the wrong type, an unknown type, more than one type) loads its good entries and skips the others;
 /// the file's original bytes are kept under the damaged name, so nothing is lost. Every such case logs a
 /// warning naming the files. If a damaged file cannot be moved aside, the store keeps working in memory but
-/// writes nothing for the rest of the run rather than overwrite it.</para>
+/// writes nothing for the rest of the run rather than overwrite it; so does a file that cannot be opened
+/// (no rights, held by another program), which is left as it is. A leading UTF-8 byte-order mark is allowed.</para>
 /// </remarks>
 public sealed class FilePreferenceStore : MemoryPreferenceStore, IPreferenceStore, IDisposable
 {
@@ -153,6 +154,12 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IPreferenceStor
             _onDisk = main.Bytes;
             return;
         }
+        if (main.Unreadable != null)
+        {
+            WritesDisabled = true;
+            Log.Warning($"Preferences file {Path} could not be read ({main.Unreadable}); it is left as it is and progress will not be saved this run.");
+            return;
+        }
         if (main.Problem != null) MoveAside(Path, main.Problem);
 
         var backup = Read(BackupPath);
@@ -163,6 +170,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IPreferenceStor
             MarkDirty(); // so the main file exists again after the next write
             return;
         }
+        // An unreadable backup is left alone: the next write replaces it only once the main file is good.
         if (backup.Problem != null) MoveAside(BackupPath, backup.Problem);
     }
 
@@ -194,15 +202,17 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IPreferenceStor
             return;
         }
         WritesDisabled = true;
-        Log.Warning($"Preferences file {path} is damaged ({problem}) and could not be moved aside: {failure} It is left as it is and nothing will be written this run.");
+        Log.Warning($"Preferences file {path} is damaged ({problem}) and could not be moved aside: {failure} It is left as it is and progress will not be saved this run.");
     }
 
-    private sealed record ReadResult(byte[]? Bytes, Dictionary<string, PrefValue>? Values, string? Problem, IReadOnlyList<string> Skipped);
+    /// <param name="Unreadable">Why the file could not be opened; it may be whole, so it is neither set aside nor overwritten.</param>
+    private sealed record ReadResult(byte[]? Bytes, Dictionary<string, PrefValue>? Values, string? Problem, IReadOnlyList<string> Skipped, string? Unreadable = null);
 
     private static readonly ReadResult Missing = new(null, null, null, Array.Empty<string>());
 
     private static ReadResult Read(string path)
     {
+        if (Directory.Exists(path)) return new ReadResult(null, null, "it is a folder, not a file", Array.Empty<string>());
         if (!File.Exists(path)) return Missing;
         byte[] bytes;
         try
@@ -211,7 +221,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IPreferenceStor
         }
         catch (Exception e) when (DurableFile.IsStorageFailure(e))
         {
-            return new ReadResult(null, null, "it could not be read: " + e.Message, Array.Empty<string>());
+            return new ReadResult(null, null, null, Array.Empty<string>(), e.Message);
         }
         var parsed = PrefsFileFormat.Parse(bytes);
         return new ReadResult(bytes, parsed.Values, parsed.FileProblem, parsed.SkippedEntries);

@@ -67,9 +67,12 @@ internal static class PrefsFileFormat
     public static ParseResult Parse(byte[] bytes)
     {
         JsonDocument doc;
+        // Editors may start a UTF-8 file with a byte-order mark; the content is the same.
+        var content = bytes.AsMemory();
+        if (content.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) content = content[3..];
         try
         {
-            doc = JsonDocument.Parse(bytes);
+            doc = JsonDocument.Parse(content);
         }
         catch (JsonException e)
         {

@@ -20,6 +20,7 @@ public sealed class LocalNotificationService : ILocalNotificationService
     private readonly INotificationPresenter _presenter;
     private List<PendingReminder>? _pending;
     private bool _writeFailed;
+    private bool _keepFile;
 
     public LocalNotificationService(string? dataFolder, INotificationPresenter? presenter = null)
     {
@@ -82,7 +83,13 @@ public sealed class LocalNotificationService : ILocalNotificationService
         if (_pending != null) return _pending;
         if (DataFolder == null) return _pending = new List<PendingReminder>();
         var read = Read(FilePath);
-        if (read.Problem != null) MoveAside(read.Problem);
+        if (read.Unreadable != null)
+        {
+            // Perhaps whole but held by another program: neither set aside nor overwritten this run.
+            _keepFile = true;
+            Log.Warning($"Reminder file {FilePath} could not be read ({read.Unreadable}); it is left as it is and reminders are kept in memory this run.");
+        }
+        else if (read.Problem != null) MoveAside(read.Problem);
         return _pending = read.Reminders ?? new List<PendingReminder>();
     }
 
@@ -96,7 +103,7 @@ public sealed class LocalNotificationService : ILocalNotificationService
     // Temporary file, flushed to disk, then renamed over the old one, so a crash leaves either file whole.
     private void Write()
     {
-        if (DataFolder == null) return;
+        if (DataFolder == null || _keepFile) return;
         try
         {
             DurableFile.WriteAtomically(FilePath, JsonSerializer.SerializeToUtf8Bytes(new ReminderFile { Pending = _pending }, WriteOptions));
@@ -113,11 +120,12 @@ public sealed class LocalNotificationService : ILocalNotificationService
         _writeFailed = false;
     }
 
-    private sealed record ReadResult(List<PendingReminder>? Reminders, string? Problem);
+    private sealed record ReadResult(List<PendingReminder>? Reminders, string? Problem, string? Unreadable = null);
 
     /// <summary>Reads the file without changing anything; a missing file is an empty list.</summary>
     private static ReadResult Read(string path)
     {
+        if (Directory.Exists(path)) return new ReadResult(null, "it is a folder, not a file");
         if (!File.Exists(path)) return new ReadResult(null, null);
         try
         {
@@ -129,7 +137,7 @@ public sealed class LocalNotificationService : ILocalNotificationService
             return new ReadResult(file.Pending, null);
         }
         catch (JsonException e) { return new ReadResult(null, "not valid JSON: " + e.Message); }
-        catch (Exception e) when (DurableFile.IsStorageFailure(e)) { return new ReadResult(null, "it could not be read: " + e.Message); }
+        catch (Exception e) when (DurableFile.IsStorageFailure(e)) { return new ReadResult(null, null, e.Message); }
     }
 
     /// <summary>Prints the pending reminders of a data folder as a table (for <c>brastow reminders</c>); 0 on success.</summary>
@@ -137,9 +145,9 @@ public sealed class LocalNotificationService : ILocalNotificationService
     {
         var path = Path.Combine(dataFolder, FileName);
         var read = Read(path);
-        if (read.Problem != null)
+        if (read.Problem != null || read.Unreadable != null)
         {
-            output.WriteLine($"{path} is damaged ({read.Problem}).");
+            output.WriteLine(read.Problem != null ? $"{path} is damaged ({read.Problem})." : $"{path} could not be read ({read.Unreadable}).");
             return 1;
         }
         var pending = read.Reminders ?? new List<PendingReminder>();
