@@ -26,5 +26,14 @@ public static class GameSetup
         AudioManager.ResetInstance();
         SoundBank.Reset();
         Economy.Purchaser.ResetStatics();
+        Economy.EnergyManager.ResetStatics();
+        Economy.InventoryManager.ResetStatics();
+        Economy.GranadeMenuListener.ResetStatics();
+        Menus.LevelSelectionListener.ResetStatics();
+        Menus.ScrollViewAutoScroll.ResetStatics();
+        Menus.MissionsPanelScript.ResetStatics();
+        Menus.ModeDescription.ResetStatics();
+        Menus.ChaptersDescriptionScript.ResetStatics();
+        Menus.MainMenuListener.ResetStatics();
     }
 }

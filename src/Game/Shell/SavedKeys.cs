@@ -37,6 +37,13 @@ public static class SavedKeys
     public const string OpenLevel = "OpenLevel";
     public const string ChecksumPrefix = "CHECKSUM";
 
+    // The desktop settings, beside the volume and quality.
+    public const string SettingsMouseSensitivity = "Settings_mouseSensitivity";
+    public const string SettingsFieldOfView = "Settings_fieldOfView";
+    public const string SettingsInvertY = "Settings_invertY";
+    public const string SettingsFullScreen = "Settings_fullScreen";
+    public const string SettingsVsync = "Settings_vsync";
+
     /// <summary>Seeds written the first time their screen runs.</summary>
     public const int MainMenuCashSeed = 500;
     public const int InventoryCashSeed = 1000;
@@ -87,6 +94,11 @@ public static class SavedKeys
         new(RateRated, KeyType.Int, 0),
         new(OpenLevel, KeyType.Int, DefaultOpenLevel),
         new(ChecksumPrefix, KeyType.String, "", IsFamily: true),
+        new(SettingsMouseSensitivity, KeyType.Float, PlayerSettings.DefaultMouseSensitivity),
+        new(SettingsFieldOfView, KeyType.Float, PlayerSettings.DefaultFieldOfView),
+        new(SettingsInvertY, KeyType.Int, 0),
+        new(SettingsFullScreen, KeyType.Int, 0),
+        new(SettingsVsync, KeyType.Int, 1),
     ];
 
     /// <summary>Reads the master volume with its default.</summary>

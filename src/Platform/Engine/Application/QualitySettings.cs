@@ -1,13 +1,33 @@
 namespace Brastow.Engine;
 
-/// <summary>Graphics quality presets; the window host reads the level to choose fog, anti-aliasing and detail.</summary>
+/// <summary>How textures are sampled when drawn smaller or larger than they are.</summary>
+public enum TextureFiltering { Point, Bilinear, Trilinear }
+
+/// <summary>
+/// One graphics preset: the share of the window's pixels the world is drawn at (then scaled up), how far
+/// the fog lets the eye reach compared with the scene's own fog, and texture sampling.
+/// </summary>
+public sealed record QualityPreset(string name, float renderScale, float viewDistance, TextureFiltering textureFiltering);
+
+/// <summary>Graphics quality presets; the window reads the current one every frame. Main thread.</summary>
 public static class QualitySettings
 {
-    public static readonly IReadOnlyList<string> names = ["Low", "Medium", "High"];
+    /// <summary>Low, Medium and High, in index order.</summary>
+    public static readonly IReadOnlyList<QualityPreset> presets =
+    [
+        new("Low", 0.5f, 0.55f, TextureFiltering.Point),
+        new("Medium", 0.75f, 0.8f, TextureFiltering.Bilinear),
+        new("High", 1f, 1f, TextureFiltering.Trilinear),
+    ];
+
+    public static readonly IReadOnlyList<string> names = presets.Select(p => p.name).ToArray();
 
     private static int _level;
 
     public static int GetQualityLevel() => _level;
+
+    /// <summary>The preset in force.</summary>
+    public static QualityPreset current => presets[_level];
 
     /// <summary>Selects a preset; an index outside the list is clamped into it with a warning.</summary>
     public static void SetQualityLevel(int index)

@@ -49,6 +49,8 @@ public static class ProcessState
         Application.Reset();
         CanvasRoot.Reset();
         QualitySettings.Reset();
+        PlayerSettings.Reset();
+        Clipboard.Reset();
         UiEvents.Reset();
         FrameLoop.Reset();
         Prefs.Reset();

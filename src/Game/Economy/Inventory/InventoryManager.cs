@@ -1,0 +1,281 @@
+using System.Collections;
+using System.Globalization;
+using Brastow.Engine;
+using Brastow.Game.Menus;
+using Brastow.Game.Shell;
+
+namespace Brastow.Game.Economy;
+
+/// <summary>One weapon of the inventory: name, price, its 3D display, its picture in the strip and four 0-1 stats.</summary>
+public struct _StoreElementProperties
+{
+    public string _Name;
+    public float _Price;
+    public GameObject? _Element;
+    public GameObject? GunImage;
+    public float Damage;
+    public float FireRate;
+    public float ClipSize;
+    public float ReloadTime;
+}
+
+/// <summary>
+/// The weapon inventory between the main menu and play: one weapon at a time with its display, price, lock
+/// and stat bars, a strip of pictures with a highlighter, purchases with cash, the grenade, medikit and store
+/// panels, and Play. The owned weapon shown last becomes <see cref="Constants.currentWeapon"/>. Main thread.
+/// </summary>
+public sealed class InventoryManager : Component
+{
+    public const string NotEnoughMoney = "Not Enough Money!";
+    public const string Purchased = "Purchased!";
+    public const string WatchToGetCash = "Watch to Get Cash";
+
+    /// <summary>Cash paid by <see cref="RewardForWatchVideo"/>.</summary>
+    public const int VideoReward = 100;
+
+    public static InventoryManager? Instance;
+
+    public float _TotalCash;
+    public int Index;
+    public int OldIndex;
+    public bool isBuy;
+    public Text? TotalCash;
+    public Text? _NameText;
+    public Text? _PriceText;
+    public GameObject? btnBuy;
+    public GameObject? LockImage;
+    public GameObject? _DialoguePanel;
+    public Text? totalGranadesText;
+    public Text? totalMedikitsText;
+    public Image? damageBar;
+    public Image? fireRateBar;
+    public Image? clipSizeBar;
+    public Image? reloadTimeBar;
+    public float fillRatio;
+    public Image? Highlighter;
+    public List<_StoreElementProperties> StoreElements = [];
+    public GameObject? Guns;
+
+    /// <summary>The scrolling strip of weapon pictures, snapped to the current one.</summary>
+    public ScrollViewAutoScroll? strip;
+
+    private Routine? _highlighter;
+
+    protected override void Start()
+    {
+        Instance = this;
+        Time.timeScale = 1f;
+        CreatePlayerLocks();
+        if (Prefs.GetInt(SavedKeys.FirstGranade, 0) == 0)
+        {
+            Prefs.SetInt(SavedKeys.TotalGranades, 1);
+            Prefs.SetInt(SavedKeys.FirstGranade, 1);
+            Prefs.Save();
+        }
+        _TotalCash = Prefs.GetInt(SavedKeys.TotalCash, 0);
+        RefreshCounts();
+        foreach (var e in StoreElements) e._Element?.SetActive(false);
+        ShowStoreElement();
+    }
+
+    /// <summary>Shows the saved cash, grenades and medikits.</summary>
+    public void RefreshCounts()
+    {
+        if (totalGranadesText != null) totalGranadesText.text = Prefs.GetInt(SavedKeys.TotalGranades, 0).ToString(CultureInfo.InvariantCulture);
+        if (totalMedikitsText != null) totalMedikitsText.text = Prefs.GetInt(SavedKeys.TotalMedikits, 0).ToString(CultureInfo.InvariantCulture);
+        if (TotalCash != null) TotalCash.text = Prefs.GetInt(SavedKeys.TotalCash, 0).ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>First visit: weapon 0 owned, the rest locked. Later visits open on the highest owned weapon.</summary>
+    public void CreatePlayerLocks()
+    {
+        if (!Prefs.HasKey(SavedKeys.TotalCash)) Prefs.SetInt(SavedKeys.TotalCash, SavedKeys.InventoryCashSeed);
+        if (Prefs.HasKey(SavedKeys.PlayerLock(0)))
+        {
+            for (var i = 0; i < StoreElements.Count; i++)
+                if (Prefs.GetInt(SavedKeys.PlayerLock(i), 0) >= 1) Index = i;
+        }
+        else
+        {
+            for (var i = 0; i <= StoreElements.Count - 2; i++) Prefs.SetInt(SavedKeys.PlayerLock(i), 0);
+            Prefs.SetInt(SavedKeys.PlayerLock(0), 1);
+        }
+        if (!Prefs.HasKey(SavedKeys.SelectedPlayer)) Prefs.SetInt(SavedKeys.SelectedPlayer, 0);
+        Prefs.Save();
+    }
+
+    public void ShowStoreElement()
+    {
+        if (StoreElements.Count == 0) return;
+        HideStoreElement();
+        var e = StoreElements[Index];
+        if (_NameText != null) _NameText.text = e._Name;
+        e._Element?.SetActive(true);
+        CheckBuyStatus();
+    }
+
+    public void HideStoreElement()
+    {
+        if (OldIndex >= 0 && OldIndex < StoreElements.Count) StoreElements[OldIndex]._Element?.SetActive(false);
+    }
+
+    public void CheckBuyStatus()
+    {
+        fillRatio = 0f;
+        StopCoroutine(_highlighter);
+        _highlighter = StartCoroutine(SetHighlighter());
+        if (Prefs.GetInt(SavedKeys.PlayerLock(Index), 0) == 1)
+        {
+            if (_PriceText != null) _PriceText.text = "";
+            btnBuy?.SetActive(false);
+            LockImage?.SetActive(false);
+            isBuy = false;
+            Constants.currentWeapon = Index;
+        }
+        else
+        {
+            if (_PriceText != null) _PriceText.text = StoreElements[Index]._Price.ToString(CultureInfo.InvariantCulture);
+            btnBuy?.SetActive(true);
+            LockImage?.SetActive(true);
+            isBuy = true;
+        }
+    }
+
+    public void Next()
+    {
+        Sfx.Play(SoundNames.ButtonClick);
+        OldIndex = Index;
+        Index = StoreElements.Count == 0 ? 0 : (Index + 1) % StoreElements.Count;
+        ShowStoreElement();
+    }
+
+    public void Previous()
+    {
+        Sfx.Play(SoundNames.ButtonClick);
+        OldIndex = Index;
+        Index = Index == 0 ? Math.Max(0, StoreElements.Count - 1) : Index - 1;
+        ShowStoreElement();
+    }
+
+    public void ShowGun(int gunNumber)
+    {
+        Sfx.Play(SoundNames.ButtonClick);
+        if (gunNumber < 0 || gunNumber >= StoreElements.Count) return;
+        OldIndex = Index;
+        Index = gunNumber;
+        ShowStoreElement();
+    }
+
+    public void Buy()
+    {
+        if (!isBuy)
+        {
+            Prefs.SetInt(SavedKeys.SelectedPlayer, Index);
+            return;
+        }
+        _TotalCash = Prefs.GetInt(SavedKeys.TotalCash, 0);
+        var price = StoreElements[Index]._Price;
+        if (_TotalCash < price)
+        {
+            ShowDialogue(NotEnoughMoney);
+            return;
+        }
+        _TotalCash -= price;
+        if (TotalCash != null) TotalCash.text = _TotalCash.ToString(CultureInfo.InvariantCulture);
+        Prefs.SetInt(SavedKeys.TotalCash, (int)MathF.Round(_TotalCash, MidpointRounding.ToEven));
+        Prefs.SetInt(SavedKeys.PlayerLock(Index), 1);
+        Prefs.Save();
+        CashStatusRefresh();
+        ShowStoreElement();
+        ShowDialogue(Purchased);
+    }
+
+    private static void CashStatusRefresh() => Ostrel.CashStatus.RefreshMainMenu();
+
+    protected override void LateUpdate()
+    {
+        fillRatio += Time.deltaTime;
+        if (StoreElements.Count == 0) return;
+        var e = StoreElements[Index];
+        var k = Math.Min(fillRatio, 1f);
+        if (damageBar != null) damageBar.fillAmount = e.Damage * k;
+        if (fireRateBar != null) fireRateBar.fillAmount = e.FireRate * k;
+        if (clipSizeBar != null) clipSizeBar.fillAmount = e.ClipSize * k;
+        if (reloadTimeBar != null) reloadTimeBar.fillAmount = e.ReloadTime * k;
+    }
+
+    private IEnumerator SetHighlighter()
+    {
+        yield return new WaitForSeconds(0.2f);
+        var image = StoreElements[Index].GunImage;
+        if (image?.rectTransform is not { } target) yield break;
+        (strip ?? ScrollViewAutoScroll.Instance)?.SnapTo(target);
+        if (Highlighter != null)
+        {
+            Canvas.ForceUpdateCanvases();
+            Highlighter.rectTransform.canvasPosition = target.canvasPosition;
+        }
+    }
+
+    private void ShowDialogue(string msg)
+    {
+        StopAllCoroutines();
+        MessagePanel.Show(this, _DialoguePanel, msg, new WaitForSeconds(3f));
+    }
+
+    public void AddCashWatchVideo() => ShowDialogue(WatchToGetCash);
+
+    public void RewardForWatchVideo()
+    {
+        _TotalCash = Prefs.GetInt(SavedKeys.TotalCash, 0);
+        _TotalCash += VideoReward;
+        Prefs.SetInt(SavedKeys.TotalCash, (int)_TotalCash);
+        Prefs.Save();
+        if (TotalCash != null) TotalCash.text = _TotalCash.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void ShowMedikitPanel() => Open(TemplatePaths.MedikitPanel);
+
+    public void ShowGrandesPanel() => Open(TemplatePaths.GranadePanel);
+
+    public void HideMedikitPanel() => GameObject.Destroy(GameObject.FindWithTag(Tags.MedikitMenu));
+
+    public void HideGrandesPanel() => GameObject.Destroy(GameObject.FindWithTag(Tags.GranadeMenu));
+
+    public void ShowStore() => Open(TemplatePaths.StoreMenu);
+
+    private static void Open(string path)
+    {
+        Sfx.Play(SoundNames.ButtonClick);
+        Templates.Instantiate(path);
+    }
+
+    public void BackToMenu()
+    {
+        Sfx.Play(SoundNames.Back);
+        Invoke(BackToMenuAfterWait, 0.3f);
+    }
+
+    public void BackToMenuAfterWait()
+    {
+        GameObject.Destroy(GameObject.FindWithTag(Tags.InventoryMenu));
+        Templates.Instantiate(TemplatePaths.MainMenu);
+    }
+
+    public void Play()
+    {
+        Guns?.SetActive(false);
+        switch (Constants.sceneToLoad)
+        {
+            case 1:
+                GameObject.Destroy(GameObject.FindWithTag(Tags.InventoryMenu));
+                Templates.Instantiate(TemplatePaths.LevelSelectionMenu);
+                break;
+            case 2:
+                SceneFlow.LoadBehindLoadingScreen(SceneNames.Desert);
+                break;
+        }
+    }
+
+    internal static void ResetStatics() => Instance = null;
+}

@@ -1,0 +1,108 @@
+using System.Globalization;
+using Brastow.Engine;
+using Brastow.Game.Shell;
+using Brastow.Kits;
+using Ostrel;
+
+namespace Brastow.Game.Menus;
+
+/// <summary>
+/// The main menu: cash, story progress and the last survival time, and the buttons to every other
+/// screen. The back key opens the exit confirmation once. Main thread.
+/// </summary>
+public sealed class MainMenuListener : Component, ICashDisplay
+{
+    /// <summary>The store page the rate button opens (a setting; the services' rate prompt uses the same page).</summary>
+    public static string RateUrl = Economy.StoreSettings.RateGooglePlayUrl;
+
+    /// <summary>The main menu that started last; other screens refresh its cash through it.</summary>
+    public static MainMenuListener? instance;
+
+    public Text? totalCash;
+    public Text? missionsProgress;
+    public Text? longestSurvivalTime;
+
+    protected override void Start()
+    {
+        instance = this;
+        if (!Prefs.HasKey(SavedKeys.TotalCash)) Prefs.SetInt(SavedKeys.TotalCash, SavedKeys.MainMenuCashSeed);
+        AudioListener.volume = 1f;
+        UpdateCash();
+        if (missionsProgress != null) missionsProgress.text = ProgressText(Prefs.GetInt(SavedKeys.UnlockedLevels, 0));
+        if (longestSurvivalTime != null) longestSurvivalTime.text = SurvivalText(Prefs.GetFloat(SavedKeys.SurvivalTime, 0f));
+    }
+
+    public static string ProgressText(int unlocked) => (unlocked + 1).ToString(CultureInfo.InvariantCulture) + "/15";
+
+    /// <summary>Seconds survived, rounded half to even, followed by " Sec".</summary>
+    public static string SurvivalText(float seconds) =>
+        Math.Round(seconds, MidpointRounding.ToEven).ToString(CultureInfo.InvariantCulture) + " Sec";
+
+    protected override void Update()
+    {
+        if (Input.backPressed && GameObject.FindWithTag(Tags.QuitMenu) == null) Templates.Instantiate(TemplatePaths.QuitMenu);
+    }
+
+    public void UpdateCash()
+    {
+        if (totalCash != null) totalCash.text = Prefs.GetInt(SavedKeys.TotalCash, 0).ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void UpdateCashStatus() => UpdateCash();
+
+    public void MissionsSelection()
+    {
+        Constants.sceneToLoad = 1;
+        OpenInventory();
+    }
+
+    public void SurvivalMode()
+    {
+        Constants.sceneToLoad = 2;
+        OpenInventory();
+    }
+
+    public void Inventory() => OpenInventory();
+
+    private static void OpenInventory()
+    {
+        Sfx.Play(SoundNames.ButtonClick);
+        GameObject.Destroy(GameObject.FindWithTag(Tags.MainMenu));
+        Templates.Instantiate(TemplatePaths.Inventory);
+    }
+
+    /// <summary>Shows the daily-rewards panel of this scene.</summary>
+    public void DailyReward()
+    {
+        Sfx.Play(SoundNames.ButtonClick);
+        var panel = GameObject.FindObjectOfType<DailyRewardsPanel>();
+        if (panel == null) Log.Warning("MainMenu: no daily-rewards panel in this scene.");
+        panel?.Show();
+    }
+
+    public void Store() => Open(TemplatePaths.StoreMenu);
+
+    public void RateUs() => Application.OpenURL(RateUrl);
+
+    public void MoreGames() => Open(TemplatePaths.MoreGamesMenu);
+
+    public void Settings() => Open(TemplatePaths.SettingsMenu);
+
+    public void ShowExitPanel() => Open(TemplatePaths.QuitMenu);
+
+    public void Yes() => Application.Quit();
+
+    public void No() => GameObject.Destroy(GameObject.FindWithTag(Tags.QuitMenu));
+
+    private static void Open(string path)
+    {
+        Sfx.Play(SoundNames.ButtonClick);
+        Templates.Instantiate(path);
+    }
+
+    internal static void ResetStatics()
+    {
+        instance = null;
+        RateUrl = Economy.StoreSettings.RateGooglePlayUrl;
+    }
+}

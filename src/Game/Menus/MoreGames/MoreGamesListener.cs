@@ -1,0 +1,59 @@
+using Brastow.Engine;
+using Brastow.Game.Shell;
+
+namespace Brastow.Game.Menus;
+
+/// <summary>One game of the more-games panel: its title, a line about it and its store link.</summary>
+public sealed record MoreGame(string title, string blurb, string url);
+
+/// <summary>The more-games panel: each button opens its store link in the browser (no shell).</summary>
+public sealed class MoreGamesListener : Component
+{
+    /// <summary>The games shown, with their links (a setting).</summary>
+    public static IReadOnlyList<MoreGame> Games =
+    [
+        new("Brastow: Desert Ops", "The next chapter of the desert war.", "https://play.google.com/store/apps/dev?id=brastow.games"),
+        new("Sky Patrol", "Fly the border in a gunship.", "https://play.google.com/store/apps/details?id=com.brastow.skypatrol"),
+        new("Convoy Run", "Drive the supplies through.", "https://play.google.com/store/apps/details?id=com.brastow.convoy"),
+    ];
+
+    public void RateUsUrl(string Url)
+    {
+        Sfx.Play(SoundNames.ButtonClick);
+        Application.OpenURL(Url);
+    }
+
+    public void CloseMoreGames()
+    {
+        Sfx.Play(SoundNames.Back);
+        GameObject.Destroy(gameObject);
+    }
+}
+
+/// <summary>
+/// Shares the game's store page and opens it for rating. On the desktop, sharing copies the subject and
+/// the link to the clipboard and says so.
+/// </summary>
+public sealed class Share : Component
+{
+    public const string LinkCopied = "Link copied";
+
+    public string subject = "Brastow";
+    public string body = Economy.StoreSettings.RateGooglePlayUrl;
+
+    /// <summary>Where "Link copied" is shown for a moment.</summary>
+    public Text? status;
+
+    private Routine? _status;
+
+    public void RateUs() => Application.OpenURL(body);
+
+    public void OnAndroidTextSharingClick()
+    {
+        Sfx.Play(SoundNames.ButtonClick);
+        Clipboard.Current.SetText(subject + " " + body);
+        Log.Info("Share: the store link was copied to the clipboard.");
+        StopCoroutine(_status);
+        _status = MessagePanel.Show(this, status?.gameObject, LinkCopied, new WaitForSecondsRealtime(2f));
+    }
+}

@@ -1,0 +1,116 @@
+using System.Globalization;
+using Brastow.Engine;
+using Brastow.Game.Shell;
+
+namespace Brastow.Game.Menus;
+
+/// <summary>
+/// The settings panel: master volume and graphics quality, and the desktop's mouse sensitivity, field of
+/// view, invert-Y, full screen and vsync. Every change is saved and takes effect at once. Main thread.
+/// </summary>
+public sealed class SettingsMenuListener : Component
+{
+    public Slider? volumeSlider;
+    public Dropdown? qualityDropdown;
+    public Slider? sensitivitySlider;
+    public Slider? fieldOfViewSlider;
+    public Toggle? invertYToggle;
+    public Toggle? fullScreenToggle;
+    public Toggle? vsyncToggle;
+
+    /// <summary>Shows a slider's value beside it.</summary>
+    public Text? sensitivityValue;
+    public Text? fieldOfViewValue;
+    public Text? volumeValue;
+
+    protected override void Start()
+    {
+        var vol = SavedKeys.Volume;
+        var index = SavedKeys.QualityIndex;
+        volumeSlider?.SetValueWithoutNotify(vol);
+        qualityDropdown?.SetValueWithoutNotify(index);
+        sensitivitySlider?.SetValueWithoutNotify(Prefs.GetFloat(SavedKeys.SettingsMouseSensitivity, PlayerSettings.DefaultMouseSensitivity));
+        fieldOfViewSlider?.SetValueWithoutNotify(Prefs.GetFloat(SavedKeys.SettingsFieldOfView, PlayerSettings.DefaultFieldOfView));
+        invertYToggle?.SetIsOnWithoutNotify(Prefs.GetInt(SavedKeys.SettingsInvertY, 0) == 1);
+        fullScreenToggle?.SetIsOnWithoutNotify(PlayerSettings.fullScreen);
+        vsyncToggle?.SetIsOnWithoutNotify(Prefs.GetInt(SavedKeys.SettingsVsync, 1) == 1);
+        ReadSettings();
+        ShowValues();
+    }
+
+    /// <summary>Applies every saved setting without a panel (the main-menu scene does this on arrival).</summary>
+    public static void ReadSettings()
+    {
+        var volume = SavedKeys.Volume;
+        AudioManager.Instance?.SetMasterVolume(volume);
+        QualitySettings.SetQualityLevel(SavedKeys.QualityIndex);
+        PlayerSettings.mouseSensitivity = Prefs.GetFloat(SavedKeys.SettingsMouseSensitivity, PlayerSettings.DefaultMouseSensitivity);
+        PlayerSettings.fieldOfView = Prefs.GetFloat(SavedKeys.SettingsFieldOfView, PlayerSettings.DefaultFieldOfView);
+        PlayerSettings.invertY = Prefs.GetInt(SavedKeys.SettingsInvertY, 0) == 1;
+        PlayerSettings.fullScreen = Prefs.GetInt(SavedKeys.SettingsFullScreen, 0) == 1;
+        PlayerSettings.vSync = Prefs.GetInt(SavedKeys.SettingsVsync, 1) == 1;
+        Log.Info($"Settings applied: volume {volume.ToString(CultureInfo.InvariantCulture)}, quality {QualitySettings.current.name}.");
+    }
+
+    public void SetVolume(float volume)
+    {
+        Prefs.SetFloat(SavedKeys.SettingsVolume, volume);
+        AudioManager.Instance?.SetMasterVolume(volume);
+        ShowValues();
+    }
+
+    public void SetQuality(int qualityIndex)
+    {
+        Prefs.SetInt(SavedKeys.SettingsQualityIndex, qualityIndex);
+        QualitySettings.SetQualityLevel(qualityIndex);
+    }
+
+    public void SetMouseSensitivity(float value)
+    {
+        PlayerSettings.mouseSensitivity = value;
+        Prefs.SetFloat(SavedKeys.SettingsMouseSensitivity, PlayerSettings.mouseSensitivity);
+        ShowValues();
+    }
+
+    public void SetFieldOfView(float value)
+    {
+        PlayerSettings.fieldOfView = value;
+        Prefs.SetFloat(SavedKeys.SettingsFieldOfView, PlayerSettings.fieldOfView);
+        ShowValues();
+    }
+
+    public void SetInvertY(bool on)
+    {
+        PlayerSettings.invertY = on;
+        Prefs.SetInt(SavedKeys.SettingsInvertY, on ? 1 : 0);
+    }
+
+    public void SetFullScreen(bool on)
+    {
+        PlayerSettings.fullScreen = on;
+        Prefs.SetInt(SavedKeys.SettingsFullScreen, on ? 1 : 0);
+    }
+
+    public void SetVsync(bool on)
+    {
+        PlayerSettings.vSync = on;
+        Prefs.SetInt(SavedKeys.SettingsVsync, on ? 1 : 0);
+    }
+
+    private void ShowValues()
+    {
+        if (volumeValue != null) volumeValue.text = Math.Round(SavedKeys.Volume * 100f).ToString(CultureInfo.InvariantCulture) + "%";
+        if (sensitivityValue != null) sensitivityValue.text = PlayerSettings.mouseSensitivity.ToString("0.0", CultureInfo.InvariantCulture) + "×";
+        if (fieldOfViewValue != null) fieldOfViewValue.text = PlayerSettings.fieldOfView.ToString("0", CultureInfo.InvariantCulture) + "°";
+    }
+
+    /// <summary>Writes the settings to disk, then closes after a moment of real time (the pause menu underneath keeps the game stopped).</summary>
+    public void Close()
+    {
+        Prefs.Save();
+        Sfx.Play(SoundNames.Back);
+        InvokeRealtime(CloseAfterWait, 0.3f);
+    }
+
+    public void CloseAfterWait() => GameObject.Destroy(GameObject.FindWithTag(Tags.SettingsMenu));
+}

@@ -1,0 +1,74 @@
+namespace Brastow.Engine;
+
+/// <summary>
+/// The desktop settings the player chooses in the game's settings panel: mouse-look, field of view and the
+/// window. The game sets them from the saved values; the window and the shooter kit read them every frame,
+/// so a change takes effect at once. Main thread.
+/// </summary>
+public static class PlayerSettings
+{
+    public const float DefaultMouseSensitivity = 1f;
+    public const float MinMouseSensitivity = 0.1f;
+    public const float MaxMouseSensitivity = 3f;
+    public const float DefaultFieldOfView = 70f;
+    public const float MinFieldOfView = 55f;
+    public const float MaxFieldOfView = 100f;
+
+    private static float _sensitivity = DefaultMouseSensitivity;
+    private static float _fov = DefaultFieldOfView;
+
+    /// <summary>Multiplier of the mouse-look speed.</summary>
+    public static float mouseSensitivity
+    {
+        get => _sensitivity;
+        set => _sensitivity = float.IsFinite(value) ? Math.Clamp(value, MinMouseSensitivity, MaxMouseSensitivity) : DefaultMouseSensitivity;
+    }
+
+    /// <summary>Moving the mouse up looks down.</summary>
+    public static bool invertY { get; set; }
+
+    /// <summary>Vertical field of view of the player's camera, in degrees.</summary>
+    public static float fieldOfView
+    {
+        get => _fov;
+        set => _fov = float.IsFinite(value) ? Math.Clamp(value, MinFieldOfView, MaxFieldOfView) : DefaultFieldOfView;
+    }
+
+    /// <summary>The window covers the screen (borderless).</summary>
+    public static bool fullScreen { get; set; }
+
+    /// <summary>Frames wait for the display's refresh.</summary>
+    public static bool vSync { get; set; } = true;
+
+    internal static void Reset()
+    {
+        _sensitivity = DefaultMouseSensitivity;
+        _fov = DefaultFieldOfView;
+        invertY = false;
+        fullScreen = false;
+        vSync = true;
+    }
+}
+
+/// <summary>Where copied text goes: the desktop's clipboard in the window, a memory headless.</summary>
+public interface IClipboard
+{
+    void SetText(string text);
+    string GetText();
+}
+
+/// <summary>A clipboard kept in memory; the default until the window installs the desktop's.</summary>
+public sealed class MemoryClipboard : IClipboard
+{
+    private string _text = "";
+    public void SetText(string text) => _text = text ?? "";
+    public string GetText() => _text;
+}
+
+/// <summary>The clipboard of the running game.</summary>
+public static class Clipboard
+{
+    public static IClipboard Current { get; set; } = new MemoryClipboard();
+
+    internal static void Reset() => Current = new MemoryClipboard();
+}
