@@ -7,9 +7,10 @@ namespace Brastow.Game;
 /// <summary>Registers the game's scenes and templates with the engine.</summary>
 public static class GameSetup
 {
-    /// <summary>Registers the scene list (logo first, "Desert" at index 1) and every template built so far.</summary>
+    /// <summary>Registers the scene list (logo first, "Desert" at index 1) and every template built so far, and hands the services library the game's cash entry point.</summary>
     public static void Install()
     {
+        Ostrel.CashStatus.Account = Economy.Wallet.Account;
         Scenes.Register();
         GameTemplates.RegisterAll();
         Showcase.AdsShowcase.Register();

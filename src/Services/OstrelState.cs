@@ -15,5 +15,6 @@ internal static class OstrelState
         Dispatcher.Reset();
         AnalyticsManager.Reset();
         SocialAnalyticsController.Reset();
+        CashStatus.Reset();
     }
 }

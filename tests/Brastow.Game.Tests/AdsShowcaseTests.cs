@@ -73,6 +73,15 @@ public sealed class AdsShowcaseTests : GameTest, IDisposable
     }
 
     [Fact]
+    public void A_video_reward_is_in_the_save_file_right_after_the_frame_that_pays_it()
+    {
+        using var save = new SaveFile();
+        Host.Click(AdsShowcase.WatchVideoButton);
+        Assert.True(Host.RunUntil(() => Prefs.GetInt(SavedKeys.TotalCash) > 0, 900));
+        Assert.Equal(AdsSettings.VideoRewardAmount, save.OnDisk(SavedKeys.TotalCash));
+    }
+
+    [Fact]
     public void A_video_skipped_by_the_player_pays_nothing()
     {
         _ads.Settings.Viewer = AdViewer.Player;

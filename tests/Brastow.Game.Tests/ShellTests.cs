@@ -285,4 +285,18 @@ public class DailyRewardPayoutTests : GameTest
         panel.Claim(); // nothing is due any more today
         Assert.Equal(500 + reward.amount, Prefs.GetInt(SavedKeys.TotalCash));
     }
+
+    [Fact]
+    public void The_cash_of_a_claim_is_in_the_save_file_right_after_the_frame_of_the_claim()
+    {
+        using var save = new SaveFile();
+        Clock.Current = new ManualClock(new DateTime(2026, 12, 22, 12, 0, 0));
+        Prefs.SetInt(SavedKeys.TotalCash, 500);
+        Enter(SceneNames.MainMenu);
+        Host.RunFrames(2);
+        var reward = GameObject.FindObjectOfType<Brastow.Kits.DailyRewardsPanel>()!.GetReward(1);
+
+        Host.Click("DailyRewards/Canvas/Window/Claim");
+        Assert.Equal(500 + reward.amount, save.OnDisk(SavedKeys.TotalCash));
+    }
 }

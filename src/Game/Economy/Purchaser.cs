@@ -144,9 +144,22 @@ public sealed class Purchaser : Component, IStoreListener
         if (string.Equals(id, _Product, StringComparison.Ordinal))
         {
             Log.Info(string.Format(CultureInfo.InvariantCulture, "ProcessPurchase: PASS. Product: '{0}'", id));
-            PurchaserProducts.PayOut(id);
-            CashStatus.RefreshMainMenu();
+            // A pay-out refreshes the cash displays itself; a product without one still refreshes them.
+            if (!PurchaserProducts.PayOut(id)) CashStatus.RefreshVisible();
             PurchaseSuccessResult?.Invoke();
+        }
+        else if (PurchaserProducts.Find(id) is { removesAds: true })
+        {
+            // The store hands a kept product over again at every start: grant it once (a lost save gets it back), never twice.
+            if (PurchaserProducts.AdsRemoved)
+            {
+                Log.Info(string.Format(CultureInfo.InvariantCulture, "ProcessPurchase: '{0}' delivered again; already granted.", id));
+            }
+            else
+            {
+                Log.Info(string.Format(CultureInfo.InvariantCulture, "ProcessPurchase: '{0}' restored from the store.", id));
+                PurchaserProducts.PayOut(id);
+            }
         }
         else
         {

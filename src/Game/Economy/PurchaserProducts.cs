@@ -28,23 +28,28 @@ public static class PurchaserProducts
     public static InAppDetails[] Catalogue() =>
         Table.Select(p => new InAppDetails { inApp_ID = p.id, isConsumeable = !p.removesAds }).ToArray();
 
+    /// <summary>The table row of <paramref name="id"/>, or null for IDs outside the table.</summary>
+    public static ProductPayout? Find(string id) => Table.FirstOrDefault(p => p.id == id);
+
+    /// <summary>True when the ads removal has already been granted (so a second delivery grants nothing).</summary>
+    public static bool AdsRemoved => Prefs.GetInt(SavedKeys.IsAdsPlay, 0) == 1 && Prefs.GetString(SavedKeys.NoAds, SavedKeys.DefaultNoAds) == "True";
+
     /// <summary>
-    /// Adds the product's cash and energy to the saved values (no upper limit) and, for the ads removal,
-    /// switches interstitials off; IDs outside the table pay nothing. Writes the store at once, since the
-    /// player has paid. Main thread.
+    /// Pays the product out: its cash and energy through the <see cref="Wallet"/> (no upper limit, saved at once)
+    /// and, for the ads removal, the flags that switch interstitials off, saved at once too. False for IDs
+    /// outside the table, which pay nothing. Main thread.
     /// </summary>
-    public static void PayOut(string id)
+    public static bool PayOut(string id)
     {
-        var row = Table.FirstOrDefault(p => p.id == id);
-        if (row == null) return;
-        if (row.cash != 0) Prefs.SetInt(SavedKeys.TotalCash, Prefs.GetInt(SavedKeys.TotalCash, 0) + row.cash);
-        if (row.energy != 0) Prefs.SetInt(SavedKeys.TotalEnergy, Prefs.GetInt(SavedKeys.TotalEnergy, 0) + row.energy);
+        var row = Find(id);
+        if (row == null) return false;
         if (row.removesAds)
         {
             Prefs.SetInt(SavedKeys.IsAdsPlay, 1);
             // The flag alone is read by nothing; the ad manager's own key is what stops interstitials.
             Prefs.SetString(SavedKeys.NoAds, "True");
         }
-        Prefs.Save();
+        Wallet.Add("product " + id, (Stock.Cash, row.cash), (Stock.Energy, row.energy));
+        return true;
     }
 }

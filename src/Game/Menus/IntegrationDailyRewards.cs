@@ -1,11 +1,10 @@
 using Brastow.Engine;
-using Brastow.Game.Shell;
+using Brastow.Game.Economy;
 using Brastow.Kits;
-using Ostrel;
 
 namespace Brastow.Game.Menus;
 
-/// <summary>Pays a claimed daily reward into the cash. Sits beside the daily-rewards panel; main thread.</summary>
+/// <summary>Pays a claimed daily reward into the cash through the <see cref="Wallet"/> (saved at once). Sits beside the daily-rewards panel; main thread.</summary>
 public sealed class IntegrationDailyRewards : Component
 {
     private DailyRewardsPanel? _panel;
@@ -31,9 +30,7 @@ public sealed class IntegrationDailyRewards : Component
         var reward = _panel!.GetReward(day);
         Log.Info(reward.unit);
         Log.Info(reward.amount.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Prefs.SetInt(SavedKeys.TotalCash, Prefs.GetInt(SavedKeys.TotalCash) + reward.amount);
-        // The main menu's cash display, whichever screen carries it.
-        CashStatus.RefreshMainMenu();
+        Wallet.AddCash(reward.amount, "daily reward, day " + day.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     /// <summary>The daily-rewards template with its pay-out companion.</summary>

@@ -8,7 +8,7 @@ namespace Brastow.Game.Shell;
 /// </summary>
 public static class SavedKeys
 {
-    public const string TotalCash = "TotalCash";
+    public const string TotalCash = Ostrel.CashStatus.TotalCashKey;
     public const string TotalGranades = "TotalGranades";
     public const string FirstGranade = "FirstGranade";
     public const string TotalMedikits = "TotalMedikits";

@@ -33,15 +33,9 @@ public static class AdsShowcase
 
         var root = GameObject.CreateUI(SceneName);
         root.rectTransform!.Stretch();
-        var panel = GameObject.CreateUI("Panel", root);
-        panel.rectTransform!.Place(new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(460f, 560f), new Vector2(0f, 0.5f));
-        var back = panel.AddComponent<Image>();
-        back.color = new Color(0.08f, 0.09f, 0.12f, 0.85f);
-        back.shape = ImageShape.RoundedRectangle;
-
-        Label(panel, "Title", "Ads showcase", 34, 24f, 50f).fontStyle = FontStyle.Bold;
-        var status = Label(panel, "Status", "", 22, 84f, 200f);
-        status.alignment = TextAnchor.UpperLeft;
+        var panel = Ui.Window(root, "Panel", UiRect.At(new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(460f, 560f), new Vector2(0f, 0.5f))).gameObject;
+        Ui.Label(panel, "Title", "Ads showcase", UiRect.Row(24f, 50f, 20f), 34, style: FontStyle.Bold);
+        var status = Ui.Label(panel, "Status", "", UiRect.Row(84f, 200f, 20f), 22, alignment: TextAnchor.UpperLeft);
 
         var showcase = root.AddComponent(new AdsShowcaseScreen { status = status });
         var next = Button(panel, "NextLevel", "Next level", 300f);
@@ -60,32 +54,9 @@ public static class AdsShowcase
         test.GetComponent<Button>()!.onClick.AddListener(() => testAction.ShowMediationTest(0));
     }
 
-    private static Text Label(GameObject parent, string name, string text, int size, float top, float height)
-    {
-        var go = GameObject.CreateUI(name, parent);
-        go.rectTransform!.Place(new Vector2(0.5f, 0f), new Vector2(0f, top), new Vector2(420f, height), new Vector2(0.5f, 0f));
-        var label = go.AddComponent<Text>();
-        label.text = text;
-        label.fontSize = size;
-        label.color = Color.white;
-        label.alignment = TextAnchor.MiddleCenter;
-        label.raycastTarget = false;
-        return label;
-    }
-
-    private static GameObject Button(GameObject parent, string name, string caption, float top)
-    {
-        var go = GameObject.CreateUI(name, parent);
-        go.rectTransform!.Place(new Vector2(0.5f, 0f), new Vector2(0f, top), new Vector2(400f, 56f), new Vector2(0.5f, 0f));
-        var image = go.AddComponent<Image>();
-        image.color = new Color(0.93f, 0.62f, 0.2f);
-        image.shape = ImageShape.RoundedRectangle;
-        go.AddComponent<Button>();
-        var label = Label(go, "Label", caption, 24, 0f, 56f);
-        label.color = Color.black;
-        label.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(390f, 50f));
-        return go;
-    }
+    private static GameObject Button(GameObject parent, string name, string caption, float top) =>
+        Ui.Button(parent, name, caption, UiRect.At(new Vector2(0.5f, 0f), new Vector2(0f, top), new Vector2(400f, 56f), new Vector2(0.5f, 0f)),
+            fontSize: UiTheme.BodySize).gameObject;
 }
 
 /// <summary>The showcase's controller: plays the music and shows the cash, the pacing count and what the ads are doing. Main thread.</summary>

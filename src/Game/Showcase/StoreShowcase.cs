@@ -28,7 +28,6 @@ public static class StoreShowcase
     public const string NoAdsButton = "StoreShowcase/Shelf/Card/remove_ads";
 
     private static readonly Vector2 Top = new(0.5f, 0f);
-    private static readonly Color Orange = new(0.93f, 0.62f, 0.2f);
 
     /// <summary>Adds the scene to the scene list. Main thread, at start-up.</summary>
     public static void Register() => SceneManager.Register(SceneName, SceneIndex, Build);
@@ -41,10 +40,9 @@ public static class StoreShowcase
 
         var root = GameObject.CreateUI(SceneName);
         root.rectTransform!.Stretch();
-        var panel = DialogKit.Box("Panel", root, new Vector2(0f, 0.5f), new Vector2(270f, 0f), new Vector2(460f, 640f), DialogKit.Card);
-        panel.GetComponent<Image>()!.shape = ImageShape.RoundedRectangle;
-        DialogKit.Label("Title", panel, "Store showcase", 20f, 50f, 34, FontStyle.Bold);
-        var status = DialogKit.Label("Status", panel, "", 80f, 190f, 21);
+        var panel = Ui.Window(root, "Panel", UiRect.At(new Vector2(0f, 0.5f), new Vector2(270f, 0f), new Vector2(460f, 640f))).gameObject;
+        Ui.Label(panel, "Title", "Store showcase", UiRect.Row(20f, 50f, 20f), 34, style: FontStyle.Bold);
+        var status = Ui.Label(panel, "Status", "", UiRect.Row(80f, 190f, 20f), 21);
         status.alignment = TextAnchor.UpperLeft;
 
         var screen = root.AddComponent(new StoreShowcaseScreen { status = status });
@@ -67,9 +65,7 @@ public static class StoreShowcase
 
     private static Button Button(GameObject parent, string name, string caption, float top)
     {
-        var button = DialogKit.Button(name, parent, caption, Top, new Vector2(0f, top + 28f), new Vector2(400f, 56f), Orange);
-        button.GetComponentInChildren<Text>()!.color = Color.black;
-        return button;
+        return Ui.Button(parent, name, caption, UiRect.At(Top, new Vector2(0f, top + 28f), new Vector2(400f, 56f)), fontSize: 24);
     }
 
     /// <summary>
@@ -80,28 +76,27 @@ public static class StoreShowcase
     {
         var shelf = GameObject.CreateUI("Shelf", root);
         shelf.rectTransform!.Place(new Vector2(1f, 0.5f), new Vector2(-40f, 0f), new Vector2(560f, 400f), new Vector2(1f, 0.5f));
-        var card = DialogKit.Box("Card", shelf, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 400f), DialogKit.Card);
-        card.GetComponent<Image>()!.shape = ImageShape.RoundedRectangle;
-        DialogKit.Label("Title", card, "Store", 16f, 44f, 30, FontStyle.Bold);
+        var card = Ui.Window(shelf, "Card", UiRect.Centre(new Vector2(560f, 400f))).gameObject;
+        Ui.Label(card, "Title", "Store", UiRect.Row(16f, 44f, 20f), 30, style: FontStyle.Bold);
         Product(card, "cash_1", 90f, screen);
         Product(card, PurchaserProducts.RemoveAds, 240f, screen);
     }
 
     private static void Product(GameObject card, string sku, float top, StoreShowcaseScreen screen)
     {
-        var button = DialogKit.Button(sku, card, "", Top, new Vector2(0f, top + 60f), new Vector2(480f, 120f), new Color(0.2f, 0.32f, 0.5f));
+        var button = Ui.Button(card, sku, "", UiRect.At(Top, new Vector2(0f, top + 60f), new Vector2(480f, 120f)), UiTheme.Neutral, fontSize: 24);
         var store = button.gameObject.AddComponent(new StoreButton
         {
             sku = sku,
-            Title = DialogKit.Label("Name", button.gameObject, "", 14f, 40f, 26, FontStyle.Bold),
-            Price = DialogKit.Label("Price", button.gameObject, "", 60f, 34f, 24),
+            Title = Ui.Label(button.gameObject, "Name", "", UiRect.Row(14f, 40f, 20f), 26, style: FontStyle.Bold),
+            Price = Ui.Label(button.gameObject, "Price", "", UiRect.Row(60f, 34f, 20f), 24),
             ButtonImage = button.GetComponent<Image>(),
         });
         button.onClick.AddListener(store.Buy);
         store.successEvent.AddListener(() => screen.Note(sku + " bought"));
         store.failedEvent.AddListener(() => screen.Note(sku + " not bought"));
 
-        var cover = DialogKit.Box("Unavailable", button.gameObject, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(480f, 120f), new Color(0.3f, 0.3f, 0.3f, 0.7f));
+        var cover = Ui.Panel(button.gameObject, "Unavailable", UiRect.Fill(), UiTheme.Disabled, ImageShape.RoundedRectangle).gameObject;
         cover.AddComponent(new IAPAvailable { sku = sku });
     }
 }

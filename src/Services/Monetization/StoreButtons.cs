@@ -5,12 +5,11 @@ namespace Ostrel;
 
 /// <summary>
 /// A button selling one product of the purchase manager's catalogue: shows its store texts, buys it and pays
-/// its cash amount. Its state and texts are fixed on its first frame. Main thread.
+/// its cash amount through <see cref="CashStatus.AddCash"/> (saved at once). Its state and texts are fixed on
+/// its first frame. Main thread.
 /// </summary>
 public sealed class StoreButton : Component
 {
-    private const string TotalCashKey = "TotalCash";
-
     public string sku = "";
     public Sprite? coinsSprite;
     public Text? Title;
@@ -68,8 +67,7 @@ public sealed class StoreButton : Component
             failedEvent.Invoke();
             return;
         }
-        Prefs.SetInt(TotalCashKey, Prefs.GetInt(TotalCashKey, 0) + (record?.amount ?? 0));
-        CashStatus.RefreshMainMenu();
+        CashStatus.AddCash(record?.amount ?? 0, "store button " + sku);
         successEvent.Invoke();
     }
 

@@ -121,6 +121,18 @@ public sealed class PurchaserPayoutTests : PurchaserTest
     }
 
     [Fact]
+    public void A_paid_deal_is_in_the_save_file_right_after_the_frame_that_delivers_it()
+    {
+        ReadyPurchaser();
+        using var save = new SaveFile();
+        Button("deal_3").button.Buy();
+        Settle(); // stops at the frame that hands the delivery over
+
+        Assert.Equal(7000, save.OnDisk(SavedKeys.TotalCash));
+        Assert.Equal(20, save.OnDisk(SavedKeys.TotalEnergy));
+    }
+
+    [Fact]
     public void A_delivery_while_nothing_is_pending_pays_nothing_and_raises_nothing()
     {
         var purchaser = ReadyPurchaser();
@@ -137,29 +149,47 @@ public sealed class PurchaserPayoutTests : PurchaserTest
     }
 
     [Fact]
-    public void The_ads_removal_remembered_by_the_store_is_delivered_at_start_without_payout_and_rebuying_restores_it()
+    public void The_ads_removal_remembered_by_the_store_is_restored_at_start_once_and_never_reported_as_a_failure()
     {
         ReadyPurchaser();
         Button("remove_ads").button.Buy();
         Settle();
 
-        // A new installation: saved progress gone, the store still remembers.
-        ProcessState.Reset();
-        Log.AddSink(LogSink);
-        GameSetup.Install();
-        InstallStore();
-        ReadyPurchaser();
-        Settle();
-        Assert.True(LogSink.Contains("ProcessPurchase: FAIL. Unrecognized product: 'remove_ads'"));
-        Assert.Equal(0, Prefs.GetInt(SavedKeys.IsAdsPlay));
+        // A new installation: saved progress gone, the store still remembers and delivers it again.
+        NewProcess(keepSave: false);
+        Assert.True(LogSink.Contains("ProcessPurchase: 'remove_ads' restored from the store."));
+        Assert.Equal(1, Prefs.GetInt(SavedKeys.IsAdsPlay));
+        Assert.Equal("True", Prefs.GetString(SavedKeys.NoAds));
+
+        // Every later start delivers it again; nothing is granted twice and nothing is logged as a failure.
+        NewProcess(keepSave: true);
+        Assert.True(LogSink.Contains("ProcessPurchase: 'remove_ads' delivered again; already granted."));
+        Assert.False(LogSink.Contains("ProcessPurchase: FAIL. Unrecognized product: 'remove_ads'"));
+        Assert.Equal(1, Prefs.GetInt(SavedKeys.IsAdsPlay));
 
         var (button, raised) = Button("remove_ads");
         button.Buy();
         Settle();
         Assert.Equal(1, Prefs.GetInt(SavedKeys.IsAdsPlay));
-        Assert.Equal("True", Prefs.GetString(SavedKeys.NoAds));
         Assert.Equal(1, raised());
         Assert.Single(Policy.requests); // not asked (or charged) twice
+    }
+
+    private void NewProcess(bool keepSave)
+    {
+        var saved = keepSave ? ((MemoryPreferenceStore)Prefs.Store).Snapshot.ToArray() : [];
+        ProcessState.Reset();
+        Log.AddSink(LogSink);
+        foreach (var (key, value) in saved)
+        {
+            if (value.Kind == PrefKind.Int) Prefs.SetInt(key, value.Int);
+            else if (value.Kind == PrefKind.String) Prefs.SetString(key, value.String!);
+            else Prefs.SetFloat(key, value.Float);
+        }
+        GameSetup.Install();
+        InstallStore();
+        ReadyPurchaser();
+        Settle();
     }
 
     [Fact]

@@ -33,7 +33,7 @@ public sealed class DialogConfirmationTests : StoreFixture
     [Fact]
     public void The_open_dialog_covers_the_game_and_outlives_a_scene_load()
     {
-        SceneManager.Register("Menu", 0, () => DialogKit.Button("Play", DialogKit.Modal("Game", new(1280f, 720f), 0).card, "Play", new(0.5f, 0.5f), new(0f, 0f), new(1280f, 720f), Color.gray));
+        SceneManager.Register("Menu", 0, () => Ui.Button(Ui.Modal("Game", new(1280f, 720f), 0).card, "Play", "Play", UiRect.At(new(0.5f, 0.5f), new(0f, 0f), new(1280f, 720f)), Color.gray));
         SceneManager.LoadNow("Menu");
         var (store, listener) = OpenDialogFor("remove_ads");
         // The game's button under the dialog does not get the pointer.

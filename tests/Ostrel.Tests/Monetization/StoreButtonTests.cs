@@ -11,15 +11,15 @@ public sealed class StoreButtonTests : PurchaseFixture
     /// <summary>A store button as a store panel lays it out: image, button, three labels; Buy on its click list.</summary>
     private StoreButton Place(string sku)
     {
-        var (root, card) = DialogKit.Modal("Store", new Vector2(1000f, 600f), 0);
+        var (root, card) = Ui.Modal("Store", new Vector2(1000f, 600f), 0);
         _ = root;
-        var button = DialogKit.Button("Buy " + sku, card, "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 200f), Color.gray);
+        var button = Ui.Button(card, "Buy " + sku, "", UiRect.At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 200f)), Color.gray, fontSize: 24);
         var store = button.gameObject.AddComponent(new StoreButton
         {
             sku = sku,
-            Title = DialogKit.Label("Title", button.gameObject, "", 10f, 30f, 20),
-            Price = DialogKit.Label("Price", button.gameObject, "", 50f, 30f, 20),
-            Description = DialogKit.Label("Description", button.gameObject, "", 90f, 30f, 16),
+            Title = Ui.Label(button.gameObject, "Title", "", UiRect.Row(10f, 30f, 20f), 20),
+            Price = Ui.Label(button.gameObject, "Price", "", UiRect.Row(50f, 30f, 20f), 20),
+            Description = Ui.Label(button.gameObject, "Description", "", UiRect.Row(90f, 30f, 20f), 16),
             ButtonImage = button.GetComponent<Image>(),
             coinsSprite = new Sprite("coins"),
         });
@@ -53,6 +53,24 @@ public sealed class StoreButtonTests : PurchaseFixture
         Assert.Equal([raised], _events);
         Assert.Equal(cash, Prefs.GetInt("TotalCash"));
         Assert.True(button.interactable);
+    }
+
+    [Fact]
+    public void The_paid_amount_is_in_the_save_file_right_after_the_frame_of_the_answer()
+    {
+        Directory.CreateDirectory(Application.persistentDataPath);
+        using var file = new FilePreferenceStore(Path.Combine(Application.persistentDataPath, FilePreferenceStore.DefaultFileName));
+        Prefs.Store = file;
+        var catalogue = Catalogue();
+        catalogue[0].amount = 500;
+        InitializedManager(catalogue);
+        Place("coins_small");
+
+        Host.Click("Buy coins_small");
+        Await(() => _events.Count > 0);
+
+        using var saved = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(file.Path));
+        Assert.Equal(500, saved.RootElement.GetProperty("values").GetProperty("TotalCash").GetProperty("int").GetInt32());
     }
 
     [Fact]

@@ -86,21 +86,10 @@ public sealed class LoadingScreenLoader : Component
 
     private void BuildCover()
     {
-        var root = GameObject.CreateUI("LoadingScreen");
-        root.rectTransform!.Stretch();
-        root.AddComponent<Canvas>().sortingOrder = sortingOrder;
+        var root = Ui.Root("LoadingScreen", sortingOrder);
         root.AddComponent<Image>().color = new Color(0.05f, 0.06f, 0.08f);
-        var title = KitUi.Label("Text", root, "Loading…", 0f, 40, KitUi.Ink, FontStyle.Bold);
-        var rt = title.rectTransform;
-        rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0.5f);
-        rt.anchoredPosition = new Vector2(0f, -40f);
-        rt.sizeDelta = new Vector2(600f, 60f);
-        var bar = KitUi.Panel("Bar", root, new Color(0.18f, 0.20f, 0.24f), new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(520f, 18f));
-        bar.shape = ImageShape.RoundedRectangle;
-        var fill = KitUi.Panel("Fill", bar.gameObject, KitUi.Gold);
-        fill.type = ImageType.Filled;
-        fill.fillMethod = FillMethod.Horizontal;
-        fill.fillAmount = 0f;
+        Ui.Label(root, "Text", "Loading…", UiRect.Centre(new Vector2(600f, 60f), new Vector2(0f, -40f)), 40, style: FontStyle.Bold);
+        var fill = Ui.Bar(root, "Bar", UiRect.Centre(new Vector2(520f, 18f), new Vector2(0f, 30f)), UiTheme.Gold, UiTheme.Surface);
         _cover = root;
         _fill = fill;
     }

@@ -21,10 +21,9 @@ internal sealed class AdOverlayView
     private const int OverlayOrder = 32000;
 
     private static readonly Color Backdrop = new(0.04f, 0.05f, 0.08f, 0.96f);
-    private static readonly Color InterstitialTint = new(0.93f, 0.55f, 0.16f);
+    private static readonly Color InterstitialTint = UiTheme.Primary;
     private static readonly Color RewardedTint = new(0.13f, 0.62f, 0.58f);
     private static readonly Color BannerTint = new(0.12f, 0.2f, 0.42f);
-    private static readonly Color ButtonTint = new(0.9f, 0.9f, 0.92f);
 
     private readonly LocalAdMediation _service;
     private readonly GameObject _full;
@@ -43,52 +42,37 @@ internal sealed class AdOverlayView
     {
         _service = service;
 
-        _full = Root(host, FullScreenName, OverlayOrder);
-        _full.rectTransform!.Stretch();
+        _full = Ui.Root(FullScreenName, OverlayOrder, host);
         _full.AddComponent<Image>().color = Backdrop;
-        Label(_full, "AdTitle", "Advertisement", 44, new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(900f, 70f)).fontStyle = FontStyle.Bold;
+        Ui.Label(_full, "AdTitle", "Advertisement", Top(new Vector2(0f, 60f), new Vector2(900f, 70f)), UiTheme.TitleSize, Color.white, FontStyle.Bold);
 
-        var creative = GameObject.CreateUI(CreativeName, _full);
-        creative.rectTransform!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(680f, 320f));
-        _creative = creative.AddComponent<Image>();
-        _creative.shape = ImageShape.RoundedRectangle;
-        creative.AddComponent<Button>().onClick.AddListener(service.ClickAd);
-        _creativeText = Label(creative, "AdCreativeText", "", 30, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640f, 280f));
-        _creativeText.raycastTarget = false;
+        _creative = Ui.Panel(_full, CreativeName, UiRect.Centre(new Vector2(680f, 320f)), InterstitialTint, ImageShape.RoundedRectangle);
+        _creative.gameObject.AddComponent<Button>().onClick.AddListener(service.ClickAd);
+        _creativeText = Ui.Label(_creative.gameObject, "AdCreativeText", "", UiRect.Centre(new Vector2(640f, 280f)), 30, Color.white);
 
-        _countdown = Label(_full, "AdCountdown", "", 28, new Vector2(0.5f, 0.5f), new Vector2(0f, 210f), new Vector2(680f, 44f));
+        _countdown = Ui.Label(_full, "AdCountdown", "", UiRect.Centre(new Vector2(680f, 44f), new Vector2(0f, 210f)), 28, Color.white);
+        _progress = Ui.Bar(_full, "AdProgress", UiRect.Centre(new Vector2(680f, 12f), new Vector2(0f, 176f)), RewardedTint);
 
-        var bar = GameObject.CreateUI("AdProgress", _full);
-        bar.rectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 176f), new Vector2(680f, 12f));
-        _progress = bar.AddComponent<Image>();
-        _progress.type = ImageType.Filled;
-        _progress.fillMethod = FillMethod.Horizontal;
-        _progress.color = RewardedTint;
-        _progress.raycastTarget = false;
+        var close = Ui.Button(_full, CloseButtonName, "Close", UiRect.At(new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(240f, 56f), new Vector2(1f, 0f)),
+            UiTheme.Light, service.CloseAd, UiTheme.BodySize);
+        _close = close.gameObject;
+        _closeLabel = CaptionOf(close, "AdCloseLabel");
 
-        _close = GameObject.CreateUI(CloseButtonName, _full);
-        _close.rectTransform!.Place(new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(240f, 56f));
-        Button(_close, service.CloseAd);
-        _closeLabel = Label(_close, "AdCloseLabel", "Close", 24, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(230f, 50f));
-        _closeLabel.color = Color.black;
-
-        _banner = Root(host, BannerName, OverlayOrder - 1);
+        _banner = Ui.Root(BannerName, OverlayOrder - 1, host);
         _banner.AddComponent<Image>().color = BannerTint;
         _banner.AddComponent<Button>().onClick.AddListener(service.ClickAd);
-        _bannerText = Label(_banner, "AdBannerText", "", 24, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1200f, 80f));
-        _bannerText.raycastTarget = false;
+        _bannerText = Ui.Label(_banner, "AdBannerText", "", UiRect.Centre(new Vector2(1200f, 80f)), UiTheme.BodySize, Color.white);
 
-        _test = Root(host, TestScreenName, OverlayOrder + 1);
-        _test.rectTransform!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760f, 440f));
+        _test = Ui.Root(TestScreenName, OverlayOrder + 1, host);
+        UiRect.Centre(new Vector2(760f, 440f)).ApplyTo(_test.rectTransform!);
         var panel = _test.AddComponent<Image>();
-        panel.color = new Color(0.1f, 0.1f, 0.14f, 0.98f);
+        panel.color = UiTheme.Window;
         panel.shape = ImageShape.RoundedRectangle;
-        _testText = Label(_test, "AdTestText", "", 24, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(700f, 320f));
-        _testText.alignment = TextAnchor.UpperLeft;
-        var testClose = GameObject.CreateUI(TestCloseName, _test);
-        testClose.rectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(200f, 56f));
-        Button(testClose, service.CloseTestScreen);
-        Label(testClose, "AdTestCloseLabel", "Close", 24, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(190f, 50f)).color = Color.black;
+        panel.cornerRadius = UiTheme.WindowCorner;
+        _testText = Ui.Label(_test, "AdTestText", "", Top(new Vector2(0f, 30f), new Vector2(700f, 320f)), UiTheme.BodySize, Color.white, alignment: TextAnchor.UpperLeft);
+        var testClose = Ui.Button(_test, TestCloseName, "Close", UiRect.At(new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(200f, 56f), new Vector2(0.5f, 1f)),
+            UiTheme.Light, service.CloseTestScreen, UiTheme.BodySize);
+        CaptionOf(testClose, "AdTestCloseLabel");
 
         Sync();
     }
@@ -135,35 +119,16 @@ internal sealed class AdOverlayView
         }
     }
 
-    private static GameObject Root(GameObject host, string name, int order)
+    // Hangs from the top edge of its parent, centred across it.
+    private static UiRect Top(Vector2 position, Vector2 size) => UiRect.At(new Vector2(0.5f, 0f), position, size, new Vector2(0.5f, 0f));
+
+    // The builder names a button's caption "Text"; the overlay's callers know it by its own name.
+    private static Text CaptionOf(Button button, string name)
     {
-        var root = GameObject.CreateUI(name, host);
-        root.AddComponent<Canvas>().sortingOrder = order;
-        return root;
+        var caption = button.GetComponentInChildren<Text>()!;
+        caption.gameObject.name = name;
+        return caption;
     }
 
-    private static Text Label(GameObject parent, string name, string text, int size, Vector2 anchor, Vector2 position, Vector2 box)
-    {
-        var go = GameObject.CreateUI(name, parent);
-        go.rectTransform!.Place(anchor, position, box, new Vector2(0.5f, anchor.Y));
-        var label = go.AddComponent<Text>();
-        label.text = text;
-        label.fontSize = size;
-        label.color = Color.white;
-        label.alignment = TextAnchor.MiddleCenter;
-        return label;
-    }
-
-    private static void Button(GameObject go, Action onClick)
-    {
-        var image = go.AddComponent<Image>();
-        image.color = ButtonTint;
-        image.shape = ImageShape.RoundedRectangle;
-        go.AddComponent<Button>().onClick.AddListener(onClick);
-    }
-
-    private static void SetActive(GameObject go, bool active)
-    {
-        if (go.activeSelf != active) go.SetActive(active);
-    }
+    private static void SetActive(GameObject go, bool active) => Ui.Show(go, active);
 }

@@ -13,12 +13,12 @@ public sealed class DialogConfirmation : IPurchaseConfirmation
 
     public void Ask(PurchaseRequest request, Action<PurchaseDecision> answer)
     {
-        var (root, card) = DialogKit.Modal(DialogName, new Vector2(560f, 330f));
+        var (root, card) = Ui.Modal(DialogName, new Vector2(560f, 330f));
         GameObject.DontDestroyOnLoad(root);
-        DialogKit.Label("Header", card, "Confirm purchase", 20f, 40f, 30, FontStyle.Bold);
-        DialogKit.Label("Product", card, request.title.Length > 0 ? request.title : request.productId, 80f, 36f, 26);
-        DialogKit.Label("Price", card, request.priceString, 122f, 36f, 30, FontStyle.Bold);
-        DialogKit.Label("Note", card, "Local test store: no real money is charged.", 168f, 28f, 18);
+        Ui.Label(card, "Header", "Confirm purchase", UiRect.Row(20f, 40f, 20f), 30, style: FontStyle.Bold);
+        Ui.Label(card, "Product", request.title.Length > 0 ? request.title : request.productId, UiRect.Row(80f, 36f, 20f), 26);
+        Ui.Label(card, "Price", request.priceString, UiRect.Row(122f, 36f, 20f), 30, style: FontStyle.Bold);
+        Ui.Label(card, "Note", "Local test store: no real money is charged.", UiRect.Row(168f, 28f, 20f), 18);
 
         void Close(PurchaseDecision decision)
         {
@@ -28,8 +28,8 @@ public sealed class DialogConfirmation : IPurchaseConfirmation
         }
 
         var bottom = new Vector2(0.5f, 1f);
-        DialogKit.Button("Buy", card, "Buy", bottom, new Vector2(-120f, -60f), new Vector2(200f, 64f), DialogKit.Accept, () => Close(PurchaseDecision.Buy));
-        DialogKit.Button("Cancel", card, "Cancel", bottom, new Vector2(120f, -60f), new Vector2(200f, 64f), DialogKit.Decline, () => Close(PurchaseDecision.Cancel));
+        Ui.Button(card, "Buy", "Buy", UiRect.At(bottom, new Vector2(-120f, -60f), new Vector2(200f, 64f)), UiTheme.Confirm, () => Close(PurchaseDecision.Buy), fontSize: 24);
+        Ui.Button(card, "Cancel", "Cancel", UiRect.At(bottom, new Vector2(120f, -60f), new Vector2(200f, 64f)), UiTheme.Cancel, () => Close(PurchaseDecision.Cancel), fontSize: 24);
     }
 }
 

@@ -10,9 +10,6 @@ namespace Ostrel;
 /// </summary>
 public sealed class AdButton : Component
 {
-    /// <summary>Saved cash balance the reward is paid into.</summary>
-    public const string CashKey = "TotalCash";
-
     /// <summary>Game time between two readiness checks of a rewarded button.</summary>
     public const float ReadinessInterval = 0.2f;
 
@@ -50,7 +47,7 @@ public sealed class AdButton : Component
         if (result == AdResult.Rewarded) Dispatcher.InvokeAsync(WatchVideoReward);
     }
 
-    /// <summary>Adds the reward to the saved cash and refreshes the store screen. Main thread.</summary>
+    /// <summary>Adds the reward to the saved cash (saved at once) and refreshes the cash displays and the store screen. Main thread.</summary>
     public void WatchVideoReward()
     {
         var manager = AdvertisementManager.Instance;
@@ -61,8 +58,6 @@ public sealed class AdButton : Component
         }
         var amount = manager.videoRewardAmount;
         Log.Info("Ostrel: WatchVideoReward " + amount + "|");
-        Prefs.SetInt(CashKey, Prefs.GetInt(CashKey, 0) + amount);
-        Prefs.Save();
-        listener?.UpdateCash();
+        CashStatus.AddCash(amount, "video reward", listener);
     }
 }

@@ -152,12 +152,12 @@ public static class RateDialogTemplate
 
     public static GameObject Build()
     {
-        var (root, card) = DialogKit.Modal("RateDialog", new Vector2(600f, 300f), 900);
-        DialogKit.Label("Title", card, "Enjoying the game?", 30f, 44f, 32, FontStyle.Bold);
-        DialogKit.Label("Message", card, "A rating helps a lot. It takes a moment.", 90f, 60f, 22);
+        var (root, card) = Ui.Modal("RateDialog", new Vector2(600f, 300f), 900);
+        Ui.Label(card, "Title", "Enjoying the game?", UiRect.Row(30f, 44f, 20f), 32, style: FontStyle.Bold);
+        Ui.Label(card, "Message", "A rating helps a lot. It takes a moment.", UiRect.Row(90f, 60f, 20f), 22);
         var bottom = new Vector2(0.5f, 1f);
-        DialogKit.Button("Rate", card, "RATE", bottom, new Vector2(-130f, -60f), new Vector2(220f, 64f), DialogKit.Accept).gameObject.tag = RateManager.RateTag;
-        DialogKit.Button("Later", card, "LATER", bottom, new Vector2(130f, -60f), new Vector2(220f, 64f), DialogKit.Decline);
+        Ui.Button(card, "Rate", "RATE", UiRect.At(bottom, new Vector2(-130f, -60f), new Vector2(220f, 64f)), UiTheme.Confirm, fontSize: 24).gameObject.tag = RateManager.RateTag;
+        Ui.Button(card, "Later", "LATER", UiRect.At(bottom, new Vector2(130f, -60f), new Vector2(220f, 64f)), UiTheme.Cancel, fontSize: 24);
         return root;
     }
 }
