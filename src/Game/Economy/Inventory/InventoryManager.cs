@@ -190,7 +190,7 @@ public sealed class InventoryManager : Component
         ShowDialogue(Purchased);
     }
 
-    private static void CashStatusRefresh() => Ostrel.CashStatus.RefreshMainMenu();
+    private static void CashStatusRefresh() => Ostrel.CashStatus.RefreshVisible();
 
     protected override void LateUpdate()
     {
