@@ -153,4 +153,34 @@ public class RoutineTests : EngineTest
         yield return null;
         throw new InvalidOperationException("bad routine");
     }
+
+    private static IEnumerator Alternating(List<string> log, string label, int rounds)
+    {
+        for (var i = 0; i < rounds; i++)
+        {
+            yield return i % 2 == 0 ? WaitForEndOfFrame.Instance : null;
+            log.Add($"{label}{Time.frameCount}");
+        }
+    }
+
+    private static IEnumerator EndsThenNests(List<string> log)
+    {
+        yield return WaitForEndOfFrame.Instance;
+        log.Add($"n{Time.frameCount}");
+        yield return Alternating(log, "i", 2);
+        log.Add($"n-done{Time.frameCount}");
+    }
+
+    [Fact]
+    public void End_of_frame_waits_resume_in_start_order_once_a_frame_and_a_routine_waiting_again_waits_a_frame()
+    {
+        var log = new List<string>();
+        var owner = NewOwner();
+        owner.StartCoroutine(Alternating(log, "a", 4));
+        owner.StartCoroutine(EndsThenNests(log));
+        owner.StartCoroutine(Alternating(log, "b", 4));
+        Host.RunFrames(5);
+        // The nested routine joins the running ones when its parent yields it, so its end-of-frame turn comes after b's.
+        Assert.Equal("a1,n1,b1,a2,b2,a2,b2,i2,a3,b3,i3,n-done4", string.Join(",", log));
+    }
 }

@@ -31,10 +31,15 @@ public static class SoundBank
         return env * 0.35f * (Saw(f * t) * 0.5f + MathF.Sin(2f * MathF.PI * f * 2f * t) * 0.5f);
     });
 
+    // Fields, not locals inside the wave: the wave runs once per sample, and a local array there is a new array each time.
+    private static readonly float[] MenuChords = [220.00f, 174.61f, 261.63f, 196.00f];
+    private static readonly float[] MenuArpeggio = [1f, 1.5f, 2f, 1.5f, 1.189f, 1.5f, 2f, 2.378f];
+
     private static AudioClip MenuMusic()
     {
         // A minor-key arpeggio over a bass pulse, 8 bars at 100 bpm, loops seamlessly.
-        float[] chords = [220.00f, 174.61f, 261.63f, 196.00f];
+        var chords = MenuChords;
+        var arp = MenuArpeggio;
         const float beat = 0.6f;
         var length = beat * 16f;
         return Render("mainmenu", length, t =>
@@ -42,7 +47,6 @@ public static class SoundBank
             var bar = (int)(t / (beat * 4f)) % chords.Length;
             var root = chords[bar];
             var step = (int)(t / (beat / 2f)) % 8;
-            float[] arp = [1f, 1.5f, 2f, 1.5f, 1.189f, 1.5f, 2f, 2.378f];
             var noteT = t % (beat / 2f);
             var lead = MathF.Sin(2f * MathF.PI * root * arp[step] * t) * MathF.Exp(-noteT * 6f) * 0.22f;
             var beatT = t % beat;

@@ -81,16 +81,24 @@ public sealed class AdsShowcaseScreen : Component, ICashDisplay
         else AdvertisementManager.ShowBanner();
     }
 
+    // What the status line shows last; rebuilt only when one of them changes, so a steady frame builds no strings.
+    private (int cash, int levels, int adsFrom, bool interstitial, bool rewarded, string music)? _shown;
+
     protected override void LateUpdate()
     {
         if (status == null) return;
         var manager = AdvertisementManager.Instance;
         var music = AudioManager.Instance?.sounds.FirstOrDefault(s => s.name == SoundNames.MainMenu)?.source;
+        var now = (Prefs.GetInt(SavedKeys.TotalCash, 0), Prefs.GetInt(SavedKeys.OstrelLevels, 0), manager?.level ?? 0,
+            AdvertisementManager.IsInterstitialReady(), AdvertisementManager.IsRewardedVideoReady(),
+            music is { isPaused: true } ? "paused" : music is { isPlaying: true } ? "playing" : "stopped");
+        if (_shown == now) return;
+        _shown = now;
         status.text = string.Join("\n",
-            $"Cash: {Prefs.GetInt(SavedKeys.TotalCash, 0)}",
-            $"Occasions: {Prefs.GetInt(SavedKeys.OstrelLevels, 0)} (ads from {manager?.level ?? 0})",
-            $"Interstitial: {(AdvertisementManager.IsInterstitialReady() ? "ready" : "loading")}",
-            $"Rewarded video: {(AdvertisementManager.IsRewardedVideoReady() ? "ready" : "loading")}",
-            $"Music: {(music is { isPaused: true } ? "paused" : music is { isPlaying: true } ? "playing" : "stopped")}");
+            $"Cash: {now.Item1}",
+            $"Occasions: {now.Item2} (ads from {now.Item3})",
+            $"Interstitial: {(now.Item4 ? "ready" : "loading")}",
+            $"Rewarded video: {(now.Item5 ? "ready" : "loading")}",
+            $"Music: {now.Item6}");
     }
 }

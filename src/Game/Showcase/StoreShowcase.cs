@@ -120,14 +120,23 @@ public sealed class StoreShowcaseScreen : Component
         StoreShowcase.BuildShelf(gameObject, this);
     }
 
+    // What the status line shows last; rebuilt only when one of them changes, so a steady frame builds no strings.
+    private (int cash, int energy, string noAds, int isAdsPlay, int levels, bool interstitial, bool store, string last)? _shown;
+
     protected override void LateUpdate()
     {
         if (status == null) return;
+        var now = (Prefs.GetInt(SavedKeys.TotalCash, 0), Prefs.GetInt(SavedKeys.TotalEnergy, 0),
+            Prefs.GetString(SavedKeys.NoAds, SavedKeys.DefaultNoAds), Prefs.GetInt(SavedKeys.IsAdsPlay, 0),
+            Prefs.GetInt(SavedKeys.OstrelLevels, 0), AdvertisementManager.IsInterstitialReady(),
+            IAPManager.IsInitialized() && Purchaser.IsInitialized(), _last);
+        if (_shown == now) return;
+        _shown = now;
         status.text = string.Join("\n",
-            $"Cash: {Prefs.GetInt(SavedKeys.TotalCash, 0)}   Energy: {Prefs.GetInt(SavedKeys.TotalEnergy, 0)}",
-            $"No ads: {Prefs.GetString(SavedKeys.NoAds, SavedKeys.DefaultNoAds)} (isAdsPlay {Prefs.GetInt(SavedKeys.IsAdsPlay, 0)})",
-            $"Occasions: {Prefs.GetInt(SavedKeys.OstrelLevels, 0)}, interstitial {(AdvertisementManager.IsInterstitialReady() ? "ready" : "off or loading")}",
-            $"Store: {(IAPManager.IsInitialized() && Purchaser.IsInitialized() ? "ready" : "connecting")}",
-            _last);
+            $"Cash: {now.Item1}   Energy: {now.Item2}",
+            $"No ads: {now.Item3} (isAdsPlay {now.Item4})",
+            $"Occasions: {now.Item5}, interstitial {(now.Item6 ? "ready" : "off or loading")}",
+            $"Store: {(now.Item7 ? "ready" : "connecting")}",
+            now.Item8);
     }
 }

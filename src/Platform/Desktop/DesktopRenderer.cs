@@ -81,29 +81,3 @@ internal sealed class DesktopRenderer : IFrameRenderer, IDisposable
         Text.Dispose();
     }
 }
-
-/// <summary>
-/// Notices drawing code that allocates every frame (a string marshalled per call, a list rebuilt per
-/// frame): after <see cref="Threshold"/> allocating frames in a row it logs one warning. One-off
-/// allocations, such as the first use of a new text, do not count.
-/// </summary>
-public sealed class AllocationWatch
-{
-    public const int Threshold = 60;
-
-    private int _run;
-
-    public bool Warned { get; private set; }
-
-    public void Frame(long allocatedBytes)
-    {
-        if (allocatedBytes <= 0)
-        {
-            _run = 0;
-            return;
-        }
-        if (++_run < Threshold || Warned) return;
-        Warned = true;
-        Log.Warning($"Drawing allocated memory in {Threshold} frames in a row ({allocatedBytes} bytes in the last one).");
-    }
-}

@@ -30,12 +30,40 @@ public abstract class Component
     public string name => gameObject.name;
     public string tag => gameObject.tag;
 
+    private bool _started;
+    private bool _destroyQueued;
+    private bool _destroyDone;
+
     internal bool Awoken;
-    internal bool Started;
     internal bool EnableCalled;
-    internal bool DestroyQueued;
-    internal bool DestroyDone;
     internal int Order;
+
+    internal bool Started
+    {
+        get => _started;
+        set { _started = value; RefreshRunnable(); }
+    }
+
+    internal bool DestroyQueued
+    {
+        get => _destroyQueued;
+        set { _destroyQueued = value; RefreshRunnable(); }
+    }
+
+    internal bool DestroyDone
+    {
+        get => _destroyDone;
+        set { _destroyDone = value; RefreshRunnable(); }
+    }
+
+    /// <summary>
+    /// Started, not being destroyed, enabled and active in the hierarchy: the every-frame hooks run. Kept up to
+    /// date by every change to one of those, so the frame loop reads one flag instead of walking the parents.
+    /// </summary>
+    internal bool Runnable { get; private set; }
+
+    internal void RefreshRunnable() =>
+        Runnable = _started && !_destroyQueued && !_destroyDone && _enabled && gameObject is { } go && go.activeInHierarchy;
 
     /// <summary>True once the destroy of this component (or its object) has been carried out.</summary>
     public bool IsDestroyed => DestroyDone;
@@ -48,6 +76,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            RefreshRunnable();
             if (gameObject != null) World.OnComponentEnabledChanged(this);
         }
     }

@@ -10,11 +10,22 @@ public sealed class GameObject
 
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
+    private bool _activeInHierarchy = true;
+    private bool _destroyDone;
     private string _tag = Untagged;
 
     internal long Serial;
     internal bool DestroyQueued;
-    internal bool DestroyDone;
+
+    internal bool DestroyDone
+    {
+        get => _destroyDone;
+        set
+        {
+            _destroyDone = value;
+            RefreshComponents();
+        }
+    }
     internal bool Registered;
     internal bool SurvivesSceneLoads;
 
@@ -46,6 +57,7 @@ public sealed class GameObject
         transform = ui ? new RectTransform(this) : new Transform(this);
         World.Register(this);
         if (parent != null) transform.SetParent(parent.transform);
+        else if (ui) UiLayout.OnParentChanged(transform);
     }
 
     /// <summary>Creates an active UI object with a rectangle transform.</summary>
@@ -53,14 +65,23 @@ public sealed class GameObject
 
     public bool activeSelf => _activeSelf;
 
-    public bool activeInHierarchy
+    /// <summary>Active itself and every parent active.</summary>
+    public bool activeInHierarchy => _activeInHierarchy && !_destroyDone;
+
+    /// <summary>Works the hierarchy flag out again after this object's own flag or its parent changed, and below.</summary>
+    internal void RefreshActiveInHierarchy()
     {
-        get
-        {
-            for (var t = transform; t != null; t = t.parent)
-                if (!t.gameObject._activeSelf) return false;
-            return !DestroyDone;
-        }
+        var value = _activeSelf && (transform.parent is not { } p || p.gameObject._activeInHierarchy);
+        if (value == _activeInHierarchy) return;
+        _activeInHierarchy = value;
+        RefreshComponents();
+        var children = transform.Children;
+        for (var i = 0; i < children.Count; i++) children[i].gameObject.RefreshActiveInHierarchy();
+    }
+
+    private void RefreshComponents()
+    {
+        for (var i = 0; i < _components.Count; i++) _components[i].RefreshRunnable();
     }
 
     public GameObject Root => transform.root.gameObject;
@@ -72,6 +93,7 @@ public sealed class GameObject
         if (_activeSelf == value || DestroyDone) return;
         var before = activeInHierarchy;
         _activeSelf = value;
+        RefreshActiveInHierarchy();
         var after = activeInHierarchy;
         if (before != after) World.OnHierarchyActiveChanged(this, after);
     }

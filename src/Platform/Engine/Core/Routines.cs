@@ -43,6 +43,9 @@ public sealed class Routine
     internal Routine? Awaited;
     internal Func<bool>? Condition;
 
+    // Order of joining the running routines: those waiting for the end of the frame resume in it.
+    internal long Seq;
+
     internal Routine(Component? owner, IEnumerator body)
     {
         Owner = owner;
@@ -58,6 +61,12 @@ internal static class Routines
 {
     private static readonly List<Routine> Active = new();
 
+    // The routines of Active that wait for the end of the frame, in start order, so the end-of-frame pass
+    // does not walk every routine a second time.
+    private static readonly List<Routine> EndOfFrame = new();
+    private static readonly List<Routine> EndOfFrameRun = new();
+    private static long _seq;
+
     public static int Count => Active.Count;
 
     public static Routine Start(Component? owner, IEnumerator body)
@@ -69,7 +78,10 @@ internal static class Routines
         }
         var r = new Routine(owner, body);
         Step(r);
-        if (!r.IsDone) Active.Add(r);
+        if (r.IsDone) return r;
+        r.Seq = ++_seq;
+        Active.Add(r);
+        if (r.Kind == Routine.WaitKind.EndOfFrame) QueueForEndOfFrame(r);
         return r;
     }
 
@@ -134,12 +146,15 @@ internal static class Routines
     private static bool OwnerGone(Routine r) =>
         r.Owner != null && (r.Owner.DestroyDone || !r.Owner.gameObject.activeInHierarchy);
 
+    private static void QueueForEndOfFrame(Routine r)
+    {
+        var at = EndOfFrame.Count;
+        while (at > 0 && EndOfFrame[at - 1].Seq > r.Seq) at--;
+        EndOfFrame.Insert(at, r);
+    }
+
     /// <summary>Resumes routines waiting on game time, real time, a frame, a condition or another routine.</summary>
-    public static void RunDue() => Run(endOfFrame: false);
-
-    public static void RunEndOfFrame() => Run(endOfFrame: true);
-
-    private static void Run(bool endOfFrame)
+    public static void RunDue()
     {
         // Routines started during this pass run up to their first yield at once and wait for the next pass.
         var count = Active.Count;
@@ -148,12 +163,28 @@ internal static class Routines
         {
             var r = Active[i];
             if (r.IsDone || OwnerGone(r)) { r.IsDone = true; removed = true; continue; }
-            if ((r.Kind == Routine.WaitKind.EndOfFrame) != endOfFrame) continue;
-            if (!endOfFrame && !Due(r)) continue;
+            if (r.Kind == Routine.WaitKind.EndOfFrame || !Due(r)) continue;
             Step(r);
             if (r.IsDone) removed = true;
+            else if (r.Kind == Routine.WaitKind.EndOfFrame) QueueForEndOfFrame(r);
         }
         if (removed) Active.RemoveAll(static r => r.IsDone);
+    }
+
+    /// <summary>Resumes routines waiting for the end of the frame; the finished ones leave at the next pass.</summary>
+    public static void RunEndOfFrame()
+    {
+        if (EndOfFrame.Count == 0) return;
+        // Those that wait for the end of the frame again while this pass runs wait for the next frame's.
+        EndOfFrameRun.AddRange(EndOfFrame);
+        EndOfFrame.Clear();
+        foreach (var r in EndOfFrameRun)
+        {
+            if (r.IsDone || OwnerGone(r)) { r.IsDone = true; continue; }
+            Step(r);
+            if (!r.IsDone && r.Kind == Routine.WaitKind.EndOfFrame) QueueForEndOfFrame(r);
+        }
+        EndOfFrameRun.Clear();
     }
 
     public static void StopOwnedBy(Component owner)
@@ -164,5 +195,8 @@ internal static class Routines
     public static void Reset()
     {
         Active.Clear();
+        EndOfFrame.Clear();
+        EndOfFrameRun.Clear();
+        _seq = 0;
     }
 }

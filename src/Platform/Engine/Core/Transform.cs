@@ -14,9 +14,47 @@ public class Transform
     public IReadOnlyList<Transform> Children => _children;
     public int childCount => _children.Count;
 
-    public Vector3 localPosition { get; set; }
-    public Quaternion localRotation { get; set; } = Quaternion.Identity;
-    public Vector3 localScale { get; set; } = Vector3.One;
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private Matrix4x4 _local;
+    private Matrix4x4 _world;
+    private bool _localDirty = true;
+
+    // A dirty transform has dirty descendants too (a child's world matrix is only ever worked out after its
+    // parent's), so marking stops at the first transform that is dirty already.
+    private bool _worldDirty = true;
+
+    public Vector3 localPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; LocalChanged(); }
+    }
+
+    public Quaternion localRotation
+    {
+        get => _localRotation;
+        set { _localRotation = value; LocalChanged(); }
+    }
+
+    public Vector3 localScale
+    {
+        get => _localScale;
+        set { _localScale = value; LocalChanged(); }
+    }
+
+    private void LocalChanged()
+    {
+        _localDirty = true;
+        MarkWorldDirty();
+    }
+
+    private void MarkWorldDirty()
+    {
+        if (_worldDirty) return;
+        _worldDirty = true;
+        for (var i = 0; i < _children.Count; i++) _children[i].MarkWorldDirty();
+    }
 
     public Transform root
     {
@@ -39,6 +77,8 @@ public class Transform
 
     public int GetSiblingIndex() => parent?._children.IndexOf(this) ?? 0;
 
+    internal int GetChildIndex(Transform child) => _children.IndexOf(child);
+
     /// <summary>Moves the object to the end of its parent's children, so it draws on top.</summary>
     public void SetAsLastSibling()
     {
@@ -57,6 +97,9 @@ public class Transform
         parent?._children.Remove(this);
         parent = newParent;
         newParent?._children.Add(this);
+        MarkWorldDirty();
+        gameObject.RefreshActiveInHierarchy();
+        UiLayout.OnParentChanged(this);
         if (worldPositionStays)
         {
             var parentInv = Matrix4x4.Identity;
@@ -74,12 +117,37 @@ public class Transform
         parent?._children.Remove(this);
         parent = newParent;
         newParent?._children.Add(this);
+        MarkWorldDirty();
+        gameObject.RefreshActiveInHierarchy();
+        UiLayout.OnParentChanged(this);
     }
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            if (_localDirty)
+            {
+                _local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+                _localDirty = false;
+            }
+            return _local;
+        }
+    }
 
-    public Matrix4x4 WorldMatrix => parent == null ? LocalMatrix : LocalMatrix * parent.WorldMatrix;
+    /// <summary>Local to world; kept until this transform or one above it moves or changes parent.</summary>
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            if (_worldDirty)
+            {
+                _world = parent == null ? LocalMatrix : LocalMatrix * parent.WorldMatrix;
+                _worldDirty = false;
+            }
+            return _world;
+        }
+    }
 
     public Vector3 position
     {

@@ -129,27 +129,43 @@ internal static class World
         PendingStart.Clear();
     }
 
-    public static void RunUpdates() => RunList(Updaters, 0);
-    public static void RunLateUpdates() => RunList(LateUpdaters, 1);
-    public static void RunGui() => RunList(GuiDrawers, 2);
+    public static void RunUpdates() => RunList<UpdateHook>(Updaters);
+    public static void RunLateUpdates() => RunList<LateUpdateHook>(LateUpdaters);
+    public static void RunGui() => RunList<GuiHook>(GuiDrawers);
 
-    private static void RunList(List<Component> list, int which)
+    private interface IFrameHook
+    {
+        static abstract string Name { get; }
+        static abstract void Invoke(Component c);
+    }
+
+    private struct UpdateHook : IFrameHook
+    {
+        public static string Name => "Update";
+        public static void Invoke(Component c) => c.InvokeUpdate();
+    }
+
+    private struct LateUpdateHook : IFrameHook
+    {
+        public static string Name => "LateUpdate";
+        public static void Invoke(Component c) => c.InvokeLateUpdate();
+    }
+
+    private struct GuiHook : IFrameHook
+    {
+        public static string Name => "OnGUI";
+        public static void Invoke(Component c) => c.InvokeOnGUI();
+    }
+
+    private static void RunList<THook>(List<Component> list) where THook : struct, IFrameHook
     {
         // Components added while iterating are not started yet, so they are skipped this frame.
         for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (!c.Started || c.DestroyQueued || !c.isActiveAndEnabled) continue;
-            try
-            {
-                switch (which)
-                {
-                    case 0: c.InvokeUpdate(); break;
-                    case 1: c.InvokeLateUpdate(); break;
-                    default: c.InvokeOnGUI(); break;
-                }
-            }
-            catch (Exception e) { FrameLoop.ReportHookException(c, which == 0 ? "Update" : which == 1 ? "LateUpdate" : "OnGUI", e); }
+            if (!c.Runnable) continue;
+            try { THook.Invoke(c); }
+            catch (Exception e) { FrameLoop.ReportHookException(c, THook.Name, e); }
         }
     }
 

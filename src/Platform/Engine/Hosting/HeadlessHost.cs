@@ -8,7 +8,19 @@ public sealed class HeadlessHost(double step = 1.0 / 60.0)
 {
     public double Step { get; } = step;
 
-    public void Frame() => FrameLoop.Step(Step);
+    /// <summary>Warns once when frames keep allocating on the main thread (a steady frame allocates nothing).</summary>
+    public AllocationWatch Allocations { get; } = new("A headless frame");
+
+    /// <summary>Bytes the last frame allocated on the main thread's managed heap.</summary>
+    public long LastFrameAllocated { get; private set; }
+
+    public void Frame()
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        FrameLoop.Step(Step);
+        LastFrameAllocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Allocations.Frame(LastFrameAllocated);
+    }
 
     public void RunFrames(int frames)
     {

@@ -151,8 +151,49 @@ internal static class UiLayout
     internal static readonly List<LayoutGroup> Groups = new();
     internal static readonly List<ContentSizeFitter> Fitters = new();
 
+    // Objects with a rectangle transform and no rectangle transform above them: where the UI trees start.
+    // Kept as parents change, so a frame's layout visits the UI only, not every object of the world.
+    private static readonly List<RectTransform> UiRoots = new();
+    private static readonly List<RectTransform> RootsInOrder = new();
+    private static bool _uiRootsNested;
+
+    /// <summary>After an object is made or its parent changes: which UI trees start at or below it now.</summary>
+    internal static void OnParentChanged(Transform t)
+    {
+        var underUi = t.gameObject.DestroyDone;
+        for (var p = t.parent; p != null && !underUi; p = p.parent) underUi = p is RectTransform;
+        MarkRoots(t, !underUi);
+        _uiRootsNested = UiRoots.Exists(static r => r.parent != null);
+    }
+
+    private static void MarkRoots(Transform t, bool mayStartTree)
+    {
+        if (t is RectTransform rt)
+        {
+            // Below a rectangle transform nothing starts a tree of its own, wherever this one goes.
+            if (rt.IsUiRoot == mayStartTree) return;
+            rt.IsUiRoot = mayStartTree;
+            if (mayStartTree) AddRoot(rt);
+            else UiRoots.Remove(rt);
+            return;
+        }
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++) MarkRoots(children[i], mayStartTree);
+    }
+
+    private static void AddRoot(RectTransform rt)
+    {
+        var serial = rt.gameObject.Serial;
+        var at = UiRoots.Count;
+        while (at > 0 && UiRoots[at - 1].gameObject.Serial > serial) at--;
+        UiRoots.Insert(at, rt);
+    }
+
     internal static void Reset()
     {
+        UiRoots.Clear();
+        RootsInOrder.Clear();
+        _uiRootsNested = false;
         Groups.Clear();
         Fitters.Clear();
         Items.Clear();
@@ -173,12 +214,8 @@ internal static class UiLayout
         Items.Clear();
         Keys.Clear();
         _layer = 0;
-        var objects = World.AllObjects;
-        for (var i = 0; i < objects.Count; i++)
-        {
-            var o = objects[i];
-            if (o.transform.parent == null && Usable(o)) VisitWorld(o, 0);
-        }
+        foreach (var rt in TreesInWalkOrder())
+            if (UsableUpToRoot(rt.gameObject)) VisitTree(rt.gameObject);
         if (InOrder()) return Items;
         Index.Clear();
         for (var i = 0; i < Items.Count; i++) Index.Add(i);
@@ -198,30 +235,62 @@ internal static class UiLayout
 
     private static bool Usable(GameObject o) => o.activeSelf && !o.DestroyQueued && !o.DestroyDone;
 
-    private static void VisitWorld(GameObject obj, int inheritedOrder)
+    private static bool UsableUpToRoot(GameObject o)
     {
-        var isUi = obj.transform is RectTransform;
-        var children = obj.transform.Children;
-        if (!isUi && children.Count == 0) return;
-        var canvas = obj.GetComponent<Canvas>();
-        var order = canvas is { enabled: true } ? canvas.sortingOrder : inheritedOrder;
-        if (isUi)
+        for (Transform? t = o.transform; t != null; t = t.parent)
+            if (!Usable(t.gameObject)) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// The UI trees in the order a depth-first walk of the world from its roots (in creation order) meets them:
+    /// usually roots themselves, kept in creation order; trees under world objects are sorted into that walk.
+    /// </summary>
+    private static List<RectTransform> TreesInWalkOrder()
+    {
+        if (UiRoots.Exists(static r => r.gameObject.DestroyDone))
         {
-            var ctx = new Context
-            {
-                parentRect = CanvasRoot.CanvasRect,
-                map = Root,
-                clip = Screen,
-                alpha = 1f,
-                blocks = true,
-                order = order,
-                layer = ++_layer,
-            };
-            Visit(obj, ctx, isLayerRoot: true);
-            return;
+            foreach (var r in UiRoots) if (r.gameObject.DestroyDone) r.IsUiRoot = false;
+            UiRoots.RemoveAll(static r => !r.IsUiRoot);
+            _uiRootsNested = UiRoots.Exists(static r => r.parent != null);
         }
-        for (var i = 0; i < children.Count; i++)
-            if (Usable(children[i].gameObject)) VisitWorld(children[i].gameObject, order);
+        if (!_uiRootsNested) return UiRoots;
+        RootsInOrder.Clear();
+        RootsInOrder.AddRange(UiRoots);
+        RootsInOrder.Sort(static (a, b) => WalkOrder(a, b));
+        return RootsInOrder;
+    }
+
+    private static int WalkOrder(Transform a, Transform b)
+    {
+        var da = Depth(a);
+        var db = Depth(b);
+        while (da > db) { a = a.parent!; da--; }
+        while (db > da) { b = b.parent!; db--; }
+        if (a == b) return 0;
+        while (a.parent != b.parent) { a = a.parent!; b = b.parent!; }
+        return a.parent is { } p
+            ? p.GetChildIndex(a).CompareTo(p.GetChildIndex(b))
+            : a.gameObject.Serial.CompareTo(b.gameObject.Serial);
+    }
+
+    private static void VisitTree(GameObject obj)
+    {
+        // The sorting order of the nearest enabled canvas, the tree's own or one on a world object above it.
+        var order = 0;
+        for (Transform? t = obj.transform; t != null; t = t.parent)
+            if (t.gameObject.GetComponent<Canvas>() is { enabled: true } canvas) { order = canvas.sortingOrder; break; }
+        var ctx = new Context
+        {
+            parentRect = CanvasRoot.CanvasRect,
+            map = Root,
+            clip = Screen,
+            alpha = 1f,
+            blocks = true,
+            order = order,
+            layer = ++_layer,
+        };
+        Visit(obj, ctx, isLayerRoot: true);
     }
 
     private static void Visit(GameObject obj, Context ctx, bool isLayerRoot)

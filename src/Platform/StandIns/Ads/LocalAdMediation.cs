@@ -171,7 +171,7 @@ public sealed class LocalAdMediation : IAdMediationService, IDisposable
         if (s.Type == AdType.RewardedVideo && !s.Rewarded && s.Elapsed >= Settings.RewardedVideoSeconds)
         {
             s.Rewarded = true;
-            Report(l => l.OnReward(AdType.RewardedVideo, Settings.ProviderName, s.Zone));
+            Reward(s.Zone);
         }
         var closeNow = ViewerNow() switch
         {
@@ -181,6 +181,9 @@ public sealed class LocalAdMediation : IAdMediationService, IDisposable
         };
         if (closeNow) Close(s);
     }
+
+    // Kept out of Tick: a lambda there would capture the session and allocate its closure on every frame.
+    private void Reward(string zone) => Report(l => l.OnReward(AdType.RewardedVideo, Settings.ProviderName, zone));
 
     private AdViewer ViewerNow() => Settings.Viewer == AdViewer.Auto
         ? FrameLoop.Renderer != null ? AdViewer.Player : AdViewer.WatchToEnd

@@ -86,7 +86,13 @@ public sealed class IAPManager : Component, IStoreListener
     public static bool IsInitialized() => m_StoreController != null && m_StoreExtensionProvider != null;
 
     /// <summary>The first record whose <c>sku</c> is <paramref name="sku"/> (exact), or null.</summary>
-    public IAP? GetIAP(string? sku) => iaps.FirstOrDefault(i => string.Equals(i.sku, sku, StringComparison.Ordinal));
+    public IAP? GetIAP(string? sku)
+    {
+        // A loop, not a query: store buttons ask several times a second, and a lambda capturing the sku allocates.
+        foreach (var i in iaps)
+            if (string.Equals(i.sku, sku, StringComparison.Ordinal)) return i;
+        return null;
+    }
 
     public bool RemoveIAP(string sku)
     {

@@ -1,0 +1,67 @@
+using Brastow.Engine;
+
+namespace Brastow.Tests;
+
+/// <summary>
+/// Once a scene has settled, a frame of the real game allocates nothing on the main thread, so a long
+/// session never stops for a collection.
+/// </summary>
+public sealed class SteadyFrameTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "brastow-steady-" + Guid.NewGuid().ToString("N"));
+
+    [Theory]
+    [InlineData("MainMenu")]
+    [InlineData("AdsShowcase")]
+    [InlineData("StoreShowcase")]
+    [InlineData(Brastow.Desktop.Showcases.Widgets)]
+    [InlineData(Brastow.Desktop.Showcases.WorldScene)]
+    public void A_thousand_steady_frames_allocate_nothing(string scene)
+    {
+        var log = ProcessState.ResetForTest();
+        Brastow.Desktop.Showcases.Register();
+        Boot.Start(new LaunchOptions { Headless = true, DataDir = _dir, Scene = scene });
+        var host = new HeadlessHost();
+        // Settling: the first frames start the components, fade the screens in and fill the caches; the one-off
+        // retention check runs 10 s after start.
+        host.RunFrames(720);
+        Assert.Equal(scene, SceneManager.ActiveSceneName);
+
+        var bytes = 0L;
+        var allocating = 0;
+        for (var i = 0; i < 1000; i++)
+        {
+            host.Frame();
+            bytes += host.LastFrameAllocated;
+            if (host.LastFrameAllocated != 0) allocating++;
+        }
+        Boot.Stop();
+
+        Assert.Equal((0L, 0), (bytes, allocating));
+        Assert.DoesNotContain(log.Messages(LogLevel.Warning), m => m.Contains("allocated memory", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Frames_that_keep_allocating_are_reported_once()
+    {
+        var log = ProcessState.ResetForTest();
+        var host = new HeadlessHost();
+        new GameObject("leak").AddComponent<Leak>();
+        host.RunFrames(AllocationWatch.Threshold - 1);
+        Assert.DoesNotContain(log.Messages(LogLevel.Warning), m => m.Contains("allocated memory", StringComparison.Ordinal));
+        host.RunFrames(AllocationWatch.Threshold * 2);
+        Assert.Single(log.Messages(LogLevel.Warning), m => m.Contains("A headless frame allocated memory", StringComparison.Ordinal));
+    }
+
+    private sealed class Leak : Component
+    {
+        public object? Last;
+        protected override void Update() => Last = new byte[16];
+    }
+
+    public void Dispose()
+    {
+        ProcessState.Reset();
+        try { Directory.Delete(_dir, recursive: true); } catch (DirectoryNotFoundException) { }
+    }
+}
