@@ -70,9 +70,9 @@ public class SceneTests : EngineTest
         Assert.NotNull(made);
         Assert.NotNull(made!.rectTransform);
 
-        var before = World.ObjectCount;
+        var before = ObjectRegistry.ObjectCount;
         Assert.Null(Templates.Instantiate("Menus/Missing"));
-        Assert.Equal(before, World.ObjectCount);
+        Assert.Equal(before, ObjectRegistry.ObjectCount);
         Assert.True(LogSink.Contains("Menus/Missing", LogLevel.Warning));
     }
 }

@@ -77,7 +77,7 @@ public abstract class Component
             if (_enabled == value) return;
             _enabled = value;
             RefreshRunnable();
-            if (gameObject != null) World.OnComponentEnabledChanged(this);
+            if (gameObject != null) ObjectRegistry.OnComponentEnabledChanged(this);
         }
     }
 

@@ -55,7 +55,7 @@ public sealed class GameObject
     {
         this.name = name;
         transform = ui ? new RectTransform(this) : new Transform(this);
-        World.Register(this);
+        ObjectRegistry.Register(this);
         if (parent != null) transform.SetParent(parent.transform);
         else if (ui) UiLayout.OnParentChanged(transform);
     }
@@ -95,7 +95,7 @@ public sealed class GameObject
         _activeSelf = value;
         RefreshActiveInHierarchy();
         var after = activeInHierarchy;
-        if (before != after) World.OnHierarchyActiveChanged(this, after);
+        if (before != after) ObjectRegistry.OnHierarchyActiveChanged(this, after);
     }
 
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
@@ -107,7 +107,7 @@ public sealed class GameObject
         if (DestroyDone) throw new InvalidOperationException($"Object '{name}' is destroyed.");
         component.gameObject = this;
         _components.Add(component);
-        World.OnComponentAdded(component);
+        ObjectRegistry.OnComponentAdded(component);
         return component;
     }
 
@@ -172,24 +172,24 @@ public sealed class GameObject
     /// Finds an active object by name, or by a path of names separated by '/' ("Canvas/MainMenu/Play");
     /// a path that starts with '/' must begin at a root object.
     /// </summary>
-    public static GameObject? Find(string nameOrPath) => World.Find(nameOrPath);
+    public static GameObject? Find(string nameOrPath) => ObjectRegistry.Find(nameOrPath);
 
     /// <summary>The first active object with the tag, in creation order.</summary>
-    public static GameObject? FindWithTag(string tag) => World.FindWithTag(tag);
+    public static GameObject? FindWithTag(string tag) => ObjectRegistry.FindWithTag(tag);
 
     /// <summary>Every active object with the tag, in creation order.</summary>
-    public static GameObject[] FindGameObjectsWithTag(string tag) => World.FindAllWithTag(tag);
+    public static GameObject[] FindGameObjectsWithTag(string tag) => ObjectRegistry.FindAllWithTag(tag);
 
     /// <summary>The first active and enabled component of the type among the loaded objects.</summary>
-    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class => World.FindObjectOfType<T>(includeInactive);
+    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class => ObjectRegistry.FindObjectOfType<T>(includeInactive);
 
-    public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class => World.FindObjectsOfType<T>(includeInactive);
+    public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class => ObjectRegistry.FindObjectsOfType<T>(includeInactive);
 
     /// <summary>Destroys the object (with its children) at the end of the frame, or after a delay in game time.</summary>
-    public static void Destroy(GameObject? obj, float delay = 0f) => World.Destroy(obj, delay);
+    public static void Destroy(GameObject? obj, float delay = 0f) => ObjectRegistry.Destroy(obj, delay);
 
     /// <summary>Removes a component at the end of the frame.</summary>
-    public static void Destroy(Component? component) => World.Destroy(component);
+    public static void Destroy(Component? component) => ObjectRegistry.Destroy(component);
 
     /// <summary>Marks the object's root to survive scene loads.</summary>
     public static void DontDestroyOnLoad(GameObject obj) => obj.Root.SurvivesSceneLoads = true;

@@ -108,7 +108,7 @@ public class Transform
             localScale = s; localRotation = r; localPosition = t;
         }
         var nowActive = gameObject.activeInHierarchy;
-        if (wasActive != nowActive) World.OnHierarchyActiveChanged(gameObject, nowActive);
+        if (wasActive != nowActive) ObjectRegistry.OnHierarchyActiveChanged(gameObject, nowActive);
     }
 
     /// <summary>Detaches without activation hooks; used when the object is already being destroyed.</summary>

@@ -28,16 +28,16 @@ public static class FrameLoop
     {
         Time.Advance(realDelta);
         Input.BeginFrame();
-        UiEvents.Process();
-        World.RunStarts();
-        World.RunUpdates();
+        PointerDispatch.Process();
+        ObjectRegistry.RunStarts();
+        ObjectRegistry.RunUpdates();
         Routines.RunDue();
-        World.RunLateUpdates();
-        World.FlushDestroys();
+        ObjectRegistry.RunLateUpdates();
+        ObjectRegistry.FlushDestroys();
         Routines.RunEndOfFrame();
-        World.RunGui();
+        ObjectRegistry.RunGui();
         Renderer?.Render();
-        World.FlushDestroys();
+        ObjectRegistry.FlushDestroys();
         SceneManager.ApplyPendingLoad();
         AudioSource.AdvanceAll(Time.unscaledDeltaTime);
         Prefs.Store.Tick(Time.realtimeSinceStartupAsDouble);
@@ -49,7 +49,7 @@ public static class FrameLoop
     {
         if (HasShutDown) return;
         HasShutDown = true;
-        World.Quit();
+        ObjectRegistry.Quit();
         Prefs.Store.Save();
         ThrowPending();
     }

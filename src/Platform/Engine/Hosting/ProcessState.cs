@@ -37,7 +37,7 @@ public static class ProcessState
         Action[] resetters;
         lock (Resetters) resetters = Resetters.ToArray();
         foreach (var reset in resetters) reset();
-        World.Reset();
+        ObjectRegistry.Reset();
         Routines.Reset();
         AudioSource.ResetAll();
         SceneManager.Reset();
@@ -51,7 +51,7 @@ public static class ProcessState
         QualitySettings.Reset();
         PlayerSettings.Reset();
         Clipboard.Reset();
-        UiEvents.Reset();
+        PointerDispatch.Reset();
         FrameLoop.Reset();
         Prefs.Reset();
         Log.Reset();

@@ -64,7 +64,7 @@ public static class SceneManager
     internal static void LoadNow(SceneDefinition scene)
     {
         sceneUnloading?.Invoke(ActiveSceneName);
-        World.UnloadSceneObjects();
+        ObjectRegistry.UnloadSceneObjects();
         ActiveSceneName = scene.Name;
         ActiveSceneIndex = scene.BuildIndex;
         Time.MarkSceneLoaded();

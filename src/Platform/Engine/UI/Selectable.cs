@@ -78,8 +78,8 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     public SelectionState currentSelectionState =>
         !IsInteractable() ? SelectionState.Disabled
-        : UiEvents.IsPressed(gameObject) ? SelectionState.Pressed
-        : UiEvents.IsHovered(gameObject) ? SelectionState.Highlighted
+        : PointerDispatch.IsPressed(gameObject) ? SelectionState.Pressed
+        : PointerDispatch.IsHovered(gameObject) ? SelectionState.Highlighted
         : SelectionState.Normal;
 
     internal Color TintColor => transition == Transition.None ? Color.white : colors[currentSelectionState] * colors.colorMultiplier;

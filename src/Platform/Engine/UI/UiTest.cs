@@ -51,9 +51,9 @@ public static class UiTest
         try { point = ScreenPointOf(pathOrName); }
         catch (UiTestException e) { return new UiClickResult(false, target, null, null, e.Message); }
 
-        var expected = UiEvents.PressHandlerOf(target);
+        var expected = PointerDispatch.PressHandlerOf(target);
         PressAndRelease(frame, point);
-        var record = UiEvents.LastRelease;
+        var record = PointerDispatch.LastRelease;
         var hit = record?.PressHit;
         var clicked = record?.Clicked;
         var at = $"({point.X:0.#}, {point.Y:0.#})";
@@ -64,7 +64,7 @@ public static class UiTest
         if (Input.pointerCaptured) why = "the pointer is captured by play";
         else if (expected == null) why = "it takes no clicks (no button or other click handler on it or above it)";
         else if (hit == null) why = $"nothing that takes the pointer lies under {at}";
-        else if (UiEvents.PressHandlerOf(hit) != expected)
+        else if (PointerDispatch.PressHandlerOf(hit) != expected)
             why = $"it is covered by '{hit.Path}' at {at}";
         else if (expected.GetComponent<Selectable>() is { } s && !s.IsInteractable())
             why = s.interactable ? "a canvas group above it is not interactable" : "it is not interactable";
@@ -84,7 +84,7 @@ public static class UiTest
     public static GameObject? ClickAt(Action frame, Vector2 screenPoint)
     {
         PressAndRelease(frame, screenPoint);
-        return UiEvents.LastRelease?.Clicked;
+        return PointerDispatch.LastRelease?.Clicked;
     }
 
     /// <summary>Moves the pointer there and runs one frame (hover).</summary>
@@ -144,7 +144,7 @@ public static class UiTest
     private static void PressAndRelease(Action frame, Vector2 point)
     {
         ReleaseIfHeld(frame);
-        UiEvents.LastRelease = null;
+        PointerDispatch.LastRelease = null;
         Input.SetPointer(point);
         Input.SetMouseButton(MouseButton.Left, true);
         frame();

@@ -51,7 +51,7 @@ public sealed class EventSystem
     public void SetSelectedGameObject(GameObject? obj) => currentSelectedGameObject = obj;
 
     /// <summary>True when, at this frame's pointer event pass, the pointer was over a raycast target.</summary>
-    public bool IsPointerOverGameObject() => UiEvents.Hovered.IsAlive();
+    public bool IsPointerOverGameObject() => PointerDispatch.Hovered.IsAlive();
 
     internal void Reset()
     {
@@ -68,7 +68,7 @@ internal readonly record struct UiClickRecord(GameObject? PressHit, GameObject? 
 /// (a click when press and release land on the same handler) and wheel. The one hit test is
 /// <see cref="UiDrawList.Raycast"/>, so the window and headless tests see the same targets. Main thread.
 /// </summary>
-internal static class UiEvents
+internal static class PointerDispatch
 {
     private static readonly PointerEventData Data = new();
     private static readonly List<GameObject> HoverChain = new();

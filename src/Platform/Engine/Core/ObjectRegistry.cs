@@ -6,7 +6,7 @@ namespace Brastow.Engine;
 /// The registry of live objects and the dispatcher of component hooks. Main thread only.
 /// Objects and components are kept in creation order, which every lookup follows.
 /// </summary>
-internal static class World
+internal static class ObjectRegistry
 {
     private static readonly List<GameObject> Objects = new();
     private static readonly List<Component> AllComponents = new();
