@@ -47,10 +47,14 @@ public static class Boot
         Log.Info($"Launch number {launch} with this data folder.");
         Brastow.StandIns.LocalNotifications.Service = new Brastow.StandIns.LocalNotificationService(dataDir);
         Brastow.Game.GameSetup.Install();
-        if (options.Scene is { } first && !SceneManager.Exists(first))
-            Log.Error($"Scene '{first}' is not in the scene list; starting with the logo.");
-        if (options.Scene is { } name && SceneManager.Exists(name)) SceneManager.LoadNow(name);
-        else SceneManager.LoadFirstScene();
+        if (options.Level is { } level) SceneManager.LoadNow(Brastow.Game.Missions.DirectStart.Story(level));
+        else if (options.Survival) SceneManager.LoadNow(Brastow.Game.Missions.DirectStart.Survival());
+        else if (options.Scene is { } name && SceneManager.Exists(name)) SceneManager.LoadNow(name);
+        else
+        {
+            if (options.Scene is { } unknown) Log.Error($"Scene '{unknown}' is not in the scene list; starting with the logo.");
+            SceneManager.LoadFirstScene();
+        }
     }
 
     public static void Stop()

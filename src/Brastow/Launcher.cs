@@ -19,6 +19,8 @@ public sealed record LaunchOptions
     public string? ScreenshotDir { get; init; }
     public bool Bench { get; init; }
     public string? Scene { get; init; }
+    public int? Level { get; init; }
+    public bool Survival { get; init; }
 }
 
 /// <summary>Parses the command line and starts the right host or tool.</summary>
@@ -43,9 +45,11 @@ public static class Launcher
         };
         var scene = new Option<string?>("--scene") { Description = "Start in this scene instead of the logo (e.g. MainMenu, or a showcase scene)." };
         var bench = new Option<bool>("--bench") { Description = "Run the frame-time benchmark of the window host and print its results." };
+        var level = new Option<int?>("--level") { Description = "Start story level N straight away, as if chosen on the level grid." };
+        var survival = new Option<bool>("--survival") { Description = "Start a survival run straight away." };
 
         var root = new RootCommand("Brastow - a first-person shooter: story missions, survival waves and a weapon shop.");
-        foreach (var o in new Option[] { headless, seconds, dataDir, debug, width, height, fullscreen, uncapped, screenshot, screenshotEvery, bench, scene })
+        foreach (var o in new Option[] { headless, seconds, dataDir, debug, width, height, fullscreen, uncapped, screenshot, screenshotEvery, bench, scene, level, survival })
             root.Options.Add(o);
 
         root.SetAction(parse =>
@@ -78,6 +82,8 @@ public static class Launcher
                 ScreenshotDir = everyDir,
                 Bench = parse.GetValue(bench),
                 Scene = parse.GetValue(scene),
+                Level = parse.GetValue(level),
+                Survival = parse.GetValue(survival),
             };
             if (options.Seconds is { } secs && !(double.IsFinite(secs) && secs > 0))
             {
@@ -85,6 +91,16 @@ public static class Launcher
                 return 1;
             }
             options = options with { Width = ClampSize("--width", options.Width, MaxWidth), Height = ClampSize("--height", options.Height, MaxHeight) };
+            if (new[] { options.Level != null, options.Survival, options.Scene != null }.Count(static b => b) > 1)
+            {
+                Console.Error.WriteLine("Choose one of --level, --survival and --scene.");
+                return 1;
+            }
+            if (options.Level is { } number && Brastow.Game.Missions.DirectStart.WhyNotPlayable(number) is { } why)
+            {
+                Console.Error.WriteLine(why);
+                return 2;
+            }
             if (!Boot.TryPrepareDataFolder(options.DataDir, out var problem))
             {
                 Console.Error.WriteLine(problem);

@@ -49,6 +49,7 @@ public static class Scenes
         CreateAudioManager();
         ServicesObject.Create(SceneNames.Desert);
         LoadingScreenLoader.Create();
+        Missions.Desert.DesertScene.Build();
     }
 }
 

@@ -1,0 +1,110 @@
+using System.Collections;
+using Brastow.Engine;
+using Brastow.Game.Shell;
+using Ostrel;
+
+namespace Brastow.Game.Missions;
+
+/// <summary>
+/// What the mission manager and the survival manager both offer the HUD and the menus: the cover panel,
+/// hiding and showing the HUD, and the fail. The HUD and the pause menu address the one that matches the mode.
+/// </summary>
+public abstract class LevelManager : Component
+{
+    /// <summary>The level surroundings, shown on the first frame.</summary>
+    public GameObject? Environment;
+
+    /// <summary>The player camera.</summary>
+    public Camera? Cam;
+
+    /// <summary>The resolution a phone build asks for; the desktop window keeps the player's own size and mode.</summary>
+    public int xx = 1280;
+    public int yy = 720;
+
+    /// <summary>Hands the chosen weapon to the shooter kit (first weapon index, owned flag); set by the scene.</summary>
+    public Action<int>? handWeaponToKit;
+
+    /// <summary>A cover panel shown while a result or pause sequence runs.</summary>
+    public GameObject? loadingPanel;
+
+    /// <summary>The HUD's root (tag "HudMenu"), found on the first frame.</summary>
+    public GameObject? hudMenu;
+
+    /// <summary>The HUD image that shows the current weapon.</summary>
+    public Image? hudMenuWeaponImage;
+
+    /// <summary>The manager of the running mode: the mission manager in story play, the survival manager in survival.</summary>
+    public static LevelManager? Current => Constants.sceneToLoad switch
+    {
+        1 => GameManager.Instance,
+        2 => Survival.GameManagerSurvival.Instance,
+        _ => null,
+    };
+
+    public abstract void FailMenu();
+
+    /// <summary>Hides the HUD when it is showing.</summary>
+    public void HideEveryThing()
+    {
+        if (hudMenu != null && hudMenu.activeSelf) hudMenu.SetActive(false);
+    }
+
+    /// <summary>Shows the HUD when it is hidden.</summary>
+    public void ShowEveryThing()
+    {
+        if (hudMenu != null && !hudMenu.activeSelf) hudMenu.SetActive(true);
+    }
+
+    /// <summary>Shows the icon of the current weapon on the HUD; an index outside the icons leaves it unchanged.</summary>
+    public void UpdateGunStatus()
+    {
+        var i = Constants.currentWeapon - 1;
+        if (hudMenuWeaponImage == null || i < 0 || i >= Constants.gunsImagesArray.Length) return;
+        hudMenuWeaponImage.sprite = Constants.gunsImagesArray[i] is { } name ? new Sprite(name) : null;
+    }
+
+    /// <summary>Sound back on, and the menu music low behind the fighting.</summary>
+    protected static void StartLevelAudio()
+    {
+        AudioListener.volume = 1f;
+        AudioManager.Instance?.SetBgMusicVolume(SoundNames.MainMenu, 0.045f);
+    }
+
+    /// <summary>Asks for an interstitial between play and a menu (level 0, no callback, any kind).</summary>
+    protected static void RequestInterstitial() => AdvertisementManager.ShowInterstitial(0, null, InterstitialKind.Any);
+
+    /// <summary>Destroys the player's weapon model and the hostages, each when present.</summary>
+    protected static void DestroyGunAndHostages()
+    {
+        DestroyIfPresent(GameObject.FindWithTag(Tags.Gun));
+        DestroyIfPresent(GameObject.Find(ObjectNames.Girl));
+        DestroyIfPresent(GameObject.Find(ObjectNames.GirlClone));
+    }
+
+    /// <summary>Destroys the rig that carries the player camera, when there is one.</summary>
+    protected static void DestroyCameraRig() =>
+        DestroyIfPresent(GameObject.FindWithTag(Tags.MainCamera)?.transform.parent?.gameObject);
+
+    private static void DestroyIfPresent(GameObject? go)
+    {
+        if (go != null) GameObject.Destroy(go);
+    }
+
+    /// <summary>Covers the screen, asks for an interstitial, and after two seconds opens the result menu at <paramref name="menuPath"/>.</summary>
+    protected IEnumerator CoverThenOpen(string menuPath)
+    {
+        loadingPanel?.SetActive(true);
+        RequestInterstitial();
+        yield return new WaitForSeconds(2f);
+        loadingPanel?.SetActive(false);
+        Templates.Instantiate(menuPath);
+    }
+
+    /// <summary>After a second, hides the third part of the copied hostage, when it is there.</summary>
+    protected static IEnumerator HideCloneMesh()
+    {
+        yield return new WaitForSeconds(1f);
+        var clone = GameObject.Find(ObjectNames.GirlClone);
+        if (clone != null && clone.transform.childCount > 2) clone.transform.GetChild(2).gameObject.SetActive(false);
+    }
+}

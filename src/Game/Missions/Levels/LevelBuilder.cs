@@ -1,0 +1,91 @@
+using System.Numerics;
+using Brastow.Engine;
+using Brastow.Game.Shell;
+
+namespace Brastow.Game.Missions.Levels;
+
+/// <summary>Builds a level layout into scene objects: geometry, the tagged spawn points, hostages and props.</summary>
+public static class LevelBuilder
+{
+    /// <summary>
+    /// Creates a hostage ("Girl") at a point of a level; set by the gameplay scene from the shooter kit.
+    /// With none, hostage points stay empty markers.
+    /// </summary>
+    public static Func<LevelPoint, GameObject?>? HostageFactory { get; set; }
+
+    /// <summary>Adds whatever makes a piece of geometry solid; set by the gameplay scene from the shooter kit.</summary>
+    public static Action<GameObject, PrimitiveShape>? ColliderFactory { get; set; }
+
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void RegisterReset() => ProcessState.Register(static () => (HostageFactory, ColliderFactory) = (null, null));
+
+    /// <summary>Builds the layout under a new root object named after the level. Main thread.</summary>
+    public static GameObject Build(LevelLayout layout)
+    {
+        var root = new GameObject("Level " + layout.name);
+        root.AddComponent(new LevelInfo { layout = layout });
+        var geometry = new GameObject("Geometry", root);
+        for (var i = 0; i < layout.geometry.Count; i++) Piece(geometry, layout.geometry[i]);
+
+        var player = new GameObject("PlayerSpawner", root) { tag = Tags.PlayerSpawner };
+        Place(player, layout.playerSpawner);
+        foreach (var p in layout.enemySpawners)
+            Place(new GameObject("EnemySpawner", root) { tag = Tags.EnemySpawner }, p);
+
+        foreach (var h in layout.hostages)
+        {
+            var hostage = HostageFactory?.Invoke(h);
+            if (hostage == null) Place(new GameObject("HostagePoint", root), h);
+            else hostage.transform.SetParent(root.transform, worldPositionStays: true);
+        }
+
+        var props = new GameObject("Props", root);
+        foreach (var p in layout.props) Props.Build(props, p, ColliderFactory);
+        return root;
+    }
+
+    private static void Place(GameObject go, LevelPoint p)
+    {
+        go.transform.position = p.position;
+        go.transform.rotation = MathUtil.FromEulerDegrees(new Vector3(0f, p.yaw, 0f));
+    }
+
+    private static void Piece(GameObject parent, LevelGeometry g)
+    {
+        var go = Primitive.Create(g.shape, g.shape + " " + g.surface, parent, Surfaces.Make(g.surface, g.color, g.tiling));
+        go.transform.localPosition = g.position;
+        go.transform.localEulerAngles = g.rotation;
+        // Sizes are in world units; the plane mesh is 10 units across and the cylinder and capsule 2 high.
+        go.transform.localScale = g.shape switch
+        {
+            PrimitiveShape.Plane => new Vector3(g.size.X / 10f, 1f, g.size.Z / 10f),
+            PrimitiveShape.Cylinder or PrimitiveShape.Capsule => new Vector3(g.size.X, g.size.Y / 2f, g.size.Z),
+            _ => g.size,
+        };
+        if (g.collide) ColliderFactory?.Invoke(go, g.shape);
+    }
+}
+
+/// <summary>The level a root object was built from, for whoever needs its difficulty or name later.</summary>
+public sealed class LevelInfo : Component
+{
+    public LevelLayout? layout;
+}
+
+/// <summary>The surfaces levels are made of: the engine's procedural textures with the tilings that look right on them.</summary>
+public static class Surfaces
+{
+    public static Material Make(LevelSurface surface, Color tint, float tiling)
+    {
+        var (texture, baseScale) = surface switch
+        {
+            LevelSurface.Sand => (TextureKind.Sand, 0.25f),
+            LevelSurface.Concrete => (TextureKind.Concrete, 0.5f),
+            LevelSurface.Crate => (TextureKind.Crate, 1f),
+            LevelSurface.Metal => (TextureKind.Metal, 0.5f),
+            _ => (TextureKind.None, 1f),
+        };
+        var s = baseScale * tiling;
+        return new Material(tint, texture) { name = surface.ToString(), textureScale = new Vector2(s, s) };
+    }
+}

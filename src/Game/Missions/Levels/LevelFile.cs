@@ -1,0 +1,177 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Brastow.Engine;
+
+namespace Brastow.Game.Missions.Levels;
+
+/// <summary>A level file that cannot be used, with the file and the field at fault in its message.</summary>
+public sealed class LevelFileException(string file, string field, string problem)
+    : Exception(field.Length == 0 ? $"{file}: {problem}" : $"{file}: {field}: {problem}")
+{
+    public string File { get; } = file;
+    public string Field { get; } = field;
+}
+
+/// <summary>
+/// Reads one level file (the format is described in docs/levels.md). Every field is checked, unknown
+/// fields included, so a typo is an error that names the file and the field instead of a level that is
+/// quietly missing its enemies.
+/// </summary>
+public static class LevelFile
+{
+    private static readonly string[] RootFields = ["name", "difficulty", "playerspawner", "enemyspawners", "hostages", "geometry", "props", "note"];
+    private static readonly string[] PointFields = ["position", "yaw"];
+    private static readonly string[] GeometryFields = ["shape", "surface", "color", "tiling", "position", "size", "rotation", "collide"];
+    private static readonly string[] PropFields = ["kind", "position", "yaw", "scale"];
+
+    /// <summary>Reads and checks the file; throws <see cref="LevelFileException"/> when it cannot be used.</summary>
+    public static LevelLayout Load(string path)
+    {
+        var file = Path.GetFileName(path);
+        byte[] bytes;
+        try { bytes = System.IO.File.ReadAllBytes(path); }
+        catch (Exception e) when (DurableFile.IsStorageFailure(e)) { throw new LevelFileException(file, "", $"cannot be read ({e.Message})"); }
+        return Parse(file, bytes);
+    }
+
+    /// <summary>Checks and converts the contents of a level file called <paramref name="file"/>.</summary>
+    public static LevelLayout Parse(string file, ReadOnlyMemory<byte> json)
+    {
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        catch (JsonException e) { throw new LevelFileException(file, "", $"is not valid JSON ({e.Message})"); }
+        using (doc)
+        {
+            var r = new Reader(file);
+            var root = doc.RootElement;
+            r.Object(root, "", RootFields);
+            var name = r.Text(root, "name", "name");
+            var difficulty = r.Number(r.Required(root, "difficulty", "difficulty"), "difficulty");
+            if (difficulty <= 0f) throw r.Fail("difficulty", "must be above 0 (1 is normal)");
+            var player = r.Point(r.Required(root, "playerspawner", "playerspawner"), "playerspawner");
+            var enemies = r.List(root, "enemyspawners", required: true, r.Point);
+            var hostages = r.List(root, "hostages", required: false, r.Point);
+            var geometry = r.List(root, "geometry", required: true, r.Geometry);
+            var props = r.List(root, "props", required: false, r.Prop);
+            return new LevelLayout(file, name, difficulty, player, enemies, hostages, geometry, props);
+        }
+    }
+
+    /// <summary>Walks a document, naming the path of every field it reads ("geometry[2].size").</summary>
+    private sealed class Reader(string file)
+    {
+        public LevelFileException Fail(string field, string problem) => new(file, field, problem);
+
+        public void Object(JsonElement e, string field, string[] known)
+        {
+            if (e.ValueKind != JsonValueKind.Object) throw Fail(field, "expected an object { … }");
+            foreach (var p in e.EnumerateObject())
+                if (Array.IndexOf(known, p.Name) < 0)
+                    throw Fail(Join(field, p.Name), $"unknown field (known: {string.Join(", ", known)})");
+        }
+
+        public JsonElement Required(JsonElement obj, string name, string field) =>
+            obj.TryGetProperty(name, out var v) ? v : throw Fail(field, "is missing");
+
+        public string Text(JsonElement obj, string name, string field)
+        {
+            var v = Required(obj, name, field);
+            if (v.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(v.GetString())) throw Fail(field, "expected a non-empty text");
+            return v.GetString()!;
+        }
+
+        public float Number(JsonElement v, string field)
+        {
+            if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out var d) || !double.IsFinite(d) || Math.Abs(d) > 1e6)
+                throw Fail(field, "expected a number");
+            return (float)d;
+        }
+
+        private float OptionalNumber(JsonElement obj, string name, string field, float fallback) =>
+            obj.TryGetProperty(name, out var v) ? Number(v, Join(field, name)) : fallback;
+
+        public Vector3 Vector(JsonElement v, string field)
+        {
+            if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 3) throw Fail(field, "expected a list of 3 numbers [x, y, z]");
+            return new Vector3(Number(v[0], field + "[0]"), Number(v[1], field + "[1]"), Number(v[2], field + "[2]"));
+        }
+
+        public List<T> List<T>(JsonElement obj, string name, bool required, Func<JsonElement, string, T> item)
+        {
+            var list = new List<T>();
+            if (!obj.TryGetProperty(name, out var v))
+            {
+                if (required) throw Fail(name, "is missing");
+                return list;
+            }
+            if (v.ValueKind != JsonValueKind.Array) throw Fail(name, "expected a list [ … ]");
+            var i = 0;
+            foreach (var e in v.EnumerateArray()) list.Add(item(e, $"{name}[{(i++).ToString(CultureInfo.InvariantCulture)}]"));
+            return list;
+        }
+
+        public LevelPoint Point(JsonElement e, string field)
+        {
+            Object(e, field, PointFields);
+            return new LevelPoint(Vector(Required(e, "position", Join(field, "position")), Join(field, "position")), OptionalNumber(e, "yaw", field, 0f));
+        }
+
+        public LevelGeometry Geometry(JsonElement e, string field)
+        {
+            Object(e, field, GeometryFields);
+            var shape = Choice<PrimitiveShape>(e, "shape", field, null);
+            var surface = Choice(e, "surface", field, (LevelSurface?)LevelSurface.Plain);
+            var color = e.TryGetProperty("color", out var c) ? Colour(c, Join(field, "color")) : Color.white;
+            var tiling = OptionalNumber(e, "tiling", field, 1f);
+            if (tiling <= 0f) throw Fail(Join(field, "tiling"), "must be above 0");
+            var position = Vector(Required(e, "position", Join(field, "position")), Join(field, "position"));
+            var size = Vector(Required(e, "size", Join(field, "size")), Join(field, "size"));
+            if (size.X <= 0f || size.Y <= 0f || size.Z <= 0f) throw Fail(Join(field, "size"), "every side must be above 0");
+            var rotation = e.TryGetProperty("rotation", out var rot) ? Vector(rot, Join(field, "rotation")) : Vector3.Zero;
+            var collide = true;
+            if (e.TryGetProperty("collide", out var col))
+            {
+                if (col.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw Fail(Join(field, "collide"), "expected true or false");
+                collide = col.GetBoolean();
+            }
+            return new LevelGeometry(shape, surface, color, tiling, position, size, rotation, collide);
+        }
+
+        public LevelProp Prop(JsonElement e, string field)
+        {
+            Object(e, field, PropFields);
+            var kind = Choice<PropKind>(e, "kind", field, null);
+            var position = Vector(Required(e, "position", Join(field, "position")), Join(field, "position"));
+            var scale = OptionalNumber(e, "scale", field, 1f);
+            if (scale <= 0f) throw Fail(Join(field, "scale"), "must be above 0");
+            return new LevelProp(kind, new LevelPoint(position, OptionalNumber(e, "yaw", field, 0f)), scale);
+        }
+
+        private Color Colour(JsonElement v, string field)
+        {
+            if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() is not (3 or 4)) throw Fail(field, "expected [r, g, b] or [r, g, b, a] from 0 to 1");
+            var ch = new float[4] { 1f, 1f, 1f, 1f };
+            for (var i = 0; i < v.GetArrayLength(); i++)
+            {
+                ch[i] = Number(v[i], $"{field}[{i.ToString(CultureInfo.InvariantCulture)}]");
+                if (ch[i] is < 0f or > 1f) throw Fail(field, "each channel goes from 0 to 1");
+            }
+            return new Color(ch[0], ch[1], ch[2], ch[3]);
+        }
+
+        private T Choice<T>(JsonElement obj, string name, string field, T? fallback) where T : struct, Enum
+        {
+            var path = Join(field, name);
+            if (!obj.TryGetProperty(name, out var v))
+                return fallback ?? throw Fail(path, "is missing");
+            var names = string.Join(", ", Enum.GetNames<T>().Select(static n => n.ToLowerInvariant()));
+            if (v.ValueKind != JsonValueKind.String || !Enum.TryParse<T>(v.GetString(), ignoreCase: true, out var value) || !Enum.IsDefined(value)
+                || v.GetString()!.Any(char.IsDigit))
+                throw Fail(path, $"expected one of {names}");
+            return value;
+        }
+
+        private static string Join(string field, string name) => field.Length == 0 ? name : field + "." + name;
+    }
+}

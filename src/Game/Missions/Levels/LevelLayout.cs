@@ -1,0 +1,34 @@
+using System.Numerics;
+using Brastow.Engine;
+
+namespace Brastow.Game.Missions.Levels;
+
+/// <summary>A place and a heading (degrees about the vertical axis) in a level.</summary>
+public readonly record struct LevelPoint(Vector3 position, float yaw);
+
+/// <summary>The look of a piece of geometry: one of the engine's procedural surfaces with a tint and a tiling.</summary>
+public enum LevelSurface { Plain, Sand, Concrete, Crate, Metal }
+
+/// <summary>One primitive of a level's geometry, centred on <see cref="position"/>, scaled to <see cref="size"/>.</summary>
+public sealed record LevelGeometry(
+    PrimitiveShape shape, LevelSurface surface, Color color, float tiling, Vector3 position, Vector3 size, Vector3 rotation, bool collide);
+
+/// <summary>The dressing a level can place: each kind is a small model made of primitives.</summary>
+public enum PropKind { Crate, Barrel, Container, Rock, Sandbags, Tent, Palm }
+
+/// <summary>One prop standing on the ground at <see cref="point"/>.</summary>
+public sealed record LevelProp(PropKind kind, LevelPoint point, float scale);
+
+/// <summary>
+/// A story level (or the survival arena) as read from its file in content/levels: what is built, where the
+/// player starts, where enemies and hostages stand, and how hard the enemies fight.
+/// </summary>
+public sealed record LevelLayout(
+    string file,
+    string name,
+    float difficulty,
+    LevelPoint playerSpawner,
+    IReadOnlyList<LevelPoint> enemySpawners,
+    IReadOnlyList<LevelPoint> hostages,
+    IReadOnlyList<LevelGeometry> geometry,
+    IReadOnlyList<LevelProp> props);

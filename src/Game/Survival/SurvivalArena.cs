@@ -1,0 +1,36 @@
+using Brastow.Engine;
+using Brastow.Game.Missions.Levels;
+using Brastow.Game.Shell;
+
+namespace Brastow.Game.Survival;
+
+/// <summary>
+/// Builds the survival arena when the survival group is switched on, before the wave manager looks for its
+/// spawn nodes, and puts the player on the arena's start point. Main thread only.
+/// </summary>
+public sealed class SurvivalArena : Component
+{
+    public LevelTemplate? arena;
+    public GameObject? playerObj;
+
+    private GameObject? _built;
+
+    protected override void Awake()
+    {
+        if (arena == null)
+        {
+            Log.Warning($"SurvivalArena: no usable {LevelSet.SurvivalFile}; the run has no arena and no spawn nodes.");
+            return;
+        }
+        _built = arena.Instantiate();
+        var start = GameObject.FindWithTag(Tags.PlayerSpawner);
+        if (start != null && playerObj != null)
+        {
+            playerObj.transform.position = start.transform.position;
+            playerObj.transform.rotation = start.transform.rotation;
+        }
+    }
+
+    /// <summary>The arena built for this run, if any.</summary>
+    public GameObject? built => _built;
+}

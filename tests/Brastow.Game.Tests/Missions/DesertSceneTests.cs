@@ -1,0 +1,69 @@
+using Brastow.Engine;
+using Brastow.Game.Missions;
+using Brastow.Game.Shell;
+using Brastow.Game.Survival;
+
+namespace Brastow.Game.Tests.Missions;
+
+/// <summary>The gameplay scene builds the chosen story level, or hands itself to the survival group.</summary>
+public sealed class DesertSceneTests : MissionTest
+{
+    [Fact]
+    public void A_story_level_is_built_from_its_layout_with_the_player_on_its_start_point_and_one_count_per_spawner()
+    {
+        StartStory(1);
+
+        var manager = GameManager.Instance;
+        Assert.NotNull(manager);
+        Assert.Equal("Level Test Yard", manager!.level!.name);
+        Assert.Equal(2, manager.enemySpawnPoint.Length);
+        Assert.Equal(2, Constants.enemiesLeft);
+        Assert.False(Constants.allEnemiesDead);
+        var player = GameObject.FindWithTag(Tags.Player)!;
+        Assert.Equal(new System.Numerics.Vector3(1, 0, 5), player.transform.position);
+        Assert.Same(player, manager.Player);
+        Assert.True(GameObject.Find("Environment")!.activeSelf);
+        Assert.Equal(1f, AudioListener.volume);
+        Assert.Null(GameObject.Find("SurvivalComponents"));
+    }
+
+    [Fact]
+    public void A_level_number_without_a_layout_builds_nothing_but_the_rest_of_the_set_up_still_runs()
+    {
+        StartStory(3);
+
+        Assert.NotNull(GameManager.Instance);
+        Assert.Null(GameManager.Instance!.level);
+        Assert.Equal(0, Constants.enemiesLeft);
+        Assert.NotNull(GameObject.FindWithTag(Tags.Player));
+        Assert.Contains("no layout for story level 3", string.Join("\n", LogSink.Messages(LogLevel.Warning)), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void In_survival_the_mission_manager_steps_aside_and_the_arena_is_built_without_touching_the_enemy_count()
+    {
+        Constants.enemiesLeft = 17;
+        StartSurvival();
+
+        Assert.Null(GameManager.Instance);
+        Assert.Null(GameObject.FindWithTag(Tags.GameManager));
+        Assert.NotNull(GameManagerSurvival.Instance);
+        Assert.Equal(3, GameObject.FindGameObjectsWithTag(Tags.EnemySpawner).Length);
+        Assert.Equal(17, Constants.enemiesLeft);
+        Assert.Equal(new System.Numerics.Vector3(0, 0, 2), GameObject.FindWithTag(Tags.Player)!.transform.position);
+        Assert.True(GameObject.Find("Environment")!.activeSelf);
+    }
+
+    [Fact]
+    public void A_level_restarted_from_a_paused_game_runs_at_time_scale_one()
+    {
+        StartStory(1);
+        Time.timeScale = 0f;
+        Templates.Instantiate(TemplatePaths.Loading);
+        Host.RunFrames(3);
+
+        Assert.Equal(1f, Time.timeScale);
+        Assert.NotNull(GameManager.Instance);
+        Assert.Equal(1, Constants.selectedLevel);
+    }
+}

@@ -1,0 +1,30 @@
+using Brastow.Engine;
+using Brastow.Game.Missions.Levels;
+using Brastow.Game.Shell;
+
+namespace Brastow.Game.Tests.Missions;
+
+/// <summary>A fresh process whose level files are the small test layouts (two story levels and an arena).</summary>
+public abstract class MissionTest : GameTest, IDisposable
+{
+    protected MissionTest() => LevelLibrary.Folder = Path.Combine(AppContext.BaseDirectory, "Missions", "TestLevels");
+
+    public virtual void Dispose() => ProcessState.Reset();
+
+    /// <summary>Opens the gameplay scene on story level <paramref name="level"/>, as the level grid would.</summary>
+    protected void StartStory(int level)
+    {
+        Constants.sceneToLoad = 1;
+        Constants.selectedLevel = level;
+        Prefs.SetInt(SavedKeys.CurrentLevel, level);
+        Enter(SceneNames.Desert);
+        Host.Frame();
+    }
+
+    protected void StartSurvival()
+    {
+        Constants.sceneToLoad = 2;
+        Enter(SceneNames.Desert);
+        Host.Frame();
+    }
+}
