@@ -15,6 +15,8 @@ public static class GameSetup
         GameTemplates.RegisterAll();
         Showcase.AdsShowcase.Register();
         Showcase.StoreShowcase.Register();
+        Showcase.WidgetsShowcase.Register();
+        Showcase.WorldShowcase.Register();
     }
 
     [ModuleInitializer]

@@ -1,4 +1,5 @@
 using Brastow.Engine;
+using Brastow.Game.Economy;
 using Brastow.Game.Shell;
 using Brastow.Game.Showcase;
 using Brastow.StandIns;

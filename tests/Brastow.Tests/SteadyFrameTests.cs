@@ -14,12 +14,11 @@ public sealed class SteadyFrameTests : IDisposable
     [InlineData("MainMenu")]
     [InlineData("AdsShowcase")]
     [InlineData("StoreShowcase")]
-    [InlineData(Brastow.Desktop.Showcases.Widgets)]
-    [InlineData(Brastow.Desktop.Showcases.WorldScene)]
+    [InlineData(Brastow.Game.Showcase.WidgetsShowcase.SceneName)]
+    [InlineData(Brastow.Game.Showcase.WorldShowcase.SceneName)]
     public void A_thousand_steady_frames_allocate_nothing(string scene)
     {
         var log = ProcessState.ResetForTest();
-        Brastow.Desktop.Showcases.Register();
         Boot.Start(new LaunchOptions { Headless = true, DataDir = _dir, Scene = scene });
         var host = new HeadlessHost();
         // Settling: the first frames start the components, fade the screens in and fill the caches; the one-off

@@ -22,20 +22,8 @@ public static class GameTemplates
 
     public static void RegisterAll()
     {
-        Register(TemplatePaths.Loading, LoadingPanel.Build);
+        LoadingPanel.Register();
         Register(TemplatePaths.RateDialog, Ostrel.RateDialogTemplate.Build);
-        Register(TemplatePaths.DailyRewards, Brastow.Game.Menus.IntegrationDailyRewards.BuildPanel);
-    }
-}
-
-/// <summary>The loading panel's template: a full-screen cover whose component loads the gameplay scene.</summary>
-public static class LoadingPanel
-{
-    public static GameObject Build()
-    {
-        var root = GameObject.CreateUI("Loading");
-        root.rectTransform!.Stretch();
-        root.AddComponent<Loading>();
-        return root;
+        Menus.IntegrationDailyRewards.Register();
     }
 }

@@ -1,4 +1,5 @@
 using Brastow.Engine;
+using Brastow.Game.Economy;
 using Ostrel;
 
 namespace Brastow.Game.Shell;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brastow.Engine;
+using Brastow.Game.Economy;
 using Brastow.Game.Shell;
 using Brastow.StandIns;
 using Ostrel;

@@ -56,7 +56,6 @@ public static class DesktopHost
             Console.Error.WriteLine(NoDisplayMessage);
             return 2;
         }
-        Showcases.Register();
         start();
         var code = 0;
         try { code = RunWindow(options); }

@@ -3,72 +3,28 @@ using Brastow.Engine;
 using EColor = Brastow.Engine.Color;
 using EImage = Brastow.Engine.Image;
 
-namespace Brastow.Desktop;
+namespace Brastow.Game.Showcase;
 
 /// <summary>
-/// Small scenes of the window host, one feature each, to look at what the renderer does:
-/// <c>brastow --scene WidgetsShowcase</c> (every UI widget and state) and <c>brastow --scene WorldShowcase</c>
-/// (every primitive with every surface, sun, fog and sky).
+/// Every UI widget in every state on one screen, to look at what the renderer draws:
+/// <c>brastow --scene WidgetsShowcase</c>. Registered with the other scenes, so it also runs headless.
 /// </summary>
-public static class Showcases
+public static class WidgetsShowcase
 {
-    public const string Widgets = "WidgetsShowcase";
-    public const string WorldScene = "WorldShowcase";
+    public const string SceneName = "WidgetsShowcase";
+    public const int SceneIndex = 900;
 
-    /// <summary>Adds the showcase scenes to the scene list (once). Main thread, before the first scene loads.</summary>
-    public static void Register()
-    {
-        if (!SceneManager.Exists(Widgets)) SceneManager.Register(Widgets, 900, BuildWidgets);
-        if (!SceneManager.Exists(WorldScene)) SceneManager.Register(WorldScene, 901, BuildWorld);
-    }
+    /// <summary>Adds the scene to the scene list. Main thread, at start-up.</summary>
+    public static void Register() => SceneManager.Register(SceneName, SceneIndex, Build);
 
     private static readonly EColor Panel = UiTheme.Window.WithAlpha(0.88f);
     private static readonly EColor Accent = UiTheme.Primary;
 
-    private static void BuildWorld()
+    private static void Build()
     {
-        Ground(new EColor(0.86f, 0.74f, 0.55f));
-        var kinds = new[] { TextureKind.None, TextureKind.Sand, TextureKind.Concrete, TextureKind.Crate, TextureKind.Metal };
-        var shapes = new[] { PrimitiveShape.Box, PrimitiveShape.Sphere, PrimitiveShape.Cylinder, PrimitiveShape.Capsule };
-        for (var k = 0; k < kinds.Length; k++)
-        for (var s = 0; s < shapes.Length; s++)
-        {
-            var m = new Material(kinds[k] == TextureKind.None ? new EColor(0.8f, 0.3f, 0.25f) : EColor.white, kinds[k]);
-            var go = Primitive.Create(shapes[s], $"{kinds[k]} {shapes[s]}", material: m);
-            go.transform.localPosition = new Vector3((s - 1.5f) * 2.2f, shapes[s] is PrimitiveShape.Box or PrimitiveShape.Sphere ? 0.5f : 1f, -k * 2.6f);
-        }
-        var glow = Primitive.Create(PrimitiveShape.Sphere, "Unlit", material: new Material(new EColor(1f, 0.85f, 0.3f)) { unlit = true });
-        glow.transform.localPosition = new Vector3(5.5f, 0.5f, 0f);
-        var glass = Primitive.Create(PrimitiveShape.Box, "SeeThrough", material: new Material(new EColor(0.4f, 0.7f, 1f, 0.45f)));
-        glass.transform.localPosition = new Vector3(5.5f, 0.75f, -3f);
-        glass.transform.localScale = new Vector3(1.5f, 1.5f, 0.2f);
-        CameraAt(new Vector3(9f, 5.5f, 6f), new Vector3(0f, 0.5f, -4.5f));
-    }
-
-    private static void Ground(EColor sand)
-    {
-        RenderSettings.fog = true;
-        var sun = new GameObject("Sun");
-        sun.transform.localEulerAngles = new Vector3(-48f, 35f, 0f);
-        sun.AddComponent<Light>();
-        var ground = Primitive.Create(PrimitiveShape.Plane, "Ground", material: new Material(sand, TextureKind.Sand) { textureScale = new Vector2(0.25f) });
-        ground.transform.localScale = new Vector3(30f, 1f, 30f);
-    }
-
-    private static void CameraAt(Vector3 pos, Vector3 target)
-    {
-        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
-        cam.AddComponent<Camera>().farClipPlane = 400f;
-        cam.transform.position = pos;
-        var d = Vector3.Normalize(target - pos);
-        cam.transform.localEulerAngles = new Vector3(MathF.Asin(d.Y) * MathUtil.Rad2Deg, MathF.Atan2(-d.X, -d.Z) * MathUtil.Rad2Deg, 0f);
-    }
-
-    private static void BuildWidgets()
-    {
-        Ground(new EColor(0.86f, 0.74f, 0.55f));
-        CameraAt(new Vector3(0f, 3f, 10f), new Vector3(0f, 1f, 0f));
-        var root = Ui.Root(Widgets);
+        ShowcaseStage.Ground(new EColor(0.86f, 0.74f, 0.55f));
+        ShowcaseStage.CameraAt(new Vector3(0f, 3f, 10f), new Vector3(0f, 1f, 0f));
+        var root = Ui.Root(SceneName);
 
         var left = Ui.Panel(root, "Buttons", UiRect.TopLeft(new Vector2(40f, 40f), new Vector2(380f, 640f)), Panel, ImageShape.RoundedRectangle).gameObject;
         Ui.Label(left, "Title", "Buttons & toggles", UiRect.TopLeft(new Vector2(20f, 16f), new Vector2(340f, 44f)), UiTheme.HeadingSize, style: FontStyle.Bold, alignment: TextAnchor.UpperLeft);

@@ -24,20 +24,3 @@ public class iPhoneXActivator : Component
         GameObject.Destroy(gameObject);
     }
 }
-
-/// <summary>Camera fitting of older scenes; the desktop camera needs none.</summary>
-public class AdjustCameraToScreen : Component
-{
-}
-
-/// <summary>Cross-promotion button of older scenes: the game offers none, so it removes its object on its first frame.</summary>
-public class CrosspromoButton : Component
-{
-    protected override void Start() => GameObject.Destroy(gameObject);
-}
-
-/// <summary>Marks its object to survive scene loads, on its first frame.</summary>
-public class DontDestroyOnLoad : Component
-{
-    protected override void Start() => GameObject.DontDestroyOnLoad(gameObject);
-}

@@ -1,5 +1,6 @@
 using Brastow.Engine;
 using Brastow.Game.Economy;
+using Brastow.Game.Shell;
 using Brastow.Kits;
 
 namespace Brastow.Game.Menus;
@@ -32,6 +33,9 @@ public sealed class IntegrationDailyRewards : Component
         Log.Info(reward.amount.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Wallet.AddCash(reward.amount, "daily reward, day " + day.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
+
+    /// <summary>Registers the daily-rewards template under "Menus/DailyRewardsLandscapeCustom". Main thread, at start-up.</summary>
+    public static void Register() => GameTemplates.Register(TemplatePaths.DailyRewards, BuildPanel);
 
     /// <summary>The daily-rewards template with its pay-out companion.</summary>
     public static GameObject BuildPanel()

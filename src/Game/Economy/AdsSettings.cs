@@ -1,8 +1,9 @@
 using Brastow.Engine;
 using Brastow.StandIns;
+using Brastow.Game.Shell;
 using Ostrel;
 
-namespace Brastow.Game.Shell;
+namespace Brastow.Game.Economy;
 
 /// <summary>
 /// The game's advertising settings: the app key at the mediation service and how the local ad stand-in

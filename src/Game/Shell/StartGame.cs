@@ -1,0 +1,20 @@
+using Brastow.Engine;
+
+namespace Brastow.Game.Shell;
+
+/// <summary>The main-menu scene's start-up: resets the mode, starts the music, opens the first screens, applies settings.</summary>
+public sealed class StartGame : Component
+{
+    protected override void Start()
+    {
+        Constants.sceneToLoad = 0;
+        var audio = AudioManager.Instance;
+        audio?.Play(SoundNames.MainMenu);
+        audio?.SetBgMusicVolume(SoundNames.MainMenu, 1.0f);
+        Log.Info("StartGame: menu music started.");
+        Time.timeScale = 1f;
+        Templates.Instantiate(TemplatePaths.MainMenu);
+        Templates.Instantiate(TemplatePaths.DailyRewards);
+        GameSettings.Apply();
+    }
+}
