@@ -5,19 +5,18 @@ namespace Ostrel;
 
 /// <summary>
 /// Hands work from any thread to the engine's main thread, where engine objects, the preference store
-/// and UI may be touched. Lives on a scene object; the engine drains its queue every frame.
+/// and UI may be touched. Lives on a scene object; queued work goes to the engine's one main-thread queue
+/// (<see cref="MainThread"/>), which the frame loop drains every frame whether or not a dispatcher lives.
 /// </summary>
 /// <remarks>
-/// There must be a live dispatcher before any other thread hands it work: until one has been created,
-/// <see cref="isMainThread"/> is false everywhere and every action waits in the queue.
+/// Until a dispatcher has been created <see cref="isMainThread"/> is false everywhere, so every action is
+/// queued; it still runs in the next frame.
 /// </remarks>
 public sealed class Dispatcher : Component
 {
     private static Dispatcher? _instance;
     private static volatile bool _instanceExists;
     private static volatile Thread? _mainThread;
-    private static readonly object _lockObject = new();
-    private static readonly Queue<Action> _actions = new();
 
     /// <summary>The live dispatcher, or null.</summary>
     public static Dispatcher? Instance => _instance;
@@ -25,15 +24,12 @@ public sealed class Dispatcher : Component
     /// <summary>True on the thread that created the live (or last) dispatcher. Any thread.</summary>
     public static bool isMainThread => _mainThread is { } main && main == Thread.CurrentThread;
 
-    /// <summary>Number of actions waiting for the main thread. Any thread.</summary>
-    public static int PendingCount
-    {
-        get { lock (_lockObject) return _actions.Count; }
-    }
+    /// <summary>Number of actions waiting for the main thread (in the engine's queue). Any thread.</summary>
+    public static int PendingCount => MainThread.PendingCount;
 
     /// <summary>
     /// On the main thread, runs <paramref name="action"/> at once (its exception reaches the caller).
-    /// On any other thread, queues it for the next drain and returns without waiting.
+    /// On any other thread, queues it for the next frame's drain and returns without waiting.
     /// </summary>
     public static void InvokeAsync(Action action)
     {
@@ -43,13 +39,13 @@ public sealed class Dispatcher : Component
             action();
             return;
         }
-        lock (_lockObject) _actions.Enqueue(action);
+        MainThread.Post(action);
     }
 
     /// <summary>
     /// Runs <paramref name="action"/> on the main thread and waits until it has run. On the main thread it
-    /// runs at once. From another thread it blocks that thread until a frame has run the action, for as
-    /// long as no dispatcher runs; it must not be called from a thread the main thread is waiting for.
+    /// runs at once. From another thread it blocks that thread until a frame has run the action; it must
+    /// not be called from a thread the main thread is waiting for.
     /// If the action throws on the main thread, the frame sees the exception and the waiting thread gets
     /// an <see cref="InvalidOperationException"/> wrapping it.
     /// </summary>
@@ -74,18 +70,6 @@ public sealed class Dispatcher : Component
         _mainThread = Thread.CurrentThread;
     }
 
-    protected override void Update()
-    {
-        if (_instance != this) return;
-        // Held while the actions run: threads posting meanwhile wait and land in a later frame.
-        // An action that throws leaves the ones behind it queued.
-        lock (_lockObject)
-        {
-            while (_actions.Count > 0)
-                _actions.Dequeue()();
-        }
-    }
-
     protected override void OnDestroy()
     {
         if (_instance != this) return;
@@ -95,7 +79,6 @@ public sealed class Dispatcher : Component
 
     internal static void Reset()
     {
-        lock (_lockObject) _actions.Clear();
         _instance = null;
         _instanceExists = false;
         _mainThread = null;

@@ -5,7 +5,7 @@ namespace Ostrel.Tests.Messaging;
 public sealed class DispatcherTests : EngineFixture
 {
     [Fact]
-    public void Before_any_dispatcher_no_thread_is_the_main_thread_and_work_only_queues()
+    public void Before_any_dispatcher_no_thread_is_the_main_thread_and_work_queues_for_the_next_frame()
     {
         var ran = false;
         Assert.False(Dispatcher.isMainThread);
@@ -13,8 +13,7 @@ public sealed class DispatcherTests : EngineFixture
         Assert.False(ran);
         Assert.Equal(1, Dispatcher.PendingCount);
 
-        CreateDispatcher();
-        Host.RunFrames(1);
+        Host.RunFrames(1); // the engine drains its queue whether or not a dispatcher lives
         Assert.True(ran);
     }
 
@@ -110,7 +109,7 @@ public sealed class DispatcherTests : EngineFixture
     }
 
     [Fact]
-    public void After_the_dispatcher_is_destroyed_worker_actions_wait_for_a_new_one()
+    public void After_the_dispatcher_is_destroyed_worker_actions_still_run_in_the_next_frame()
     {
         var first = CreateDispatcher();
         GameObject.Destroy(first.gameObject);
@@ -119,11 +118,7 @@ public sealed class DispatcherTests : EngineFixture
 
         var ran = false;
         OnWorker(() => Dispatcher.InvokeAsync(() => ran = true));
-        Host.RunFrames(3);
-        Assert.False(ran);
         Assert.Equal(1, Dispatcher.PendingCount);
-
-        CreateDispatcher();
         Host.RunFrames(1);
         Assert.True(ran);
     }

@@ -53,6 +53,7 @@ public sealed class GameObject
 
     private GameObject(string name, GameObject? parent, bool ui)
     {
+        MainThread.AssertCurrent("Creating an object");
         this.name = name;
         transform = ui ? new RectTransform(this) : new Transform(this);
         ObjectRegistry.Register(this);
@@ -90,6 +91,7 @@ public sealed class GameObject
 
     public void SetActive(bool value)
     {
+        MainThread.AssertCurrent("Activating an object");
         if (_activeSelf == value || DestroyDone) return;
         var before = activeInHierarchy;
         _activeSelf = value;
@@ -103,6 +105,7 @@ public sealed class GameObject
     /// <summary>Attaches an already constructed component (useful for components with constructor arguments).</summary>
     public T AddComponent<T>(T component) where T : Component
     {
+        MainThread.AssertCurrent("Adding a component");
         if (component.gameObject != null) throw new InvalidOperationException($"{component} is already attached.");
         if (DestroyDone) throw new InvalidOperationException($"Object '{name}' is destroyed.");
         component.gameObject = this;
@@ -186,10 +189,18 @@ public sealed class GameObject
     public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class => ObjectRegistry.FindObjectsOfType<T>(includeInactive);
 
     /// <summary>Destroys the object (with its children) at the end of the frame, or after a delay in game time.</summary>
-    public static void Destroy(GameObject? obj, float delay = 0f) => ObjectRegistry.Destroy(obj, delay);
+    public static void Destroy(GameObject? obj, float delay = 0f)
+    {
+        MainThread.AssertCurrent("Destroying an object");
+        ObjectRegistry.Destroy(obj, delay);
+    }
 
     /// <summary>Removes a component at the end of the frame.</summary>
-    public static void Destroy(Component? component) => ObjectRegistry.Destroy(component);
+    public static void Destroy(Component? component)
+    {
+        MainThread.AssertCurrent("Destroying a component");
+        ObjectRegistry.Destroy(component);
+    }
 
     /// <summary>Marks the object's root to survive scene loads.</summary>
     public static void DontDestroyOnLoad(GameObject obj) => obj.Root.SurvivesSceneLoads = true;

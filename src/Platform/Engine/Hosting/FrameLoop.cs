@@ -8,7 +8,7 @@ public interface IFrameRenderer
 
 /// <summary>
 /// The one frame loop, shared by the window and the headless host. A frame runs, in order:
-/// time, input, UI pointer events, first-frame calls, every-frame calls, routines waiting on game
+/// time, input, UI pointer events, first-frame calls, work posted to the main thread, every-frame calls, routines waiting on game
 /// time / real time / a frame, after-every-frame calls, deferred destroys, end-of-frame routines,
 /// UI-drawn calls and drawing, then a requested scene load, audio positions and the store's own writes.
 /// </summary>
@@ -26,10 +26,12 @@ public static class FrameLoop
     /// <summary>Runs one frame that lasted <paramref name="realDelta"/> seconds of real time.</summary>
     public static void Step(double realDelta)
     {
+        MainThread.Claim();
         Time.Advance(realDelta);
         Input.BeginFrame();
         PointerDispatch.Process();
         ObjectRegistry.RunStarts();
+        MainThread.Drain();
         ObjectRegistry.RunUpdates();
         Routines.RunDue();
         ObjectRegistry.RunLateUpdates();
@@ -63,6 +65,12 @@ public static class FrameLoop
     internal static void ReportRoutineException(Component? owner, Exception e)
     {
         Log.Error($"Exception in a routine of {owner?.GetType().Name ?? "(none)"}: {e}");
+        if (RethrowExceptions) Pending.Add(e);
+    }
+
+    internal static void ReportPostedException(Exception e)
+    {
+        Log.Error($"Exception in work posted to the main thread: {e}");
         if (RethrowExceptions) Pending.Add(e);
     }
 

@@ -53,6 +53,7 @@ public static class ProcessState
         Clipboard.Reset();
         PointerDispatch.Reset();
         FrameLoop.Reset();
+        MainThread.Reset();
         Prefs.Reset();
         Log.Reset();
     }

@@ -89,15 +89,41 @@ public static class Prefs
     public static IPreferenceStore Store { get; set; } = new MemoryPreferenceStore();
 
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
-    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+    public static void SetInt(string key, int value)
+    {
+        MainThread.AssertCurrent("A preference write");
+        Store.SetInt(key, value);
+    }
     public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
-    public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
+    public static void SetFloat(string key, float value)
+    {
+        MainThread.AssertCurrent("A preference write");
+        Store.SetFloat(key, value);
+    }
     public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
-    public static void SetString(string key, string value) => Store.SetString(key, value);
+    public static void SetString(string key, string value)
+    {
+        MainThread.AssertCurrent("A preference write");
+        Store.SetString(key, value);
+    }
     public static bool HasKey(string key) => Store.HasKey(key);
-    public static void DeleteKey(string key) => Store.DeleteKey(key);
-    public static void DeleteAll() => Store.DeleteAll();
-    public static void Save() => Store.Save();
+    public static void DeleteKey(string key)
+    {
+        MainThread.AssertCurrent("A preference write");
+        Store.DeleteKey(key);
+    }
+
+    public static void DeleteAll()
+    {
+        MainThread.AssertCurrent("A preference write");
+        Store.DeleteAll();
+    }
+
+    public static void Save()
+    {
+        MainThread.AssertCurrent("Saving the preferences");
+        Store.Save();
+    }
 
     internal static void Reset() => Store = new MemoryPreferenceStore();
 }

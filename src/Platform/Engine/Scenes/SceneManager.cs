@@ -38,6 +38,7 @@ public static class SceneManager
     /// <summary>Requests the scene; it loads at the end of the current frame. An unknown name logs an error.</summary>
     public static void LoadScene(string name)
     {
+        MainThread.AssertCurrent("Loading a scene");
         var scene = Scenes.FirstOrDefault(s => s.Name == name);
         if (scene == null) { Log.Error($"Scene '{name}' is not in the scene list."); return; }
         _requested = scene;
@@ -45,6 +46,7 @@ public static class SceneManager
 
     public static void LoadScene(int buildIndex)
     {
+        MainThread.AssertCurrent("Loading a scene");
         var scene = Scenes.FirstOrDefault(s => s.BuildIndex == buildIndex);
         if (scene == null) { Log.Error($"No scene at list index {buildIndex}."); return; }
         _requested = scene;

@@ -20,6 +20,7 @@ public static class Templates
 
     public static GameObject? Instantiate(string path, GameObject? parent = null)
     {
+        MainThread.AssertCurrent("Creating a screen");
         if (!Builders.TryGetValue(path, out var build))
         {
             Log.Warning($"Template '{path}' does not resolve; nothing created.");

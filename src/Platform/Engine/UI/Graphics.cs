@@ -43,7 +43,17 @@ public sealed class Text : Graphic
 {
     public Text() => color = new Color(0.196f, 0.196f, 0.196f);
 
-    public string text { get; set; } = "";
+    private string _text = "";
+
+    public string text
+    {
+        get => _text;
+        set
+        {
+            MainThread.AssertCurrent("Changing a label");
+            _text = value;
+        }
+    }
     public int fontSize { get; set; } = 14;
     public FontStyle fontStyle { get; set; }
     public TextAnchor alignment { get; set; } = TextAnchor.UpperLeft;

@@ -47,13 +47,16 @@ public sealed class LocalStoreSettings
 /// own listener and controller; ownership is shared through the ledger.
 /// </summary>
 /// <remarks>
-/// Registration is set up on a worker thread; every report then waits in a locked queue until the pump
-/// component hands it to its listener on the main thread, <see cref="LocalStoreSettings.answerDelaySeconds"/> later.
+/// Registration is set up on a worker thread; every report reaches the main thread through the engine's
+/// main-thread queue and then waits in the store's own line until the pump component hands it to its
+/// listener, <see cref="LocalStoreSettings.answerDelaySeconds"/> later.
 /// </remarks>
 public sealed class LocalStore : IStoreService
 {
     private readonly object _gate = new();
+    // Main thread only: reports that have arrived, in order, each waiting for its delay.
     private readonly Queue<Report> _reports = new();
+    private int _pending;
     private readonly List<Task> _workers = new();
     private StoreReportPump? _pump;
     private long _transactions;
@@ -67,10 +70,7 @@ public sealed class LocalStore : IStoreService
     public PurchaseLedger ledger => settings.ledger;
 
     /// <summary>Reports waiting for the main thread. Any thread.</summary>
-    public int pendingReports
-    {
-        get { lock (_gate) return _reports.Count; }
-    }
+    public int pendingReports => Volatile.Read(ref _pending);
 
     public void Initialize(IStoreListener listener, ConfigurationBuilder builder)
     {
@@ -138,24 +138,22 @@ public sealed class LocalStore : IStoreService
     /// <summary>Queues a report for the main thread. Any thread.</summary>
     internal void Post(Action deliver)
     {
-        lock (_gate) _reports.Enqueue(new Report(deliver, settings.answerDelaySeconds));
+        Interlocked.Increment(ref _pending);
+        var report = new Report(deliver, settings.answerDelaySeconds);
+        MainThread.Post(() => _reports.Enqueue(report));
     }
 
     /// <summary>Hands due reports to their listeners, oldest first. Main thread, from the pump.</summary>
     internal void Drain()
     {
         var now = Time.realtimeSinceStartupAsDouble;
-        while (true)
+        while (_reports.Count > 0)
         {
-            Report next;
-            lock (_gate)
-            {
-                if (_reports.Count == 0) return;
-                next = _reports.Peek();
-                next.due ??= now + next.delay;
-                if (now < next.due) return;
-                _reports.Dequeue();
-            }
+            var next = _reports.Peek();
+            next.due ??= now + next.delay;
+            if (now < next.due) return;
+            _reports.Dequeue();
+            Interlocked.Decrement(ref _pending);
             next.deliver();
         }
     }
