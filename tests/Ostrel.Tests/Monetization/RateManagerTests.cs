@@ -54,6 +54,20 @@ public sealed class RateManagerTests : EngineFixture
     }
 
     [Fact]
+    public void Play_time_reaches_the_save_file_while_playing_not_only_at_quit()
+    {
+        var path = Path.Combine(Application.persistentDataPath, "prefs.json");
+        Prefs.Store = new FilePreferenceStore(path);
+        Start(10f);
+
+        Host.RunSeconds(40);
+
+        // Read back as a restart after a kill would: no quit hook ran.
+        var saved = new FilePreferenceStore(path).GetFloat(RateManager.PlayerPrefGameTime);
+        Assert.InRange(saved, 10 * 60 + 40 - RateManager.PlayTimeSaveInterval - FilePreferenceStore.AutosaveDelay - 0.1, 10 * 60 + 40.1);
+    }
+
+    [Fact]
     public void Closing_without_rating_at_93_4_minutes_puts_the_next_prompt_at_114()
     {
         Start(93.4f);

@@ -72,6 +72,19 @@ public sealed class RateManager : Component
         _nextInterval = Application.isDebugBuild ? debugTriggerInMinutes : Prefs.GetInt(PlayerPrefNextInterval, firstTriggerInMinutes);
     }
 
+    /// <summary>Real seconds between updates of the saved play time, which the store's autosave then writes.</summary>
+    public const double PlayTimeSaveInterval = 5.0;
+
+    private double _nextPlayTimeSave = PlayTimeSaveInterval;
+
+    // So a killed run loses seconds of play time, not the whole session.
+    protected override void Update()
+    {
+        if (instance != this || !_loaded || Time.realtimeSinceStartupAsDouble < _nextPlayTimeSave) return;
+        _nextPlayTimeSave = Time.realtimeSinceStartupAsDouble + PlayTimeSaveInterval;
+        Prefs.SetFloat(PlayerPrefGameTime, _gameTime + Time.time);
+    }
+
     protected override void OnDisable()
     {
         if (instance == this && _loaded) SaveProgress();
