@@ -106,6 +106,18 @@ public static class Launcher
                 Console.Error.WriteLine(problem);
                 return 1;
             }
+            if (!options.Headless && !WindowLauncher.CanOpenWindow(out var noWindow))
+            {
+                Console.Error.WriteLine(noWindow);
+                return 2;
+            }
+            using var folderLock = DataFolderLock.TryAcquire(options.DataDir, out var inUse);
+            if (folderLock == null)
+            {
+                Console.Error.WriteLine(inUse);
+                return options.Headless ? 1 : WindowLauncher.ShowMessage(options, inUse!, 1);
+            }
+            using var signals = new QuitSignals();
             return options.Headless ? RunHeadless(options) : WindowLauncher.Run(options);
         });
 
@@ -129,7 +141,7 @@ public static class Launcher
         Boot.Start(options);
         var host = new HeadlessHost();
         var frames = options.Seconds is { } s ? (int)Math.Ceiling(s * 60 - 1e-9) : int.MaxValue;
-        for (var i = 0; i < frames && !Application.isQuitting; i++) host.Frame();
+        for (var i = 0; i < frames && !Application.QuitIfRequested(); i++) host.Frame();
         Boot.Stop();
         return 0;
     }

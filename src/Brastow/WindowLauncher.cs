@@ -5,9 +5,23 @@ namespace Brastow;
 /// <summary>Runs the game in a desktop window, or the window's frame-time benchmark.</summary>
 internal static class WindowLauncher
 {
+    /// <summary>True when a window can be opened; otherwise false with the sentence to show.</summary>
+    public static bool CanOpenWindow(out string? problem) => DisplayProbe.CanOpenWindow(out problem);
+
+    /// <summary>Shows a message in a small window (instead of the game) and returns <paramref name="code"/>.</summary>
+    public static int ShowMessage(LaunchOptions options, string message, int code) =>
+        DesktopHost.ShowMessage(Desktop(options), message, code);
+
     public static int Run(LaunchOptions options)
     {
-        var desktop = new DesktopOptions
+        var desktop = Desktop(options);
+        if (options.Bench) return FrameBenchmark.Run(desktop, Console.Out);
+        return DesktopHost.Run(desktop, () => Boot.Start(options), Boot.Stop);
+    }
+
+    private static DesktopOptions Desktop(LaunchOptions options)
+    {
+        return new DesktopOptions
         {
             Width = options.Width,
             Height = options.Height,
@@ -18,7 +32,5 @@ internal static class WindowLauncher
             ScreenshotDir = options.ScreenshotDir,
             Seconds = options.Seconds,
         };
-        if (options.Bench) return FrameBenchmark.Run(desktop, Console.Out);
-        return DesktopHost.Run(desktop, () => Boot.Start(options), Boot.Stop);
     }
 }

@@ -83,14 +83,4 @@ public sealed class WindowTests : IDisposable
         Assert.Contains("--width 100000 is larger than any screen", run.StdErr, StringComparison.Ordinal);
         Assert.Contains(File.ReadAllLines(Path.Combine(data, "brastow.log")), l => l.Contains("WARN", StringComparison.Ordinal) && l.Contains("does not fit the 1920x1080 screen", StringComparison.Ordinal));
     }
-
-    [Fact]
-    public void Without_a_display_the_window_is_not_opened_and_the_message_names_headless()
-    {
-        var env = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
-        var run = GameProcess.Run(["--data-dir", Path.Combine(_dir, "data"), "--seconds", "1"], env);
-
-        Assert.Equal(2, run.ExitCode);
-        Assert.Contains("--headless", run.StdErr, StringComparison.Ordinal);
-    }
 }

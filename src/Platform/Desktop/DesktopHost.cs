@@ -35,14 +35,6 @@ public static class DesktopHost
     /// <summary>Seconds a run with --screenshot but without --seconds plays before it saves and exits.</summary>
     public const double DefaultScreenshotSeconds = 3.0;
 
-    public const string NoDisplayMessage =
-        "No display found (neither DISPLAY nor WAYLAND_DISPLAY is set). Run with --headless to play without a window.";
-
-    /// <summary>True when a display server is named in the environment; the window is only opened then.</summary>
-    public static bool HasDisplay() =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-
     /// <summary>
     /// Plays in a window until the game quits, the window is closed or the seconds run out.
     /// <paramref name="start"/> runs before the window opens (log, save, first scene), <paramref name="stop"/>
@@ -51,9 +43,9 @@ public static class DesktopHost
     /// </summary>
     public static int Run(DesktopOptions options, Action start, Action stop)
     {
-        if (!HasDisplay())
+        if (!DisplayProbe.CanOpenWindow(out var problem))
         {
-            Console.Error.WriteLine(NoDisplayMessage);
+            Console.Error.WriteLine(problem);
             return 2;
         }
         start();
@@ -63,18 +55,64 @@ public static class DesktopHost
         return code;
     }
 
-    private static int RunWindow(DesktopOptions options)
+    private static bool OpenWindow(DesktopOptions options, int width, int height)
     {
         RaylibLog.Install();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(180, options.Height), Title);
-        if (!Raylib.IsWindowReady())
+        Raylib.InitWindow(width, height, Title);
+        if (Raylib.IsWindowReady()) return true;
+        Log.Error("The window could not be opened (is the display reachable?). Run with --headless to play without a window.");
+        return false;
+    }
+
+    /// <summary>
+    /// Shows <paramref name="message"/> in a small window until it is closed, a key or button is pressed or the
+    /// asked seconds run out (a --screenshot is saved as in a game run); then returns <paramref name="code"/>.
+    /// Prints the message instead when no window can be opened. Main thread; nothing of the game runs.
+    /// </summary>
+    public static int ShowMessage(DesktopOptions options, string message, int code)
+    {
+        Log.AddSink(new ConsoleLogSink());
+        if (!DisplayProbe.CanOpenWindow(out _) || !OpenWindow(options, 720, 220)) return code;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(30);
+        var text = TextRenderer.ForGame();
+        var seconds = options.Seconds ?? (options.Screenshot != null ? DefaultScreenshotSeconds : (double?)null);
+        var lines = new List<string>();
+        TextLayout.Wrap(message, 720 - 2 * 32, 22f, false, (t, px, bold) => text.Measure(t, px, bold).X, lines);
+        var height = Math.Max(220, 80 + lines.Count * 30 + 70);
+        if (height != 220) Raylib.SetWindowSize(720, height);
+        var clock = Stopwatch.StartNew();
+        var shot = options.Screenshot;
+        while (!Raylib.WindowShouldClose() && Raylib.GetKeyPressed() == 0 && !Raylib.IsMouseButtonPressed(Raylib_cs.MouseButton.Left))
         {
-            Log.Error("The window could not be opened (is the display reachable?). Run with --headless to play without a window.");
-            return 2;
+            var last = seconds is { } s && clock.Elapsed.TotalSeconds >= s;
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(24, 28, 36, 255));
+            text.Draw(Title, new Vector2(32, 28), 30f, new Raylib_cs.Color(240, 232, 214, 255), bold: true);
+            for (var i = 0; i < lines.Count; i++)
+                text.Draw(lines[i], new Vector2(32, 80 + i * 30), 22f, new Raylib_cs.Color(220, 220, 220, 255));
+            text.Draw("Press any key to close.", new Vector2(32, height - 44), 18f, new Raylib_cs.Color(150, 150, 160, 255));
+            if (last && shot != null)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Screenshots.Save(shot);
+                shot = null;
+            }
+            Raylib.EndDrawing();
+            if (last) break;
         }
+        // The font lives in the window's GL context, so it goes first.
+        text.Dispose();
+        Raylib.CloseWindow();
+        return code;
+    }
+
+    private static int RunWindow(DesktopOptions options)
+    {
+        if (!OpenWindow(options, Math.Max(320, options.Width), Math.Max(180, options.Height))) return 2;
         // Escape is the game's back key, not a way out of the program.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);

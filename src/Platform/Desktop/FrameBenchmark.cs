@@ -21,9 +21,9 @@ public static unsafe class FrameBenchmark
 
     public static int Run(DesktopOptions options, TextWriter output)
     {
-        if (!DesktopHost.HasDisplay())
+        if (!DisplayProbe.CanOpenWindow(out var problem))
         {
-            Console.Error.WriteLine(DesktopHost.NoDisplayMessage);
+            Console.Error.WriteLine(problem);
             return 2;
         }
         ProcessState.Reset();

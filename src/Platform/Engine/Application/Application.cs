@@ -60,6 +60,21 @@ public static class Application
         quitRequested?.Invoke();
     }
 
+    private static int _quitAsked;
+
+    /// <summary>
+    /// Any thread (a signal handler): asks for the quit that <see cref="Quit"/> makes; the main thread carries it
+    /// out at the start of the next frame, or when the host next calls <see cref="QuitIfRequested"/>.
+    /// </summary>
+    public static void RequestQuit() => Interlocked.Exchange(ref _quitAsked, 1);
+
+    /// <summary>Main thread: carries out a quit asked from another thread; true once the application is quitting.</summary>
+    public static bool QuitIfRequested()
+    {
+        if (Interlocked.Exchange(ref _quitAsked, 0) == 1) Quit();
+        return isQuitting;
+    }
+
     /// <summary>Opens an http or https link in the browser; anything else is refused with a warning.</summary>
     public static bool OpenURL(string url)
     {
@@ -92,5 +107,6 @@ public static class Application
         Browser = new SystemBrowser();
         isQuitting = false;
         quitRequested = null;
+        _quitAsked = 0;
     }
 }

@@ -27,6 +27,7 @@ public static class FrameLoop
     public static void Step(double realDelta)
     {
         MainThread.Claim();
+        Application.QuitIfRequested();
         Time.Advance(realDelta);
         Input.BeginFrame();
         PointerDispatch.Process();
