@@ -53,18 +53,27 @@ public sealed class RateManagerTests : EngineFixture
         Assert.Equal(asks ? [AnalyticsManager.TrackShowRatePopupMessageID] : [], _posted);
     }
 
-    [Fact]
-    public void Play_time_reaches_the_save_file_while_playing_not_only_at_quit()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Play_time_reaches_the_save_file_while_playing_not_only_at_quit(bool otherChanges)
     {
         var path = Path.Combine(Application.persistentDataPath, "prefs.json");
         Prefs.Store = new FilePreferenceStore(path);
         Start(10f);
 
-        Host.RunSeconds(40);
+        // Other progress saved now and then (the store writes 1.5 s after a change), or nothing at all.
+        var played = otherChanges ? 40.0 : RateManager.PlayTimeSaveInterval + 5;
+        for (var s = 0; s < played; s++)
+        {
+            if (otherChanges && s % 10 == 0) Prefs.SetInt("TotalCash", s);
+            Host.RunSeconds(1);
+        }
 
         // Read back as a restart after a kill would: no quit hook ran.
         var saved = new FilePreferenceStore(path).GetFloat(RateManager.PlayerPrefGameTime);
-        Assert.InRange(saved, 10 * 60 + 40 - RateManager.PlayTimeSaveInterval - FilePreferenceStore.AutosaveDelay - 0.1, 10 * 60 + 40.1);
+        var lost = 10 * 60 + played - saved;
+        Assert.InRange(lost, -0.1, otherChanges ? 10 : 5 + FilePreferenceStore.AutosaveDelay + 0.1);
     }
 
     [Fact]

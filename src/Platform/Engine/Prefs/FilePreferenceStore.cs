@@ -122,6 +122,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IPreferenceStor
     private void Write()
     {
         if (WritesDisabled) return;
+        RaiseSaving();
         var bytes = PrefsFileFormat.Serialize(Values);
         try
         {

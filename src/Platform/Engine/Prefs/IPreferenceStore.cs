@@ -70,7 +70,15 @@ public class MemoryPreferenceStore : IPreferenceStore
         Changed();
     }
 
-    public virtual void Save() { }
+    /// <summary>
+    /// Raised on the main thread just before the store writes its values (for a memory store: at every
+    /// <see cref="Save"/>), so values that change all the time can be brought up to date without writes of their own.
+    /// </summary>
+    public event Action? Saving;
+
+    public virtual void Save() => RaiseSaving();
+
+    protected void RaiseSaving() => Saving?.Invoke();
 
     private void Put(string key, PrefValue value)
     {

@@ -72,21 +72,37 @@ public sealed class RateManager : Component
         _nextInterval = Application.isDebugBuild ? debugTriggerInMinutes : Prefs.GetInt(PlayerPrefNextInterval, firstTriggerInMinutes);
     }
 
-    /// <summary>Real seconds between updates of the saved play time, which the store's autosave then writes.</summary>
-    public const double PlayTimeSaveInterval = 5.0;
+    /// <summary>Real seconds after which the play time is put into the store even when nothing else is saved.</summary>
+    public const double PlayTimeSaveInterval = 60.0;
 
     private double _nextPlayTimeSave = PlayTimeSaveInterval;
+    private MemoryPreferenceStore? _savingWith;
 
-    // So a killed run loses seconds of play time, not the whole session.
-    protected override void Update()
+    // Every write of the store carries the play time, so a killed run loses seconds of it, not the session.
+    private void PutPlayTime()
     {
-        if (instance != this || !_loaded || Time.realtimeSinceStartupAsDouble < _nextPlayTimeSave) return;
+        if (instance != this || !_loaded) return;
         _nextPlayTimeSave = Time.realtimeSinceStartupAsDouble + PlayTimeSaveInterval;
         Prefs.SetFloat(PlayerPrefGameTime, _gameTime + Time.time);
     }
 
+    private void WatchSaves(MemoryPreferenceStore? store)
+    {
+        if (_savingWith != null) _savingWith.Saving -= PutPlayTime;
+        _savingWith = store;
+        if (store != null) store.Saving += PutPlayTime;
+    }
+
+    protected override void Update()
+    {
+        if (!ReferenceEquals(_savingWith, Prefs.Store)) WatchSaves(Prefs.Store as MemoryPreferenceStore);
+        // With nothing else changing the store never writes; the play time then makes a write of its own.
+        if (Time.realtimeSinceStartupAsDouble >= _nextPlayTimeSave) PutPlayTime();
+    }
+
     protected override void OnDisable()
     {
+        WatchSaves(null);
         if (instance == this && _loaded) SaveProgress();
     }
 
