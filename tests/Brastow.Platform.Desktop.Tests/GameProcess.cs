@@ -94,6 +94,8 @@ internal static class GameProcess
             WorkingDirectory = AppContext.BaseDirectory,
         };
         foreach (var a in args) psi.ArgumentList.Add(a);
+        // The game keeps start-up results in the user's cache folder; tests keep theirs in a scratch one.
+        psi.Environment["XDG_CACHE_HOME"] = Path.Combine(Path.GetTempPath(), "brastow-test-cache-" + Environment.ProcessId);
         foreach (var (k, v) in env)
         {
             if (v == null) psi.Environment.Remove(k);

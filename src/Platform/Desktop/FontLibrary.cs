@@ -21,10 +21,29 @@ public static class FontLibrary
         foreach (var family in Families)
         {
             var file = RunFcMatch(bold ? family + ":bold" : family);
-            if (file != null && File.Exists(file) && IsScalable(file)) return file;
+            if (file != null && Usable(file)) return file;
         }
         return null;
     }
+
+    private const string CacheName = "fonts.txt";
+
+    /// <summary>
+    /// The regular and bold files: those the start-up cache remembers while they still exist, else asked of
+    /// fontconfig (two processes) and remembered. Any thread.
+    /// </summary>
+    public static (string? regular, string? bold) FindFontFiles()
+    {
+        if (StartupCache.ReadLines(CacheName) is [var regular, var bold, .. var families]
+            && families.SequenceEqual(Families) && Usable(regular) && Usable(bold))
+            return (regular, bold);
+        var found = (regular: FindFontFile(), bold: FindFontFile(bold: true));
+        // Nothing found is not remembered: a font installed later is picked up at the next start.
+        if (found.regular != null && found.bold != null) StartupCache.WriteLines(CacheName, [found.regular, found.bold, .. Families]);
+        return found;
+    }
+
+    private static bool Usable(string file) => File.Exists(file) && IsScalable(file);
 
     private static bool IsScalable(string file) =>
         file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);

@@ -146,9 +146,10 @@ public static unsafe class FrameBenchmark
             _shader = lit.Shader;
             (_locSun, _locSunColor, _locAmbient, _locView, _locFogColor, _locFogRange, _locSurface) =
                 (lit.Sun, lit.SunColor, lit.Ambient, lit.View, lit.FogColor, lit.FogRange, lit.Surface);
+            var surfaces = ProceduralTextures.AllKinds();
             for (var k = 0; k < 5; k++)
             {
-                _textures[k] = WorldRenderer.MakeTexture((TextureKind)k);
+                _textures[k] = WorldRenderer.MakeTexture((TextureKind)k, surfaces[k]);
                 _materials[k] = Raylib.LoadMaterialDefault();
                 _materials[k].Shader = _shader;
                 _materials[k].Maps[0].Texture = _textures[k];

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brastow.Engine;
 
 namespace Brastow.Desktop;
@@ -9,6 +10,73 @@ namespace Brastow.Desktop;
 public static class ProceduralTextures
 {
     public const int Size = 256;
+
+    private const string CacheName = "surfaces.bin";
+
+    /// <summary>The side in pixels of a kind's texture: plain white needs no more than 4.</summary>
+    public static int SizeOf(TextureKind kind) => kind == TextureKind.None ? 4 : Size;
+
+    /// <summary>Levels of a full mipmap chain down to 1×1.</summary>
+    public static int MipLevels(int size) => BitOperations.Log2((uint)size) + 1;
+
+    /// <summary>Bytes of a full RGBA mipmap chain of a square texture.</summary>
+    public static int ChainBytes(int size)
+    {
+        var bytes = 0;
+        for (var s = size; s >= 1; s /= 2) bytes += s * s * 4;
+        return bytes;
+    }
+
+    /// <summary>
+    /// <paramref name="pixels"/> followed by each smaller level (every pixel the rounded mean of the 2×2 above
+    /// it), as the texture's mipmaps; made here so the GPU driver does not have to at start-up.
+    /// </summary>
+    public static byte[] WithMipmaps(byte[] pixels, int size)
+    {
+        var chain = new byte[ChainBytes(size)];
+        pixels.CopyTo(chain, 0);
+        var from = 0;
+        var to = size * size * 4;
+        for (var s = size / 2; s >= 1; s /= 2)
+        {
+            var above = s * 2;
+            for (var y = 0; y < s; y++)
+            for (var x = 0; x < s; x++)
+            for (var c = 0; c < 4; c++)
+            {
+                var a = from + ((y * 2) * above + x * 2) * 4 + c;
+                var b = a + above * 4;
+                chain[to + (y * s + x) * 4 + c] = (byte)((chain[a] + chain[a + 4] + chain[b] + chain[b + 4] + 2) / 4);
+            }
+            from = to;
+            to += s * s * 4;
+        }
+        return chain;
+    }
+
+    /// <summary>
+    /// Every kind's pixels with their mipmaps (<see cref="WithMipmaps"/>), indexed by kind: from the start-up
+    /// cache, else painted (the kinds side by side on worker threads) and kept there for the next start. Any thread.
+    /// </summary>
+    public static byte[][] AllKinds()
+    {
+        var kinds = Enum.GetValues<TextureKind>();
+        var all = new byte[kinds.Length][];
+        if (StartupCache.Read(CacheName) is { } cached && cached.Length == kinds.Sum(k => ChainBytes(SizeOf(k))))
+        {
+            var at = 0;
+            foreach (var k in kinds)
+            {
+                var length = ChainBytes(SizeOf(k));
+                all[(int)k] = cached.AsSpan(at, length).ToArray();
+                at += length;
+            }
+            return all;
+        }
+        Parallel.ForEach(kinds, k => all[(int)k] = WithMipmaps(Paint(k, SizeOf(k)), SizeOf(k)));
+        StartupCache.Write(CacheName, all.SelectMany(static chain => chain).ToArray());
+        return all;
+    }
 
     /// <summary>The pixels of a kind as RGBA bytes, row by row from the top; <see cref="TextureKind.None"/> is plain white.</summary>
     public static byte[] Paint(TextureKind kind, int size = Size)

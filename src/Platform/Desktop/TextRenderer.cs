@@ -37,7 +37,8 @@ internal sealed unsafe class TextRenderer : IDisposable
     public static TextRenderer ForGame()
     {
         var texts = FontLibrary.LanguageTexts(Application.streamingAssetsPath);
-        return new TextRenderer(FontLibrary.FindFontFile(), FontLibrary.Codepoints(texts), FontLibrary.FindFontFile(bold: true));
+        var (regular, bold) = FontLibrary.FindFontFiles();
+        return new TextRenderer(regular, FontLibrary.Codepoints(texts), bold);
     }
 
     public bool UsesTrueType => _fontFile != null && !_warnedFallback;

@@ -105,9 +105,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (!Raylib.IsShaderValid(_shader)) Log.Error("World shader did not compile; the world is drawn unlit.");
         (_locSun, _locSunColor, _locAmbient, _locView, _locFogColor, _locFogRange, _locSurface) =
             (world.Sun, world.SunColor, world.Ambient, world.View, world.FogColor, world.FogRange, world.Surface);
+        var surfaces = ProceduralTextures.AllKinds();
         for (var k = 0; k < _materials.Length; k++)
         {
-            _textures[k] = MakeTexture((TextureKind)k);
+            _textures[k] = MakeTexture((TextureKind)k, surfaces[k]);
             var m = Raylib.LoadMaterialDefault();
             m.Shader = _shader;
             m.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures[k];
@@ -116,17 +117,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>A procedural surface as a mipmapped, repeating texture.</summary>
-    internal static Texture2D MakeTexture(TextureKind kind)
+    /// <param name="chain">The pixels and their mipmaps, as <see cref="ProceduralTextures.AllKinds"/> gives them.</param>
+    internal static Texture2D MakeTexture(TextureKind kind, byte[] chain)
     {
-        var size = kind == TextureKind.None ? 4 : ProceduralTextures.Size;
-        var pixels = ProceduralTextures.Paint(kind, size);
+        var size = ProceduralTextures.SizeOf(kind);
         Texture2D tex;
-        fixed (byte* p = pixels)
+        fixed (byte* p = chain)
         {
-            var image = new Raylib_cs.Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Raylib_cs.Image
+            {
+                Data = p, Width = size, Height = size, Mipmaps = ProceduralTextures.MipLevels(size), Format = PixelFormat.UncompressedR8G8B8A8,
+            };
             tex = Raylib.LoadTextureFromImage(image);
         }
-        Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
         return tex;

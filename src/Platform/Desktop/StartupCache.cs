@@ -1,0 +1,89 @@
+using System.Security.Cryptography;
+using System.Text;
+using Brastow.Engine;
+
+namespace Brastow.Desktop;
+
+/// <summary>
+/// Results the window keeps between runs so a start does not redo work that comes out the same every time
+/// (the painted surfaces, the font files fontconfig names). One file per result in the user's cache folder
+/// (<c>$XDG_CACHE_HOME/brastow</c>, else <c>~/.cache/brastow</c>). Each file carries the build it was made by
+/// and a checksum: a file from another build, cut short or altered is made again, never trusted. Losing the
+/// folder costs one slower start. Any thread.
+/// </summary>
+public static class StartupCache
+{
+    private static ReadOnlySpan<byte> Magic => "BRC1"u8;
+    private const int HashBytes = 32;
+
+    /// <summary>The build that makes the cached results: a deterministic build of unchanged code keeps it.</summary>
+    private static readonly Guid Build = typeof(StartupCache).Module.ModuleVersionId;
+
+    private static int _warned;
+
+    /// <summary>The cache folder, or null when neither XDG_CACHE_HOME nor HOME names one.</summary>
+    public static string? Folder
+    {
+        get
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+            if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "brastow");
+            var home = Environment.GetEnvironmentVariable("HOME");
+            return string.IsNullOrEmpty(home) || !Path.IsPathRooted(home) ? null : Path.Combine(home, ".cache", "brastow");
+        }
+    }
+
+    /// <summary>The payload kept under <paramref name="name"/> by this build, or null when missing, from another build or damaged.</summary>
+    public static byte[]? Read(string name)
+    {
+        if (Folder is not { } folder) return null;
+        var path = Path.Combine(folder, name);
+        byte[] file;
+        try
+        {
+            if (!File.Exists(path)) return null;
+            file = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (DurableFile.IsStorageFailure(e))
+        {
+            Log.Info($"Start-up cache: cannot read {path} ({e.Message}); making it again.");
+            return null;
+        }
+        var header = Magic.Length + 16 + sizeof(int);
+        if (file.Length < header + HashBytes || !file.AsSpan(0, Magic.Length).SequenceEqual(Magic)
+            || BitConverter.ToInt32(file, Magic.Length + 16) != file.Length - header - HashBytes
+            || !SHA256.HashData(file.AsSpan(0, file.Length - HashBytes)).AsSpan().SequenceEqual(file.AsSpan(file.Length - HashBytes)))
+        {
+            Log.Info($"Start-up cache: {path} is damaged; making it again.");
+            return null;
+        }
+        // Made by another build: silently stale, not damaged.
+        if (new Guid(file.AsSpan(Magic.Length, 16)) != Build) return null;
+        return file.AsSpan(header, file.Length - header - HashBytes).ToArray();
+    }
+
+    /// <summary>Keeps <paramref name="payload"/> under <paramref name="name"/>; a folder that cannot be written is reported once and skipped.</summary>
+    public static void Write(string name, ReadOnlySpan<byte> payload)
+    {
+        if (Folder is not { } folder) return;
+        var file = new byte[Magic.Length + 16 + sizeof(int) + payload.Length + HashBytes];
+        Magic.CopyTo(file);
+        Build.TryWriteBytes(file.AsSpan(Magic.Length, 16));
+        BitConverter.TryWriteBytes(file.AsSpan(Magic.Length + 16, sizeof(int)), payload.Length);
+        payload.CopyTo(file.AsSpan(Magic.Length + 16 + sizeof(int)));
+        SHA256.HashData(file.AsSpan(0, file.Length - HashBytes), file.AsSpan(file.Length - HashBytes));
+        try { DurableFile.WriteAtomically(Path.Combine(folder, name), file); }
+        catch (Exception e) when (DurableFile.IsStorageFailure(e))
+        {
+            if (Interlocked.Exchange(ref _warned, 1) == 0)
+                Log.Info($"Start-up cache: cannot write into {folder} ({e.Message}); every start does the work again.");
+        }
+    }
+
+    /// <summary>Text payloads (one value a line).</summary>
+    public static string[]? ReadLines(string name) =>
+        Read(name) is { } bytes ? Encoding.UTF8.GetString(bytes).Split('\n') : null;
+
+    public static void WriteLines(string name, IEnumerable<string> lines) =>
+        Write(name, Encoding.UTF8.GetBytes(string.Join('\n', lines)));
+}
