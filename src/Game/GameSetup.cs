@@ -13,6 +13,8 @@ public static class GameSetup
         Ostrel.CashStatus.Account = Economy.Wallet.Account;
         Scenes.Register();
         GameTemplates.RegisterAll();
+        Brastow.Kits.ShooterTemplates.Register();
+        Brastow.Kits.ShooterShowcase.Register();
         Showcase.AdsShowcase.Register();
         Showcase.StoreShowcase.Register();
         Showcase.WidgetsShowcase.Register();

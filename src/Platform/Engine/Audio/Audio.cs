@@ -33,6 +33,32 @@ public sealed class AudioSource : Component
     public float volume { get => _volume; set => _volume = MathUtil.Clamp01(value); }
     private float _volume = 1f;
     public bool loop { get; set; }
+
+    /// <summary>A spatial source is quieter with distance from the listener and panned to its side.</summary>
+    public bool spatial { get; set; }
+
+    /// <summary>Full volume up to this distance from the listener (spatial sources).</summary>
+    public float minDistance { get; set; } = 2f;
+
+    /// <summary>Silent beyond this distance (spatial sources).</summary>
+    public float maxDistance { get; set; } = 60f;
+
+    /// <summary>
+    /// Volume factor (0 to 1) and pan (-1 left to 1 right) of this source for a listener at
+    /// <paramref name="listener"/> whose right is <paramref name="listenerRight"/>; (1, 0) when not spatial.
+    /// </summary>
+    public (float gain, float pan) SpatialMix(System.Numerics.Vector3 listener, System.Numerics.Vector3 listenerRight)
+    {
+        if (!spatial) return (1f, 0f);
+        var d = transform.position - listener;
+        var dist = d.Length();
+        if (dist <= minDistance) return (1f, dist > 1e-4f ? Math.Clamp(System.Numerics.Vector3.Dot(d / dist, listenerRight), -1f, 1f) * (dist / minDistance) * 0.8f : 0f);
+        if (dist >= maxDistance) return (0f, 0f);
+        // Inverse-distance fall-off, faded to zero at the far edge.
+        var gain = minDistance / dist * (1f - (dist - minDistance) / (maxDistance - minDistance));
+        var pan = Math.Clamp(System.Numerics.Vector3.Dot(d / dist, listenerRight), -1f, 1f) * 0.8f;
+        return (MathUtil.Clamp01(gain), pan);
+    }
     public bool playOnAwake { get; set; }
     public bool isPlaying { get; private set; }
     public bool isPaused { get; private set; }

@@ -60,6 +60,7 @@ internal static class ObjectRegistry
         if ((hooks & Hooks.Update) != 0) Updaters.Add(c);
         if ((hooks & Hooks.LateUpdate) != 0) LateUpdaters.Add(c);
         if ((hooks & Hooks.OnGUI) != 0) GuiDrawers.Add(c);
+        PhysicsWorld.TrackComponent(c);
         if (c.gameObject.activeInHierarchy) Activate(c);
     }
 

@@ -176,4 +176,46 @@ public class Transform
         get => MathUtil.ToEulerDegrees(localRotation);
         set => localRotation = MathUtil.FromEulerDegrees(value);
     }
+
+    /// <summary>Scale in world space (parent scales multiplied; rotation between them ignored).</summary>
+    public Vector3 lossyScale => parent == null ? localScale : localScale * parent.lossyScale;
+
+    /// <summary>A point of this object's space in world space.</summary>
+    public Vector3 TransformPoint(Vector3 localPoint) => Vector3.Transform(localPoint, WorldMatrix);
+
+    /// <summary>A world point in this object's space.</summary>
+    public Vector3 InverseTransformPoint(Vector3 worldPoint)
+    {
+        Matrix4x4.Invert(WorldMatrix, out var inv);
+        return Vector3.Transform(worldPoint, inv);
+    }
+
+    /// <summary>A direction of this object's space in world space (rotation only).</summary>
+    public Vector3 TransformDirection(Vector3 localDirection) => Vector3.Transform(localDirection, rotation);
+
+    /// <summary>A world direction in this object's space (rotation only).</summary>
+    public Vector3 InverseTransformDirection(Vector3 worldDirection) => Vector3.Transform(worldDirection, Quaternion.Inverse(rotation));
+
+    /// <summary>Turns the object so <see cref="forward"/> points at <paramref name="worldTarget"/>, keeping <paramref name="worldUp"/> (default +Y) up.</summary>
+    public void LookAt(Vector3 worldTarget, Vector3? worldUp = null)
+    {
+        var d = worldTarget - position;
+        if (d.LengthSquared() < 1e-12f) return;
+        rotation = MathUtil.LookRotation(Vector3.Normalize(d), worldUp ?? Vector3.UnitY);
+    }
+
+    /// <summary>Turns by Euler degrees (pitch X, yaw Y, roll Z) about the object's own axes, or the world's with <paramref name="worldSpace"/>.</summary>
+    public void Rotate(Vector3 eulerDegrees, bool worldSpace = false)
+    {
+        var q = MathUtil.FromEulerDegrees(eulerDegrees);
+        if (worldSpace) rotation = Quaternion.Normalize(rotation * q);
+        else localRotation = Quaternion.Normalize(q * localRotation);
+    }
+
+    /// <summary>Turns by <paramref name="degrees"/> about <paramref name="axis"/> (world space).</summary>
+    public void Rotate(Vector3 axis, float degrees)
+    {
+        if (axis.LengthSquared() < 1e-12f) return;
+        rotation = Quaternion.Normalize(rotation * Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathUtil.Deg2Rad));
+    }
 }

@@ -1,6 +1,7 @@
 namespace Brastow.Engine;
 
-public enum LightType { Directional }
+/// <summary>A directional light is the sun; point lights shine from their position over <see cref="Light.range"/> (muzzle flashes, blasts).</summary>
+public enum LightType { Directional, Point }
 
 /// <summary>
 /// A light shining along its object's <see cref="Transform.forward"/>. The window host lights the
@@ -14,6 +15,9 @@ public sealed class Light : Component
     public Color color { get; set; } = new(1f, 0.96f, 0.88f);
     public float intensity { get; set; } = 1f;
 
+    /// <summary>Distance at which a point light's reach falls to nothing.</summary>
+    public float range { get; set; } = 8f;
+
     public static IReadOnlyList<Light> All => Live;
 
     /// <summary>The first active, enabled directional light, or null.</summary>
@@ -25,6 +29,23 @@ public sealed class Light : Component
                 if (l.type == LightType.Directional && l.isActiveAndEnabled) return l;
             return null;
         }
+    }
+
+    /// <summary>Up to <paramref name="into"/>'s length active point lights nearest to <paramref name="from"/>; returns how many.</summary>
+    public static int NearestPointLights(System.Numerics.Vector3 from, Light[] into)
+    {
+        var n = 0;
+        foreach (var l in Live)
+        {
+            if (l.type != LightType.Point || !l.isActiveAndEnabled || l.intensity <= 0f) continue;
+            var d = System.Numerics.Vector3.DistanceSquared(l.transform.position, from);
+            if (n < into.Length) { into[n++] = l; continue; }
+            var far = 0;
+            for (var i = 1; i < n; i++)
+                if (System.Numerics.Vector3.DistanceSquared(into[i].transform.position, from) > System.Numerics.Vector3.DistanceSquared(into[far].transform.position, from)) far = i;
+            if (System.Numerics.Vector3.DistanceSquared(into[far].transform.position, from) > d) into[far] = l;
+        }
+        return n;
     }
 
     protected override void Awake() => Live.Add(this);

@@ -1,0 +1,382 @@
+using System.Numerics;
+using Brastow.Engine;
+
+namespace Brastow.Kits;
+
+public enum EnemyState { Idle, Patrol, Alerted, Combat, Cover, Hunt, Dead }
+
+/// <summary>
+/// A soldier's behaviour. Idles or patrols; notices the player by sight (a view cone and an unblocked line to
+/// the head) or by the noise of shots and blasts; alerts its neighbours; fights from where it sees the player,
+/// keeping its distance, aims after a reaction delay with an accuracy that falls with distance and the
+/// player's speed, fires in bursts and reloads behind cover; hunts the last seen position along a grid path
+/// when the player hides. <see cref="ShooterSettings.difficulty"/> scales accuracy and reaction. Main thread only.
+/// </summary>
+public sealed class EnemyAI : Component, IRagdollAware
+{
+    public float sightRange = 38f;
+    public float viewAngle = 65f;
+    public float hearingScale = 1f;
+    public float alertRadius = 16f;
+    public float preferredMin = 7f;
+    public float preferredMax = 20f;
+    public float walkSpeed = 2.2f;
+    public float runSpeed = 4.2f;
+    public float turnSpeed = 300f;
+    public float reactionTime = 0.7f;
+    /// <summary>Spread in degrees at point blank, before distance and movement widen it.</summary>
+    public float baseSpread = 2.2f;
+    public int burstMin = 3;
+    public int burstMax = 5;
+    public float burstGap = 1.0f;
+    /// <summary>Damage of one hit on the player.</summary>
+    public float shotDamage = 7f;
+    public List<Vector3> patrolPoints = new();
+
+    public Weapon? weapon;
+    /// <summary>Where the soldier looks from and shoots from (its head).</summary>
+    public Transform? eye;
+    public Transform? muzzle;
+
+    public EnemyState state { get; private set; } = EnemyState.Idle;
+    public bool seesPlayer { get; private set; }
+    public Vector3 lastKnownPosition { get; private set; }
+    public int shotsFired { get; private set; }
+
+    private CharacterMover? _mover;
+    private Character? _character;
+    private Transform? _player;
+    private FpsPlayer? _playerHealth;
+    private float _noticeAt = float.MaxValue;
+    private float _nextShot;
+    private int _burstLeft;
+    private float _repathAt;
+    private readonly List<Vector3> _path = new();
+    private int _pathIndex;
+    private int _patrolIndex;
+    private float _fall;
+    private float _strafe = 1f;
+    private float _strafeSwap;
+    private float _lastSeen = -100f;
+    private Vector3 _prevPlayerPos;
+    private Vector3 _playerVelocity;
+    private float _walkPhase;
+    private WeaponData _gun = new();
+
+    /// <summary>Legs and arms swung while walking, when the template sets them.</summary>
+    public Transform? legL, legR, armL, armR;
+
+    protected override void Awake()
+    {
+        _mover = GetComponent<CharacterMover>();
+        _character = GetComponent<Character>();
+        Noise.Heard += OnNoise;
+        if (_character != null) _character.damaged += OnDamaged;
+    }
+
+    protected override void Start()
+    {
+        var d = MathF.Max(0.25f, ShooterSettings.difficulty);
+        if (_character != null) _character.SetHitPoints(_character.maxHitPoints * (0.6f + 0.4f * d));
+        reactionTime /= MathF.Sqrt(d);
+        baseSpread /= MathF.Sqrt(d);
+        _gun = weapon?.data ?? new WeaponData { name = "Rifle", damage = shotDamage, fireRate = 8f, clipSize = 24, reloadTime = 2.4f, range = 60f, spread = 0f, reserve = 9999 };
+        _gun = _gun with { damage = shotDamage, spread = 0f };
+        if (weapon != null) { weapon.data = weapon.data with { damage = shotDamage, spread = 0f, reserve = 9999 }; weapon.FillAmmo(); }
+        state = patrolPoints.Count > 1 ? EnemyState.Patrol : EnemyState.Idle;
+    }
+
+    protected override void OnDestroy()
+    {
+        Noise.Heard -= OnNoise;
+        if (_character != null) _character.damaged -= OnDamaged;
+    }
+
+    public void OnRagdoll()
+    {
+        state = EnemyState.Dead;
+        enabled = false;
+    }
+
+    private bool FindPlayer()
+    {
+        if (_player != null && _player.gameObject.IsAlive() && _player.gameObject.activeInHierarchy) return true;
+        var go = GameObject.FindWithTag("Player");
+        _player = go?.transform;
+        _playerHealth = go?.GetComponent<FpsPlayer>();
+        if (_player != null) _prevPlayerPos = _player.position;
+        return _player != null;
+    }
+
+    private Vector3 Eye => eye?.position ?? transform.position + new Vector3(0f, 1.65f, 0f);
+    private Vector3 PlayerHead => _player!.position + new Vector3(0f, 1.5f, 0f);
+    private Vector3 PlayerChest => _player!.position + new Vector3(0f, 1.1f, 0f);
+
+    private void OnNoise(Vector3 at, float radius, GameObject? source)
+    {
+        if (state == EnemyState.Dead || !isActiveAndEnabled) return;
+        if (source != null && source.GetComponent<EnemyAI>() != null) return;
+        if (Vector3.Distance(at, transform.position) > radius * hearingScale) return;
+        Alert(source != null ? source.transform.position : at, delay: 0.4f);
+    }
+
+    private void OnDamaged(Character c, DamageInfo d)
+    {
+        if (d.source != null) Alert(d.source.transform.position, delay: 0.15f);
+    }
+
+    /// <summary>Makes the soldier aware of the player at <paramref name="position"/> (after a short delay).</summary>
+    public void Alert(Vector3 position, float delay = 0.3f)
+    {
+        if (state == EnemyState.Dead) return;
+        lastKnownPosition = position;
+        if (state is EnemyState.Idle or EnemyState.Patrol)
+        {
+            state = EnemyState.Alerted;
+            _noticeAt = Time.time + delay + reactionTime * 0.5f;
+        }
+    }
+
+    private void AlertNeighbours()
+    {
+        foreach (var other in GameObject.FindObjectsOfType<EnemyAI>())
+        {
+            if (other == this || other.state is not (EnemyState.Idle or EnemyState.Patrol)) continue;
+            if (Vector3.Distance(other.transform.position, transform.position) <= alertRadius)
+                other.Alert(lastKnownPosition, delay: 0.5f);
+        }
+    }
+
+    /// <summary>True when the player is in the view cone (or close) and no level geometry blocks the line to the head.</summary>
+    public bool CanSee()
+    {
+        if (!FindPlayer() || _playerHealth is { isDead: true }) return false;
+        var eyePos = Eye;
+        var to = PlayerHead - eyePos;
+        var dist = to.Length();
+        if (dist > sightRange) return false;
+        var flat = Vector3.Normalize(new Vector3(to.X, 0f, to.Z));
+        var fwd = transform.forward;
+        var cos = Vector3.Dot(flat, Vector3.Normalize(new Vector3(fwd.X, 0f, fwd.Z)));
+        var aware = state is EnemyState.Combat or EnemyState.Cover or EnemyState.Hunt;
+        if (!aware && dist > 3f && cos < MathF.Cos(viewAngle * MathUtil.Deg2Rad)) return false;
+        return !Physics.Linecast(eyePos, PlayerHead, out _, ShooterLayers.SolidMask)
+            || !Physics.Linecast(eyePos, PlayerChest, out _, ShooterLayers.SolidMask);
+    }
+
+    protected override void Update()
+    {
+        if (state == EnemyState.Dead || _character is { isDead: true }) return;
+        var dt = Time.deltaTime;
+        if (dt <= 0f) return;
+        if (!FindPlayer()) { MoveAlong(Vector3.Zero, dt); return; }
+        var pp = _player!.position;
+        _playerVelocity = (pp - _prevPlayerPos) / dt;
+        _prevPlayerPos = pp;
+
+        seesPlayer = CanSee();
+        if (seesPlayer)
+        {
+            lastKnownPosition = pp;
+            _lastSeen = Time.time;
+            if (state is EnemyState.Idle or EnemyState.Patrol)
+            {
+                state = EnemyState.Alerted;
+                _noticeAt = Time.time + reactionTime;
+            }
+        }
+        if (_playerHealth is { isDead: true }) { state = EnemyState.Idle; MoveAlong(Vector3.Zero, dt); return; }
+
+        switch (state)
+        {
+            case EnemyState.Idle:
+                MoveAlong(Vector3.Zero, dt);
+                break;
+            case EnemyState.Patrol:
+                Patrol(dt);
+                break;
+            case EnemyState.Alerted:
+                Face(lastKnownPosition, dt);
+                MoveAlong(Vector3.Zero, dt);
+                if (Time.time >= _noticeAt)
+                {
+                    state = seesPlayer ? EnemyState.Combat : EnemyState.Hunt;
+                    _nextShot = Time.time + reactionTime * 0.5f;
+                    AlertNeighbours();
+                }
+                break;
+            case EnemyState.Combat:
+                Combat(dt);
+                break;
+            case EnemyState.Cover:
+                TakeCover(dt);
+                break;
+            case EnemyState.Hunt:
+                Hunt(dt);
+                break;
+        }
+        AnimateLimbs(dt);
+    }
+
+    private void Patrol(float dt)
+    {
+        var target = patrolPoints[_patrolIndex % patrolPoints.Count];
+        var d = target - transform.position;
+        d.Y = 0f;
+        if (d.Length() < 0.6f) _patrolIndex++;
+        Face(target, dt);
+        MoveAlong(d.LengthSquared() > 1e-4f ? Vector3.Normalize(d) * walkSpeed : Vector3.Zero, dt);
+    }
+
+    private void Combat(float dt)
+    {
+        if (!seesPlayer)
+        {
+            MoveAlong(Vector3.Zero, dt);
+            if (Time.time - _lastSeen > 1.2f) { state = EnemyState.Hunt; _repathAt = 0f; }
+            return;
+        }
+        Face(_player!.position, dt);
+        var to = _player.position - transform.position;
+        to.Y = 0f;
+        var dist = to.Length();
+        var dir = dist > 0.01f ? to / dist : Vector3.UnitZ;
+        var side = new Vector3(-dir.Z, 0f, dir.X);
+        if (Time.time > _strafeSwap) { _strafe = Rng.value < 0.5f ? -1f : 1f; _strafeSwap = Time.time + Rng.Range(1.2f, 2.6f); }
+        var move = side * (_strafe * walkSpeed * 0.5f);
+        if (dist > preferredMax) move += dir * walkSpeed;
+        else if (dist < preferredMin) move -= dir * walkSpeed;
+        MoveAlong(move, dt);
+        Shoot();
+        var lowHealth = _character != null && _character.hitPoints < _character.maxHitPoints * 0.45f;
+        if ((weapon is { isReloading: true } || lowHealth && Rng.value < dt * 0.5f) && FindCover()) state = EnemyState.Cover;
+    }
+
+    private void Shoot()
+    {
+        if (Time.time < _nextShot || weapon == null) return;
+        if (weapon.isReloading) return;
+        if (weapon.ammo <= 0) { weapon.Reload(); return; }
+        if (_burstLeft <= 0) _burstLeft = Rng.Range(burstMin, burstMax + 1);
+        var from = muzzle?.position ?? Eye;
+        var target = PlayerChest;
+        var dist = Vector3.Distance(from, target);
+        var playerSpeed = new Vector2(_playerVelocity.X, _playerVelocity.Z).Length();
+        var spread = baseSpread + dist * 0.09f + playerSpeed * 0.55f;
+        // A soldier never fires without a clear line; the ray ignores its own body.
+        if (Physics.Linecast(Eye, target, out _, ShooterLayers.SolidMask)) return;
+        var aim = Hitscan.Spread(Vector3.Normalize(target - from), spread);
+        var shot = weapon.Fire(from, aim, gameObject, spreadScale: 0f, mask: ShooterLayers.ShotMask);
+        if (!shot.fired) return;
+        shotsFired++;
+        _burstLeft--;
+        _nextShot = Time.time + (_burstLeft > 0 ? _gun.fireInterval * 1.3f : burstGap * Rng.Range(0.8f, 1.4f));
+        _spreadNow = spread;
+    }
+
+    private float _spreadNow;
+
+    /// <summary>The spread in degrees used for the last shot (for tests and tuning).</summary>
+    public float lastSpread => _spreadNow;
+
+    private bool FindCover()
+    {
+        if (_player == null) return false;
+        var grid = NavGrid.ForScene();
+        var here = transform.position;
+        var threat = PlayerHead;
+        Vector3? best = null;
+        var bestCost = float.MaxValue;
+        for (var i = 0; i < 24; i++)
+        {
+            var a = i / 24f * MathF.PI * 2f;
+            for (var r = 2f; r <= 8f; r += 3f)
+            {
+                var p = here + new Vector3(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r);
+                if (!grid.IsWalkable(p)) continue;
+                if (!Physics.Linecast(threat, p + new Vector3(0f, 1.2f, 0f), out _, ShooterLayers.SolidMask)) continue;
+                var cost = r + Vector3.Distance(p, _player.position) * 0.1f;
+                if (cost < bestCost) { bestCost = cost; best = p; }
+            }
+        }
+        if (best is not { } b || !grid.FindPath(here, b, _path)) return false;
+        _pathIndex = 0;
+        _coverUntil = Time.time + 2.5f + Rng.Range(0f, 1.5f);
+        return true;
+    }
+
+    private float _coverUntil;
+
+    private void TakeCover(float dt)
+    {
+        var arrived = FollowPath(runSpeed, dt);
+        if (arrived) Face(lastKnownPosition, dt);
+        if (weapon is { isReloading: false, ammo: 0 }) weapon.Reload();
+        if (Time.time < _coverUntil || weapon is { isReloading: true }) return;
+        state = seesPlayer ? EnemyState.Combat : EnemyState.Hunt;
+        _repathAt = 0f;
+    }
+
+    private void Hunt(float dt)
+    {
+        if (seesPlayer) { state = EnemyState.Combat; return; }
+        if (Time.time >= _repathAt)
+        {
+            _repathAt = Time.time + 1f;
+            if (!NavGrid.ForScene().FindPath(transform.position, lastKnownPosition, _path)) _path.Clear();
+            _pathIndex = 0;
+        }
+        if (FollowPath(runSpeed * 0.85f, dt) && Time.time - _lastSeen > 12f) state = EnemyState.Idle;
+    }
+
+    /// <summary>Walks the current path; true once at its end.</summary>
+    private bool FollowPath(float speed, float dt)
+    {
+        while (_pathIndex < _path.Count)
+        {
+            var d = _path[_pathIndex] - transform.position;
+            d.Y = 0f;
+            if (d.Length() > 0.35f) break;
+            _pathIndex++;
+        }
+        if (_pathIndex >= _path.Count) { MoveAlong(Vector3.Zero, dt); return true; }
+        var target = _path[_pathIndex];
+        var dir = target - transform.position;
+        dir.Y = 0f;
+        Face(target, dt);
+        MoveAlong(Vector3.Normalize(dir) * speed, dt);
+        return false;
+    }
+
+    /// <summary>The path the soldier follows now (for tests and debugging).</summary>
+    public IReadOnlyList<Vector3> path => _path;
+
+    private void Face(Vector3 target, float dt)
+    {
+        var d = target - transform.position;
+        if (d.X * d.X + d.Z * d.Z < 1e-4f) return;
+        var want = MathF.Atan2(-d.X, -d.Z) * MathUtil.Rad2Deg;
+        var have = transform.localEulerAngles.Y;
+        var step = Math.Clamp(MathUtil.DeltaAngle(have, want), -turnSpeed * dt, turnSpeed * dt);
+        transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (have + step) * MathUtil.Deg2Rad);
+    }
+
+    private Vector3 _horizontal;
+
+    private void MoveAlong(Vector3 horizontalVelocity, float dt)
+    {
+        if (_mover == null) return;
+        _horizontal += (horizontalVelocity - _horizontal) * MathF.Min(1f, dt * 8f);
+        _fall = _mover.isGrounded ? -1f : _fall - 19f * dt;
+        _mover.Move(new Vector3(_horizontal.X, _fall, _horizontal.Z) * dt);
+    }
+
+    private void AnimateLimbs(float dt)
+    {
+        var speed = new Vector2(_mover?.velocity.X ?? 0f, _mover?.velocity.Z ?? 0f).Length();
+        _walkPhase += dt * speed * 3.2f;
+        var swing = MathF.Sin(_walkPhase) * MathUtil.Clamp01(speed / 2f) * 0.35f;
+        if (legL != null) legL.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, swing);
+        if (legR != null) legR.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -swing);
+    }
+}

@@ -1,0 +1,236 @@
+using System.Numerics;
+using Brastow.Engine;
+
+namespace Brastow.Kits;
+
+/// <summary>
+/// First-person control of the player: mouse-look (yaw on the player, pitch on the camera rig), walking,
+/// sprinting, crouching and jumping through the <see cref="CharacterMover"/>, and the weapon actions, all read
+/// from one <see cref="IPlayerInputSource"/> per frame. Captures the pointer while it runs. Main thread only.
+/// </summary>
+public sealed class FpsController : Component, IPlayerDeathAware
+{
+    public IPlayerInputSource input = new KeyboardMouseInput();
+
+    public float walkSpeed = 4.6f;
+    public float sprintSpeed = 7.4f;
+    public float crouchSpeed = 2.3f;
+    public float jumpSpeed = 6.2f;
+    public float gravity = 19f;
+    public float standHeight = 1.8f;
+    public float crouchHeight = 1.15f;
+    public float eyeBelowTop = 0.16f;
+
+    /// <summary>The pitch pivot; the camera sits under it.</summary>
+    public Transform? cameraRig;
+    public Camera? view;
+    public WeaponSet? weapons;
+
+    public float yaw { get; private set; }
+    public float pitch { get; private set; }
+    public bool isCrouching { get; private set; }
+    public bool isSprinting { get; private set; }
+
+    /// <summary>The actions read this frame (for the HUD and tests).</summary>
+    public PlayerActions actions { get; private set; }
+
+    /// <summary>The medikit key was pressed (the game's HUD decides whether one is in stock).</summary>
+    public event Action? medikitRequested;
+
+    /// <summary>The pause key was pressed.</summary>
+    public event Action? pauseRequested;
+
+    /// <summary>The auto-fire switch was flipped from the keyboard; the new value is in <see cref="ShooterSettings.autoFire"/>.</summary>
+    public event Action<bool>? autoFireToggled;
+
+    private CharacterMover? _mover;
+    private FpsPlayer? _player;
+    private Vector3 _velocity;
+    private float _recoil;
+    private float _bobPhase;
+    private float _shake;
+    private bool _dead;
+    private float _autoNext;
+
+    protected override void Awake()
+    {
+        _mover = GetComponent<CharacterMover>();
+        _player = GetComponent<FpsPlayer>();
+        yaw = transform.localEulerAngles.Y;
+        Grenade.exploding += OnExplosion;
+    }
+
+    protected override void OnDestroy() => Grenade.exploding -= OnExplosion;
+
+    protected override void OnEnable()
+    {
+        if (!_dead) Input.wantsPointerCapture = true;
+    }
+
+    protected override void OnDisable() => Input.wantsPointerCapture = false;
+
+    public void OnPlayerDeath()
+    {
+        _dead = true;
+        Input.wantsPointerCapture = false;
+    }
+
+    /// <summary>Sets the view direction at once (spawn points, tests).</summary>
+    public void SetLook(float yawDegrees, float pitchDegrees)
+    {
+        yaw = yawDegrees;
+        pitch = Math.Clamp(pitchDegrees, -85f, 85f);
+        ApplyLook();
+    }
+
+    private void OnExplosion(Vector3 at, float radius)
+    {
+        var d = Vector3.Distance(at, transform.position);
+        _shake = MathF.Max(_shake, MathUtil.Clamp01(1.2f - d / (radius * 3f)));
+    }
+
+    protected override void Update()
+    {
+        if (_dead || _player is { isDead: true }) return;
+        var dt = Time.deltaTime;
+        if (dt <= 0f) return;
+        var a = input.Read();
+        actions = a;
+
+        yaw += a.look.X;
+        pitch = Math.Clamp(pitch + a.look.Y, -85f, 85f);
+        _recoil = MathF.Max(0f, _recoil - dt * (6f + _recoil * 8f));
+        ApplyLook();
+
+        Move(a, dt);
+        Act(a);
+        Animate(dt);
+    }
+
+    private void ApplyLook()
+    {
+        transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathUtil.Deg2Rad);
+        if (cameraRig != null)
+        {
+            var shakeYaw = _shake > 0f ? Rng.Range(-1f, 1f) * _shake * 1.5f : 0f;
+            var shakePitch = _shake > 0f ? Rng.Range(-1f, 1f) * _shake * 1.5f : 0f;
+            cameraRig.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, shakeYaw * MathUtil.Deg2Rad) *
+                Quaternion.CreateFromAxisAngle(Vector3.UnitX, (pitch + _recoil + shakePitch) * MathUtil.Deg2Rad);
+        }
+    }
+
+    private void Move(in PlayerActions a, float dt)
+    {
+        if (_mover == null) return;
+        isCrouching = a.crouch;
+        isSprinting = a.sprint && !isCrouching && a.move.Y > 0.1f;
+        var targetHeight = isCrouching ? crouchHeight : standHeight;
+        _mover.height = MathUtil.MoveTowards(_mover.height, targetHeight, dt * 5f);
+        if (cameraRig != null) cameraRig.localPosition = new Vector3(0f, _mover.height - eyeBelowTop, 0f);
+
+        var speed = isCrouching ? crouchSpeed : isSprinting ? sprintSpeed : walkSpeed;
+        var (s, c) = MathF.SinCos(yaw * MathUtil.Deg2Rad);
+        // Forward is -Z turned by the yaw; right is +X turned by the yaw.
+        var forward = new Vector3(-s, 0f, -c);
+        var right = new Vector3(c, 0f, -s);
+        var wish = (forward * a.move.Y + right * a.move.X) * speed;
+        var accel = _mover.isGrounded ? 14f : 3f;
+        var horizontal = new Vector3(_velocity.X, 0f, _velocity.Z);
+        horizontal += (wish - horizontal) * MathF.Min(1f, accel * dt);
+        var vertical = _velocity.Y;
+        if (_mover.isGrounded)
+        {
+            vertical = -2f;
+            if (a.jump && !isCrouching) vertical = jumpSpeed;
+        }
+        else vertical -= gravity * dt;
+        _velocity = new Vector3(horizontal.X, vertical, horizontal.Z);
+        var flags = _mover.Move(_velocity * dt);
+        if ((flags & CollisionFlags.Above) != 0 && _velocity.Y > 0f) _velocity.Y = 0f;
+        // Keep only what the mover really did, so running into a wall does not store speed.
+        var done = _mover.velocity;
+        _velocity.X = done.X;
+        _velocity.Z = done.Z;
+    }
+
+    /// <summary>How much wider shots spread now: moving and jumping widen, crouching narrows.</summary>
+    public float SpreadScale()
+    {
+        var k = 1f;
+        if (_mover != null)
+        {
+            var v = new Vector2(_mover.velocity.X, _mover.velocity.Z).Length();
+            k += MathUtil.Clamp01(v / sprintSpeed) * 1.2f;
+            if (!_mover.isGrounded) k += 1.5f;
+        }
+        if (isCrouching) k *= 0.65f;
+        return k;
+    }
+
+    private void Act(in PlayerActions a)
+    {
+        if (a.autoFireToggle)
+        {
+            ShooterSettings.autoFire = !ShooterSettings.autoFire;
+            autoFireToggled?.Invoke(ShooterSettings.autoFire);
+        }
+        if (a.pause) pauseRequested?.Invoke();
+        if (a.medikit) medikitRequested?.Invoke();
+        if (weapons == null) return;
+        if (a.selectWeapon > 0) weapons.SelectOwnedSlot(a.selectWeapon);
+        if (a.weaponScroll != 0) weapons.SelectNext(a.weaponScroll);
+        var w = weapons.current;
+        var (origin, aim) = Aim();
+        if (a.grenade) weapons.ThrowGrenade(origin + aim * 0.6f, aim, gameObject);
+        if (w == null) return;
+        if (a.reload) w.Reload();
+        var wants = w.data.automatic ? a.fire : a.firePressed;
+        if (!wants && ShooterSettings.autoFire && Time.time >= _autoNext && EnemyUnderCrosshair(w.data.range)) wants = true;
+        if (!wants) return;
+        var shot = w.Fire(origin, aim, gameObject, SpreadScale());
+        if (!shot.fired) return;
+        _recoil += w.data.recoil;
+        // Automatic fire of a semi-automatic weapon keeps a human pace.
+        _autoNext = Time.time + MathF.Max(w.data.fireInterval, 0.18f);
+        if (w.model != null) w.model.transform.localPosition += new Vector3(0f, 0f, 0.04f + w.data.recoil * 0.01f);
+    }
+
+    /// <summary>The shot origin and direction: from the camera through the crosshair.</summary>
+    public (Vector3 origin, Vector3 aim) Aim()
+    {
+        var t = view != null ? view.transform : cameraRig ?? transform;
+        return (t.position, t.forward);
+    }
+
+    private static readonly Collider[] None = [];
+
+    /// <summary>True while the crosshair rests on a live enemy within <paramref name="range"/>.</summary>
+    public bool EnemyUnderCrosshair(float range)
+    {
+        var (origin, aim) = Aim();
+        if (!Physics.Raycast(origin, aim, out var hit, range, ShooterLayers.ShotMask, ignore: gameObject)) return false;
+        var part = hit.collider.GetComponent<BodyPart>();
+        return part?.character is { isDead: false, isHostage: false };
+    }
+
+    private Vector3 _restPos;
+    private bool _restKnown;
+
+    private void Animate(float dt)
+    {
+        _shake = MathF.Max(0f, _shake - dt * 1.8f);
+        var model = weapons?.current?.model;
+        if (model == null) return;
+        if (!_restKnown) { _restPos = HoldPosition; _restKnown = true; }
+        var speed = _mover != null ? new Vector2(_mover.velocity.X, _mover.velocity.Z).Length() : 0f;
+        _bobPhase += dt * (4f + speed * 1.6f);
+        var bobAmount = _mover is { isGrounded: true } ? MathUtil.Clamp01(speed / sprintSpeed) * 0.012f : 0f;
+        var target = _restPos + new Vector3(MathF.Sin(_bobPhase) * bobAmount, -MathF.Abs(MathF.Cos(_bobPhase)) * bobAmount, 0f);
+        if (weapons!.current!.isReloading) target += new Vector3(0f, -0.12f * MathF.Sin(weapons.current.reloadProgress * MathF.PI), 0f);
+        var p = model.transform.localPosition;
+        model.transform.localPosition = p + (target - p) * MathF.Min(1f, dt * 14f);
+    }
+
+    /// <summary>Where the held weapon rests in front of the camera.</summary>
+    public static readonly Vector3 HoldPosition = new(0.17f, -0.17f, -0.36f);
+}

@@ -1,0 +1,185 @@
+using System.Globalization;
+using System.Numerics;
+using Brastow.Engine;
+
+namespace Brastow.Kits;
+
+/// <summary>
+/// The kit's own overlay during play: crosshair (with a hit marker), health bar, ammunition and weapon name,
+/// reload bar, grenades left, the red screen edge after a hit and an arrow towards the shooter. The game's
+/// HUD (pause, shop buttons) sits beside it. Main thread only.
+/// </summary>
+public sealed class ShooterHud : Component
+{
+    public FpsPlayer? player;
+    public FpsController? controller;
+    public WeaponSet? weapons;
+
+    private Image? _edgeTop, _edgeBottom, _edgeLeft, _edgeRight, _hint, _health, _reload, _hitMarker;
+    private Text? _ammo, _weaponName, _grenades, _hpText, _autoFire;
+    private readonly Image[] _cross = new Image[4];
+    private float _hitUntil;
+    private int _lastAmmo = -1, _lastReserve = -1, _lastGrenades = -1, _lastHp = -1;
+    private Weapon? _lastWeapon;
+    private bool _lastAuto;
+
+    public static ShooterHud Create(FpsPlayer player)
+    {
+        var root = GameObject.CreateUI("ShooterHud");
+        root.rectTransform!.Stretch();
+        root.AddComponent<Canvas>().sortingOrder = 30;
+        var hud = root.AddComponent(new ShooterHud
+        {
+            player = player, controller = player.GetComponent<FpsController>(), weapons = player.GetComponentInChildren<WeaponSet>(true),
+        });
+        return hud;
+    }
+
+    private static Image Box(GameObject parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Color color, Vector2? pivot = null)
+    {
+        var go = GameObject.CreateUI(name, parent);
+        go.rectTransform!.Place(anchor, pos, size, pivot ?? new Vector2(0.5f, 0.5f));
+        var img = go.AddComponent<Image>();
+        img.color = color;
+        img.raycastTarget = false;
+        return img;
+    }
+
+    private static Text Label(GameObject parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, int fontSize, TextAnchor align, Vector2 pivot)
+    {
+        var go = GameObject.CreateUI(name, parent);
+        go.rectTransform!.Place(anchor, pos, size, pivot);
+        var t = go.AddComponent(new Text { fontSize = fontSize, alignment = align, color = new Color(0.97f, 0.96f, 0.92f), raycastTarget = false, fontStyle = FontStyle.Bold });
+        go.AddComponent<Shadow>();
+        return t;
+    }
+
+    protected override void Awake()
+    {
+        var root = gameObject;
+        _edgeTop = Edge(root, "EdgeTop", new Vector2(0f, 0f), new Vector2(1f, 0.12f));
+        _edgeBottom = Edge(root, "EdgeBottom", new Vector2(0f, 0.88f), new Vector2(1f, 1f));
+        _edgeLeft = Edge(root, "EdgeLeft", new Vector2(0f, 0f), new Vector2(0.07f, 1f));
+        _edgeRight = Edge(root, "EdgeRight", new Vector2(0.93f, 0f), new Vector2(1f, 1f));
+        var ink = new Color(1f, 1f, 1f, 0.9f);
+        _cross[0] = Box(root, "CrossUp", new(0.5f, 0.5f), new(0f, -11f), new(2f, 8f), ink);
+        _cross[1] = Box(root, "CrossDown", new(0.5f, 0.5f), new(0f, 11f), new(2f, 8f), ink);
+        _cross[2] = Box(root, "CrossLeft", new(0.5f, 0.5f), new(-11f, 0f), new(8f, 2f), ink);
+        _cross[3] = Box(root, "CrossRight", new(0.5f, 0.5f), new(11f, 0f), new(8f, 2f), ink);
+        _hitMarker = Box(root, "HitMarker", new(0.5f, 0.5f), Vector2.Zero, new(8f, 8f), new Color(1f, 0.25f, 0.2f, 0f));
+        _hitMarker.shape = ImageShape.Circle;
+        _hint = Box(root, "DamageHint", new(0.5f, 0.5f), new(0f, -90f), new(18f, 18f), new Color(1f, 0.2f, 0.1f, 0f));
+        _hint.shape = ImageShape.Circle;
+
+        var panel = Box(root, "Status", new(0f, 1f), new(24f, -24f), new(300f, 74f), new Color(0.04f, 0.05f, 0.06f, 0.6f), new Vector2(0f, 1f));
+        panel.shape = ImageShape.RoundedRectangle;
+        var barBack = Box(panel.gameObject, "HealthBack", new(0f, 0f), new(16f, 16f), new(268f, 14f), new Color(0.2f, 0.08f, 0.07f, 0.9f), new Vector2(0f, 0f));
+        barBack.shape = ImageShape.RoundedRectangle;
+        _health = Box(barBack.gameObject, "Health", new(0f, 0.5f), Vector2.Zero, new(268f, 14f), new Color(0.35f, 0.85f, 0.35f), new Vector2(0f, 0.5f));
+        _health.type = ImageType.Filled;
+        _health.fillMethod = FillMethod.Horizontal;
+        _hpText = Label(panel.gameObject, "HitPoints", new(0f, 0f), new(16f, 36f), new(268f, 30f), 22, TextAnchor.MiddleLeft, new Vector2(0f, 0f));
+
+        var ammoPanel = Box(root, "Ammo", new(1f, 1f), new(-24f, -24f), new(300f, 96f), new Color(0.04f, 0.05f, 0.06f, 0.6f), new Vector2(1f, 1f));
+        ammoPanel.shape = ImageShape.RoundedRectangle;
+        _ammo = Label(ammoPanel.gameObject, "Count", new(1f, 0f), new(-16f, 6f), new(268f, 44f), 36, TextAnchor.MiddleRight, new Vector2(1f, 0f));
+        _weaponName = Label(ammoPanel.gameObject, "Name", new(1f, 0f), new(-16f, 50f), new(268f, 26f), 20, TextAnchor.MiddleRight, new Vector2(1f, 0f));
+        _grenades = Label(ammoPanel.gameObject, "Grenades", new(0f, 0f), new(14f, 50f), new(120f, 26f), 18, TextAnchor.MiddleLeft, new Vector2(0f, 0f));
+        _autoFire = Label(ammoPanel.gameObject, "AutoFire", new(0f, 0f), new(14f, 6f), new(120f, 26f), 16, TextAnchor.MiddleLeft, new Vector2(0f, 0f));
+        var reloadBack = Box(root, "ReloadBack", new(0.5f, 0.5f), new(0f, 40f), new(120f, 6f), new Color(0f, 0f, 0f, 0.5f));
+        _reload = Box(reloadBack.gameObject, "Reload", new(0f, 0.5f), Vector2.Zero, new(120f, 6f), new Color(1f, 0.8f, 0.3f), new Vector2(0f, 0.5f));
+        _reload.type = ImageType.Filled;
+        _reload.fillMethod = FillMethod.Horizontal;
+        reloadBack.gameObject.SetActive(false);
+        Hitscan.pellet += OnPellet;
+    }
+
+    protected override void OnDestroy() => Hitscan.pellet -= OnPellet;
+
+    private void OnPellet(Vector3 from, Vector3 to, RaycastHit? hit)
+    {
+        if (hit is not { } h || weapons?.current == null) return;
+        // Only the player's own shots light the marker: they leave from the held weapon's muzzle.
+        if (Vector3.DistanceSquared(from, weapons.current.MuzzleWorld) > 0.25f) return;
+        if (h.collider.GetComponent<BodyPart>() != null) _hitUntil = Time.time + 0.15f;
+    }
+
+    private static Image Edge(GameObject root, string name, Vector2 min, Vector2 max)
+    {
+        var go = GameObject.CreateUI(name, root);
+        var rt = go.rectTransform!;
+        rt.anchorMin = min;
+        rt.anchorMax = max;
+        rt.offsetMin = rt.offsetMax = Vector2.Zero;
+        var img = go.AddComponent<Image>();
+        img.color = new Color(0.75f, 0.02f, 0.02f, 0f);
+        img.raycastTarget = false;
+        return img;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (player == null) return;
+        var a = 0.55f * player.damageFlash;
+        _edgeTop!.color = _edgeTop.color.WithAlpha(a);
+        _edgeBottom!.color = _edgeBottom.color.WithAlpha(a);
+        _edgeLeft!.color = _edgeLeft.color.WithAlpha(a);
+        _edgeRight!.color = _edgeRight.color.WithAlpha(a);
+        var hp = (int)MathF.Ceiling(player.hitPoints);
+        if (hp != _lastHp)
+        {
+            _lastHp = hp;
+            _health!.fillAmount = MathUtil.Clamp01(player.hitPoints / player.maxHitPoints);
+            _health.color = player.hitPoints > 35f ? new Color(0.35f, 0.85f, 0.35f) : new Color(0.95f, 0.3f, 0.2f);
+            _hpText!.text = hp.ToString(CultureInfo.InvariantCulture) + " HP";
+        }
+        // The hint sits on a ring round the crosshair, on the shooter's side of the view.
+        var hint = _hint!;
+        if (player.sinceLastDamage < 1.5f && controller != null && player.lastDamageDirection != Vector3.Zero)
+        {
+            var d = player.lastDamageDirection;
+            var (s, c) = MathF.SinCos(controller.yaw * MathUtil.Deg2Rad);
+            var right = d.X * c - d.Z * s;
+            var fwd = -(d.X * s + d.Z * c);
+            var ang = MathF.Atan2(right, fwd);
+            hint.rectTransform.anchoredPosition = new Vector2(MathF.Sin(ang) * 110f, -MathF.Cos(ang) * 110f);
+            hint.color = hint.color.WithAlpha(0.85f * (1f - player.sinceLastDamage / 1.5f));
+        }
+        else hint.color = hint.color.WithAlpha(0f);
+
+        _hitMarker!.color = _hitMarker.color.WithAlpha(Time.time < _hitUntil ? 0.95f : 0f);
+        var gap = controller != null ? 9f + controller.SpreadScale() * 4f : 11f;
+        _cross[0].rectTransform.anchoredPosition = new Vector2(0f, -gap);
+        _cross[1].rectTransform.anchoredPosition = new Vector2(0f, gap);
+        _cross[2].rectTransform.anchoredPosition = new Vector2(-gap, 0f);
+        _cross[3].rectTransform.anchoredPosition = new Vector2(gap, 0f);
+
+        var w = weapons?.current;
+        if (w != null && (w != _lastWeapon || w.ammo != _lastAmmo || w.reserveAmmo != _lastReserve))
+        {
+            _lastWeapon = w;
+            _lastAmmo = w.ammo;
+            _lastReserve = w.reserveAmmo;
+            _ammo!.text = w.ammo.ToString(CultureInfo.InvariantCulture) + " / " + w.reserveAmmo.ToString(CultureInfo.InvariantCulture);
+            _weaponName!.text = w.data.name;
+        }
+        var g = weapons?.grenadeWeapon?.ammo ?? 0;
+        if (g != _lastGrenades)
+        {
+            _lastGrenades = g;
+            _grenades!.text = "Grenades " + g.ToString(CultureInfo.InvariantCulture);
+        }
+        if (_lastAuto != ShooterSettings.autoFire || _autoFire!.text.Length == 0)
+        {
+            _lastAuto = ShooterSettings.autoFire;
+            _autoFire!.text = ShooterSettings.autoFire ? "Auto fire ON" : "Auto fire off";
+        }
+        var reloading = w is { isReloading: true };
+        var back = _reload!.transform.parent!.gameObject;
+        if (back.activeSelf != reloading) back.SetActive(reloading);
+        if (reloading) _reload.fillAmount = w!.reloadProgress;
+    }
+
+    /// <summary>True while the red edge shows (tests).</summary>
+    public bool showsDamage => (_edgeTop?.color.a ?? 0f) > 0.01f;
+}

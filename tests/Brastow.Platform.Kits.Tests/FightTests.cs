@@ -1,0 +1,280 @@
+using System.Numerics;
+using Brastow.Engine;
+
+namespace Brastow.Kits.Tests;
+
+/// <summary>Headless fights on a flat test yard: 60 frames a second, seeded random numbers.</summary>
+public class FightTests
+{
+    private readonly CaptureLogSink _log = ProcessState.ResetForTest();
+    private readonly HeadlessHost _host = new();
+    private readonly List<Character> _deaths = new();
+
+    public FightTests()
+    {
+        ShooterTemplates.Register();
+        ShooterHooks.EnemyDeath = c => _deaths.Add(c);
+        var ground = new GameObject("Ground");
+        ground.transform.position = new Vector3(0f, -0.5f, 0f);
+        ground.transform.localScale = new Vector3(80f, 1f, 80f);
+        ground.AddComponent<BoxCollider>();
+    }
+
+    private static GameObject Wall(Vector3 center, Vector3 size)
+    {
+        var go = new GameObject("Wall");
+        go.transform.position = center;
+        go.transform.localScale = size;
+        go.AddComponent<BoxCollider>();
+        return go;
+    }
+
+    private static Character Enemy(Vector3 at, float yaw = 0f)
+    {
+        var e = Templates.Instantiate(ShooterTemplates.Enemy)!;
+        e.transform.position = at;
+        e.transform.localEulerAngles = new Vector3(0f, yaw, 0f);
+        return e.GetComponent<Character>()!;
+    }
+
+    private static GameObject Player(Vector3 at)
+    {
+        var p = Templates.Instantiate(ShooterTemplates.Player)!;
+        p.transform.position = at;
+        return p;
+    }
+
+    private static Weapon Gun(int index)
+    {
+        var w = new GameObject("TestGun").AddComponent<Weapon>();
+        w.data = WeaponTable.Weapons[index] with { spread = 0f };
+        w.owned = true;
+        w.FillAmmo();
+        return w;
+    }
+
+    /// <summary>Fires at the torso of <paramref name="target"/> from 6 m in front, waiting out the fire interval.</summary>
+    private void ShootTorso(Weapon gun, Character target)
+    {
+        var torso = target.bodyParts.First(p => p.name == "Torso").transform.position;
+        var from = torso + new Vector3(0f, 0f, 6f);
+        _host.RunUntil(() => gun.canFire, 600);
+        Assert.True(gun.Fire(from, torso - from, null).fired);
+    }
+
+    [Theory]
+    [InlineData(1, 4)]  // pistol, 25 a hit
+    [InlineData(2, 2)]  // revolver, 55 a hit
+    [InlineData(10, 1)] // sniper rifle, 110 a hit
+    public void A_shot_enemy_dies_after_the_right_number_of_hits_becomes_a_ragdoll_and_runs_the_hook_once(int weapon, int hits)
+    {
+        var enemy = Enemy(new Vector3(0f, 0f, -10f));
+        enemy.GetComponent<EnemyAI>()!.enabled = false;
+        var died = 0;
+        enemy.died += _ => died++;
+        _host.Frame();
+        var gun = Gun(weapon);
+
+        for (var i = 1; i < hits; i++) ShootTorso(gun, enemy);
+        Assert.False(enemy.isDead);
+        Assert.Empty(_deaths);
+        ShootTorso(gun, enemy);
+
+        Assert.True(enemy.isDead);
+        Assert.True(enemy.isRagdoll);
+        Assert.Equal(1, died);
+        Assert.Equal([enemy], _deaths);
+        Assert.DoesNotContain(MinimapMarker.All, m => m.gameObject == enemy.gameObject);
+        Assert.All(enemy.bodyParts, p => Assert.False(p.GetComponent<Rigidbody>()!.isKinematic));
+
+        // A second shot at the rag-doll pushes it but counts nothing.
+        gun.FillAmmo();
+        ShootTorso(gun, enemy);
+        Assert.Equal(1, died);
+        Assert.Single(_deaths);
+
+        // The limbs fall to the ground and stay joined.
+        _host.RunSeconds(3);
+        var torso = enemy.bodyParts.First(p => p.name == "Torso").transform.position;
+        var head = enemy.bodyParts.First(p => p.isHead).transform.position;
+        Assert.True(torso.Y < 0.6f, $"torso at {torso}");
+        Assert.InRange(Vector3.Distance(torso, head), 0.2f, 0.7f);
+    }
+
+    [Fact]
+    public void A_head_shot_counts_more_than_a_body_shot()
+    {
+        var a = Enemy(new Vector3(-2f, 0f, -10f));
+        var b = Enemy(new Vector3(2f, 0f, -10f));
+        foreach (var c in new[] { a, b }) c.GetComponent<EnemyAI>()!.enabled = false;
+        _host.Frame();
+        var gun = Gun(1);
+        ShootTorso(gun, a);
+        var head = b.bodyParts.First(p => p.isHead).transform.position;
+        _host.RunUntil(() => gun.canFire, 600);
+        gun.Fire(head + new Vector3(0f, 0f, 6f), -Vector3.UnitZ, null);
+
+        Assert.Equal(75f, a.hitPoints, 1);
+        Assert.Equal(100f - 25f * 2.5f, b.hitPoints, 1);
+    }
+
+    [Fact]
+    public void A_grenade_kills_the_enemies_in_its_radius_but_not_one_behind_a_wall_or_one_far_away()
+    {
+        var near = Enemy(new Vector3(1.5f, 0f, 0f));
+        var other = Enemy(new Vector3(-2f, 0f, 1f));
+        var sheltered = Enemy(new Vector3(0f, 0f, -3.5f));
+        var far = Enemy(new Vector3(12f, 0f, 0f));
+        Wall(new Vector3(0f, 1.5f, -2f), new Vector3(6f, 3f, 0.4f));
+        foreach (var c in new[] { near, other, sheltered, far }) c.GetComponent<EnemyAI>()!.enabled = false;
+        _host.Frame();
+
+        var g = Grenade.Throw(new Vector3(0f, 0.3f, 0.5f), new Vector3(0f, -1f, 0f), WeaponTable.Weapons[WeaponTable.GrenadeIndex], null);
+        Assert.True(_host.RunUntil(() => g.exploded, 400));
+        Assert.InRange(Time.time, 2.7f, 3f);
+
+        Assert.True(near.isDead && near.isRagdoll);
+        Assert.True(other.isDead);
+        Assert.False(sheltered.isDead);
+        Assert.Equal(sheltered.maxHitPoints, sheltered.hitPoints);
+        Assert.False(far.isDead);
+        Assert.Equal(2, _deaths.Count);
+    }
+
+    [Fact]
+    public void A_thrown_grenade_flies_in_an_arc_bounces_and_comes_to_rest_before_its_fuse()
+    {
+        var p = Player(new Vector3(0f, 0f, 10f));
+        _host.Frame();
+        var set = p.GetComponentInChildren<WeaponSet>()!;
+        set.grenadeWeapon!.ammo = 1;
+        var thrown = 0;
+        set.grenadeThrown += _ => thrown++;
+        var g = set.ThrowGrenade(new Vector3(0f, 1.6f, 10f), -Vector3.UnitZ, p)!;
+        var top = 0f;
+        _host.RunUntil(() => { top = MathF.Max(top, g.transform.position.Y); return Time.time > 2.5f; }, 400);
+
+        Assert.True(top > 2f);
+        Assert.True(g.transform.position.Z < 0f);
+        Assert.InRange(g.transform.position.Y, 0f, 0.2f);
+        Assert.Equal(1, thrown);
+        Assert.Equal(0, set.grenadeWeapon.ammo);
+        Assert.Null(set.ThrowGrenade(Vector3.Zero, -Vector3.UnitZ, p));
+    }
+
+    [Fact]
+    public void An_enemy_with_no_line_of_sight_does_not_fire_and_one_with_it_does()
+    {
+        var player = Player(new Vector3(0f, 0f, 0f));
+        var blocked = Enemy(new Vector3(-4f, 0f, -12f));
+        var open = Enemy(new Vector3(8f, 0f, -12f));
+        Wall(new Vector3(-4f, 2f, -6f), new Vector3(8f, 4f, 0.5f));
+        var blockedAi = blocked.GetComponent<EnemyAI>()!;
+        blockedAi.runSpeed = blockedAi.walkSpeed = 0f; // it may not walk round the wall here
+        var openAi = open.GetComponent<EnemyAI>()!;
+        // The blocked one already knows where the player is: it still must not shoot through the wall.
+        _host.Frame();
+        blockedAi.Alert(player.transform.position, 0f);
+        blockedAi.enabled = true;
+
+        _host.RunSeconds(4.5);
+        Assert.Equal(0, blockedAi.shotsFired);
+        Assert.False(blockedAi.seesPlayer);
+
+        Assert.True(openAi.shotsFired > 0);
+        Assert.True(player.GetComponent<FpsPlayer>()!.hitPoints < 100f);
+        Assert.Contains(openAi.state, new[] { EnemyState.Combat, EnemyState.Cover });
+    }
+
+    [Fact]
+    public void An_enemy_finds_its_way_around_a_wall_to_the_player()
+    {
+        var player = Player(new Vector3(0f, 0f, 0f));
+        player.GetComponent<FpsPlayer>()!.maxHitPoints = 100000f;
+        player.GetComponent<FpsPlayer>()!.hitPoints = 100000f;
+        // A long wall between them, open only at its east end.
+        Wall(new Vector3(-2f, 2f, -6f), new Vector3(20f, 4f, 0.5f));
+        var enemy = Enemy(new Vector3(0f, 0f, -12f));
+        var ai = enemy.GetComponent<EnemyAI>()!;
+        _host.Frame();
+        ai.Alert(player.transform.position, 0f);
+
+        Assert.True(_host.RunUntil(() => ai.seesPlayer, 60 * 20));
+        Assert.True(enemy.transform.position.X > 7f, $"came round the open end: {enemy.transform.position}");
+
+        var grid = NavGrid.ForScene();
+        var path = new List<Vector3>();
+        Assert.True(grid.FindPath(new Vector3(0f, 0f, -12f), Vector3.Zero, path));
+        for (var i = 1; i < path.Count; i++) Assert.True(grid.ClearLine(path[i - 1], path[i]));
+        Assert.False(grid.ClearLine(new Vector3(0f, 0f, -12f), Vector3.Zero));
+    }
+
+    [Fact]
+    public void A_hostage_is_never_targeted_and_its_death_raises_its_event_but_not_the_enemy_hook()
+    {
+        var girl = Templates.Instantiate(ShooterTemplates.Hostage)!;
+        girl.transform.position = new Vector3(0f, 0f, -6f);
+        var enemy = Enemy(new Vector3(0f, 0f, -14f), yaw: 180f);
+        var hostage = girl.GetComponent<Character>()!;
+        Assert.Equal("Girl", girl.name);
+        Assert.True(girl.transform.childCount > 2);
+        var died = 0;
+        hostage.died += _ => died++;
+        _host.RunSeconds(3);
+        Assert.Equal(0, enemy.GetComponent<EnemyAI>()!.shotsFired);
+
+        var gun = Gun(10);
+        ShootTorso(gun, hostage);
+        Assert.Equal(1, died);
+        Assert.True(hostage.isRagdoll);
+        Assert.Empty(_deaths);
+    }
+
+    [Fact]
+    public void The_player_death_plays_the_sound_stops_the_routines_then_runs_the_hook()
+    {
+        var p = Player(Vector3.Zero);
+        var fps = p.GetComponent<FpsPlayer>()!;
+        var journal = new List<string>();
+        var routine = p.GetComponent<FpsController>()!.StartCoroutine(Forever(journal));
+        ShooterHooks.PlayerDeath = pl =>
+        {
+            journal.Add($"hook sound={pl.deathSound!.isPlaying} routine={(routine.IsDone ? "stopped" : "running")}");
+        };
+        _host.RunFrames(2);
+        journal.Clear();
+
+        fps.TakeDamage(new DamageInfo(60f, Vector3.Zero, Vector3.UnitZ, null));
+        Assert.Empty(journal);
+        fps.TakeDamage(new DamageInfo(60f, Vector3.Zero, Vector3.UnitZ, null));
+        _host.RunFrames(2);
+
+        Assert.Equal(["hook sound=True routine=stopped"], journal);
+        Assert.True(fps.isDead);
+        fps.TakeDamage(new DamageInfo(60f, Vector3.Zero, Vector3.UnitZ, null));
+        fps.Heal(30f);
+        Assert.Equal(0f, fps.hitPoints);
+        Assert.Single(journal);
+        Assert.False(Input.wantsPointerCapture);
+    }
+
+    private static System.Collections.IEnumerator Forever(List<string> journal)
+    {
+        while (true)
+        {
+            journal.Add("tick");
+            yield return null;
+        }
+    }
+
+    [Fact]
+    public void Heal_raises_hit_points_up_to_the_maximum()
+    {
+        var fps = Player(Vector3.Zero).GetComponent<FpsPlayer>()!;
+        fps.TakeDamage(new DamageInfo(50f, Vector3.Zero, Vector3.UnitZ, null));
+        fps.Heal(30f);
+        Assert.Equal(80f, fps.hitPoints);
+        fps.Heal(30f);
+        Assert.Equal(100f, fps.hitPoints);
+    }
+}
