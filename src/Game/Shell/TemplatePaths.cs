@@ -28,10 +28,15 @@ public static class TemplatePaths
     /// <summary>The services library's rate prompt.</summary>
     public const string RateDialog = Ostrel.RateDialogTemplate.Path;
 
+    /// <summary>The shooter kit's player rig, enemy soldier and hostage.</summary>
+    public const string ShooterPlayer = Brastow.Kits.ShooterTemplates.Player;
+    public const string ShooterEnemy = Brastow.Kits.ShooterTemplates.Enemy;
+    public const string ShooterHostage = Brastow.Kits.ShooterTemplates.Hostage;
+
     public static readonly IReadOnlyList<string> All =
     [
         MainMenu, DailyRewards, Inventory, LevelSelectionMenu, StoreMenu, QuitMenu, SettingsMenu, MoreGamesMenu,
         Loading, LevelClearMenu, LevelFailMenu, GamePauseMenu, GranadePanel, MedikitPanel, OtherOptions,
-        FullPackPanel, FullpackPanel, VahicleSelectionSky, RateDialog,
+        FullPackPanel, FullpackPanel, VahicleSelectionSky, RateDialog, ShooterPlayer, ShooterEnemy, ShooterHostage,
     ];
 }
