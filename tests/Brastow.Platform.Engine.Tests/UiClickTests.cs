@@ -152,6 +152,26 @@ public class UiClickTests : EngineTest
     }
 
     [Fact]
+    public void A_click_that_goes_down_and_up_between_two_frames_clicks_once()
+    {
+        var button = Play();
+        Input.SetPointer(UiTest.ScreenPointOf("Play"));
+        Host.Frame();
+
+        Input.SetMouseButton(MouseButton.Left, true);
+        Input.SetMouseButton(MouseButton.Left, false);
+        Host.Frame();
+        Assert.True(Input.GetMouseButtonDown(MouseButton.Left));
+        Assert.Equal(SelectionState.Pressed, button.currentSelectionState);
+        Host.Frame();
+        Assert.True(Input.GetMouseButtonUp(MouseButton.Left));
+        Host.Frame();
+
+        Assert.Equal(["play"], _journal);
+        Assert.False(Input.GetMouseButton(MouseButton.Left));
+    }
+
+    [Fact]
     public void A_captured_pointer_clicks_nothing()
     {
         Play();

@@ -37,6 +37,8 @@ public static class Input
     private static readonly bool[] HeldMouse = new bool[3];
     private static readonly bool[] DownMouse = new bool[3];
     private static readonly bool[] UpMouse = new bool[3];
+    // A press seen since the last frame, kept even when the button is up again before the frame looks.
+    private static readonly bool[] PressedSinceFrame = new bool[3];
     private static Vector2 _rawPointer;
     private static Vector2 _rawDelta;
     private static bool _rawDeltaSet;
@@ -94,7 +96,15 @@ public static class Input
 
     public static void SetKey(Key key, bool down) => Raw[(int)key] = down;
 
-    public static void SetMouseButton(MouseButton b, bool down) => RawMouse[(int)b] = down;
+    /// <summary>
+    /// The button's state now. A press and release between two frames is not lost: the next frame sees the
+    /// button go down, the one after sees it come up, so a click shorter than a frame still clicks.
+    /// </summary>
+    public static void SetMouseButton(MouseButton b, bool down)
+    {
+        RawMouse[(int)b] = down;
+        if (down) PressedSinceFrame[(int)b] = true;
+    }
 
     public static void SetPointer(Vector2 position) => _rawPointer = position;
 
@@ -112,6 +122,7 @@ public static class Input
     {
         Array.Clear(Raw);
         Array.Clear(RawMouse);
+        Array.Clear(PressedSinceFrame);
     }
 
     /// <summary>Turns the raw state written since the last frame into this frame's input.</summary>
@@ -125,9 +136,11 @@ public static class Input
         }
         for (var i = 0; i < 3; i++)
         {
-            DownMouse[i] = RawMouse[i] && !HeldMouse[i];
-            UpMouse[i] = !RawMouse[i] && HeldMouse[i];
-            HeldMouse[i] = RawMouse[i];
+            var down = RawMouse[i] || (PressedSinceFrame[i] && !HeldMouse[i]);
+            PressedSinceFrame[i] = false;
+            DownMouse[i] = down && !HeldMouse[i];
+            UpMouse[i] = !down && HeldMouse[i];
+            HeldMouse[i] = down;
         }
         mousePosition = _rawPointer;
         mouseDelta = _rawDeltaSet ? _rawDelta : _rawPointer - _lastPointer;
@@ -141,7 +154,7 @@ public static class Input
     internal static void Reset()
     {
         Array.Clear(Raw); Array.Clear(Held); Array.Clear(Down); Array.Clear(Up);
-        Array.Clear(RawMouse); Array.Clear(HeldMouse); Array.Clear(DownMouse); Array.Clear(UpMouse);
+        Array.Clear(RawMouse); Array.Clear(HeldMouse); Array.Clear(DownMouse); Array.Clear(UpMouse); Array.Clear(PressedSinceFrame);
         _rawPointer = _rawDelta = _lastPointer = Vector2.Zero;
         _rawDeltaSet = false;
         _rawWheel = 0f;
