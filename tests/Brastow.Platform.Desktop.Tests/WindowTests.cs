@@ -83,4 +83,26 @@ public sealed class WindowTests : IDisposable
         Assert.Contains("--width 100000 is larger than any screen", run.StdErr, StringComparison.Ordinal);
         Assert.Contains(File.ReadAllLines(Path.Combine(data, "brastow.log")), l => l.Contains("WARN", StringComparison.Ordinal) && l.Contains("does not fit the 1920x1080 screen", StringComparison.Ordinal));
     }
+
+    [XvfbFact]
+    public void A_click_shorter_than_a_frame_still_clicks()
+    {
+        using var x = Xvfb.Start();
+        var data = Path.Combine(_dir, "data");
+        // Full screen at 1920x1080 the window sits at 0,0 and the UI is 1.5 times its 1280x720 layout.
+        using var game = GameProcess.Start(["--data-dir", data, "--scene", "MainMenu", "--width", "1920", "--height", "1080", "--seconds", "30"], WithDisplay(x.Display));
+        game.WaitForError("Settings applied");
+        using var mouse = new XTest(x.Display);
+        mouse.MoveTo(960, 855); // the daily-rewards panel's claim button
+
+        // Clicked until the claim shows, in case the first click comes before the window is up.
+        var until = Environment.TickCount64 + 15_000;
+        while (!game.StdErr.Contains("(daily reward, day 1)", StringComparison.Ordinal) && Environment.TickCount64 < until)
+        {
+            mouse.InstantClick();
+            Thread.Sleep(300);
+        }
+
+        Assert.Contains("(daily reward, day 1)", game.StdErr, StringComparison.Ordinal);
+    }
 }

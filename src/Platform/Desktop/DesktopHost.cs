@@ -126,7 +126,7 @@ public static class DesktopHost
 
         using var renderer = new DesktopRenderer(TextRenderer.ForGame());
         using var sound = new SoundBridge();
-        var input = new InputBridge();
+        using var input = new InputBridge();
         FrameLoop.Renderer = renderer;
         var reachedEnd = false;
         try

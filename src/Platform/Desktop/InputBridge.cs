@@ -9,8 +9,13 @@ namespace Brastow.Desktop;
 /// Writes the window's keyboard and mouse into the engine's input model before each frame, and
 /// captures the pointer for mouse-look while the game asks for it. Main thread only.
 /// </summary>
-internal sealed class InputBridge
+internal sealed class InputBridge : IDisposable
 {
+    private static readonly (EMouse Engine, MouseButton Raylib)[] Buttons =
+        [(EMouse.Left, MouseButton.Left), (EMouse.Right, MouseButton.Right), (EMouse.Middle, MouseButton.Middle)];
+
+    private readonly QuickClicks _quickClicks = new();
+    private readonly bool[] _wholeClicks = new bool[3];
     private bool _captured;
     private bool _dropNextDelta;
     private bool _swallowLeft;
@@ -45,9 +50,19 @@ internal sealed class InputBridge
 
         var left = Raylib.IsMouseButtonDown(MouseButton.Left);
         if (_swallowLeft && !left) _swallowLeft = false;
-        EInput.SetMouseButton(EMouse.Left, left && !_swallowLeft);
-        EInput.SetMouseButton(EMouse.Right, Raylib.IsMouseButtonDown(MouseButton.Right));
-        EInput.SetMouseButton(EMouse.Middle, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        _quickClicks.Read(_wholeClicks);
+        var pointer = Raylib.GetMousePosition();
+        var inside = _captured || (pointer.X >= 0 && pointer.Y >= 0 && pointer.X < Raylib.GetScreenWidth() && pointer.Y < Raylib.GetScreenHeight());
+        for (var i = 0; i < Buttons.Length; i++)
+        {
+            var (engine, rl) = Buttons[i];
+            var down = Raylib.IsMouseButtonDown(rl) && !(i == 0 && _swallowLeft);
+            // A click the window library missed (down and up between two of its looks): press, then the state now,
+            // which the engine keeps as a click.
+            if (_wholeClicks[i] && inside && !down && !Raylib.IsMouseButtonReleased(rl) && !(i == 0 && _swallowLeft))
+                EInput.SetMouseButton(engine, true);
+            EInput.SetMouseButton(engine, down);
+        }
 
         if (_captured)
         {
@@ -67,6 +82,8 @@ internal sealed class InputBridge
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) EInput.AddWheel(wheel);
     }
+
+    public void Dispose() => _quickClicks.Dispose();
 
     /// <summary>Focus went away: every key and button counts as released, the pointer is freed.</summary>
     public void ReleaseAll()

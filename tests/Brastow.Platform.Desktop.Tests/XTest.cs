@@ -1,0 +1,46 @@
+using System.Runtime.InteropServices;
+
+namespace Brastow.Desktop.Tests;
+
+/// <summary>Moves the pointer and presses buttons on an X display through the X test extension, as a real mouse would.</summary>
+internal sealed class XTest : IDisposable
+{
+    private readonly IntPtr _display;
+
+    public XTest(string display)
+    {
+        _display = XOpenDisplay(display);
+        if (_display == IntPtr.Zero) throw new InvalidOperationException($"Cannot open the display {display}.");
+    }
+
+    public void MoveTo(int x, int y)
+    {
+        XTestFakeMotionEvent(_display, -1, x, y, 0);
+        XFlush(_display);
+    }
+
+    /// <summary>Left button down and up again at once: the server delivers both together.</summary>
+    public void InstantClick()
+    {
+        XTestFakeButtonEvent(_display, 1, 1, 0);
+        XTestFakeButtonEvent(_display, 1, 0, 0);
+        XFlush(_display);
+    }
+
+    public void Dispose() => XCloseDisplay(_display);
+
+    [DllImport("libX11.so.6")]
+    private static extern IntPtr XOpenDisplay(string name);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(IntPtr display);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XFlush(IntPtr display);
+
+    [DllImport("libXtst.so.6")]
+    private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, nuint delay);
+
+    [DllImport("libXtst.so.6")]
+    private static extern int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, nuint delay);
+}
