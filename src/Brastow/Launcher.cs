@@ -21,6 +21,9 @@ public sealed record LaunchOptions
     public string? Scene { get; init; }
     public int? Level { get; init; }
     public bool Survival { get; init; }
+
+    /// <summary>Walk through every menu screen by clicking its buttons and save one picture per screen into this folder.</summary>
+    public string? Tour { get; init; }
 }
 
 /// <summary>Parses the command line and starts the right host or tool.</summary>
@@ -48,8 +51,10 @@ public static class Launcher
         var level = new Option<int?>("--level") { Description = "Start story level N straight away, as if chosen on the level grid." };
         var survival = new Option<bool>("--survival") { Description = "Start a survival run straight away." };
 
+        var tour = new Option<string?>("--tour") { Description = "Walk through every menu screen from a fresh installation and save DIR/NN-<screen>.png for each." };
+
         var root = new RootCommand("Brastow - a first-person shooter: story missions, survival waves and a weapon shop.");
-        foreach (var o in new Option[] { headless, seconds, dataDir, debug, width, height, fullscreen, uncapped, screenshot, screenshotEvery, bench, scene, level, survival })
+        foreach (var o in new Option[] { headless, seconds, dataDir, debug, width, height, fullscreen, uncapped, screenshot, screenshotEvery, bench, scene, level, survival, tour })
             root.Options.Add(o);
 
         root.SetAction(parse =>
@@ -84,7 +89,9 @@ public static class Launcher
                 Scene = parse.GetValue(scene),
                 Level = parse.GetValue(level),
                 Survival = parse.GetValue(survival),
+                Tour = parse.GetValue(tour),
             };
+            if (options.Tour is { } tourDir) options = TourRun.Prepare(options, tourDir);
             if (options.Seconds is { } secs && !(double.IsFinite(secs) && secs > 0))
             {
                 Console.Error.WriteLine("--seconds must be a positive number.");

@@ -31,6 +31,7 @@ internal static class WindowLauncher
             ScreenshotEvery = options.ScreenshotEvery,
             ScreenshotDir = options.ScreenshotDir,
             Seconds = options.Seconds,
+            Script = options.Tour is { } dir ? driver => TourRun.Run(driver, dir) : null,
         };
     }
 }

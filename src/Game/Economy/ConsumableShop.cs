@@ -80,7 +80,6 @@ public abstract class ConsumableShop : Component
             return;
         }
         Deliver(pack);
-        Prefs.Save();
         if (Constants.sceneToLoad != 0)
         {
             if (GameObject.FindObjectOfType<IConsumablesDisplay>() is { } hud) RefreshHud(hud);
@@ -121,10 +120,10 @@ public abstract class ConsumableShop : Component
         GameObject.Destroy(GameObject.FindWithTag(RootTag));
     }
 
-    /// <summary>Adds <paramref name="items"/> to <paramref name="countKey"/> and takes <paramref name="price"/> from the cash.</summary>
-    protected static void Pay(string countKey, int items, int price)
+    /// <summary>Adds the pack's items, then takes its price (the caller has checked the cash), each saved at once.</summary>
+    protected static void Pay(Stock stock, ShopPack pack)
     {
-        Prefs.SetInt(countKey, Prefs.GetInt(countKey, 0) + items);
-        Prefs.SetInt(SavedKeys.TotalCash, Prefs.GetInt(SavedKeys.TotalCash, 0) - price);
+        Wallet.Add("shop pack", (stock, pack.items));
+        Wallet.TrySpendCash(pack.price, stock + " pack");
     }
 }

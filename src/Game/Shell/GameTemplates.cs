@@ -25,5 +25,15 @@ public static class GameTemplates
         LoadingPanel.Register();
         Register(TemplatePaths.RateDialog, Ostrel.RateDialogTemplate.Build);
         Menus.IntegrationDailyRewards.Register();
+        Menus.MainMenuTemplate.Register();
+        Menus.QuitMenuTemplate.Register();
+        Menus.LevelSelectionTemplate.Register();
+        Economy.InventoryTemplate.Register();
+        Economy.GranadePanelTemplate.Register();
+        Economy.MedikitPanelTemplate.Register();
+        Economy.StoreMenuTemplate.Register();
+        Economy.FullPackPanelTemplate.Register();
+        Menus.SettingsMenuTemplate.Register();
+        Menus.MoreGamesTemplate.Register();
     }
 }

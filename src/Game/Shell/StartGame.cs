@@ -15,6 +15,6 @@ public sealed class StartGame : Component
         Time.timeScale = 1f;
         Templates.Instantiate(TemplatePaths.MainMenu);
         Templates.Instantiate(TemplatePaths.DailyRewards);
-        GameSettings.Apply();
+        Menus.SettingsMenuListener.ReadSettings();
     }
 }

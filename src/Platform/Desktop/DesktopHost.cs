@@ -22,6 +22,9 @@ public sealed record DesktopOptions
 
     /// <summary>Stop after this many seconds of real time.</summary>
     public double? Seconds { get; init; }
+
+    /// <summary>Instead of the player, this script drives the window frame by frame (a tour of the screens); it returns the exit code.</summary>
+    public Func<IFrameDriver, int>? Script { get; init; }
 }
 
 /// <summary>
@@ -117,12 +120,11 @@ public static class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
         FitToMonitor();
-        if (!options.Uncapped)
-        {
-            var rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-            Raylib.SetTargetFPS(rate > 0 ? rate : 60);
-        }
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        PlayerSettings.fullScreen = options.Fullscreen;
+        PlayerSettings.vSync = !options.Uncapped;
+        var window = new WindowSettings(options.Uncapped);
+        window.Apply();
+        Clipboard.Current = new DesktopClipboard();
 
         using var renderer = new DesktopRenderer(TextRenderer.ForGame());
         using var sound = new SoundBridge();
@@ -131,7 +133,12 @@ public static class DesktopHost
         var reachedEnd = false;
         try
         {
-            reachedEnd = Loop(options, renderer, sound, input);
+            if (options.Script != null)
+            {
+                var code = options.Script(new ScriptDriver(renderer, sound));
+                return code != 0 ? code : renderer.CapturesOk ? 0 : 1;
+            }
+            reachedEnd = Loop(options, renderer, sound, input, window);
         }
         finally
         {
@@ -159,7 +166,7 @@ public static class DesktopHost
     }
 
     /// <summary>Plays frames; true when the asked seconds ran out (rather than a quit or a closed window).</summary>
-    private static bool Loop(DesktopOptions options, DesktopRenderer renderer, SoundBridge sound, InputBridge input)
+    private static bool Loop(DesktopOptions options, DesktopRenderer renderer, SoundBridge sound, InputBridge input, WindowSettings window)
     {
         var seconds = options.Seconds ?? (options.Screenshot != null ? DefaultScreenshotSeconds : (double?)null);
         var every = options.ScreenshotEvery is > 0 && options.ScreenshotDir != null ? options.ScreenshotEvery : null;
@@ -184,7 +191,8 @@ public static class DesktopHost
 
             if (Raylib.IsKeyPressed(KeyboardKey.F11) ||
                 ((Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) && Raylib.IsKeyPressed(KeyboardKey.Enter)))
-                Raylib.ToggleBorderlessWindowed();
+                PlayerSettings.fullScreen = !PlayerSettings.fullScreen;
+            window.Apply();
 
             var focused = Raylib.IsWindowFocused();
             if (!paused && !focused && input.Captured)
@@ -238,4 +246,60 @@ public static class DesktopHost
         var chars = scene.Where(char.IsAsciiLetterOrDigit).ToArray();
         return chars.Length > 0 ? new string(chars) : "scene";
     }
+}
+
+/// <summary>Keeps the window in step with the player's full-screen and vsync settings, changing it only when they change.</summary>
+internal sealed class WindowSettings(bool uncapped)
+{
+    private bool? _fullScreen;
+    private bool? _vSync;
+
+    public void Apply()
+    {
+        if (_fullScreen != PlayerSettings.fullScreen)
+        {
+            if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) != PlayerSettings.fullScreen) Raylib.ToggleBorderlessWindowed();
+            _fullScreen = PlayerSettings.fullScreen;
+        }
+        if (_vSync != PlayerSettings.vSync)
+        {
+            _vSync = PlayerSettings.vSync;
+            if (_vSync.Value && !uncapped)
+            {
+                Raylib.SetWindowState(ConfigFlags.VSyncHint);
+                var rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+                Raylib.SetTargetFPS(rate > 0 ? rate : 60);
+            }
+            else
+            {
+                Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+                Raylib.SetTargetFPS(0);
+            }
+        }
+    }
+}
+
+/// <summary>Runs the window one fixed 1/60 s frame at a time for a script; the player's input is not read.</summary>
+internal sealed class ScriptDriver(DesktopRenderer renderer, SoundBridge sound) : IFrameDriver
+{
+    public void Frame()
+    {
+        CanvasRoot.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        FrameLoop.Step(1.0 / 60.0);
+        sound.Sync();
+    }
+
+    public void Capture(string path)
+    {
+        renderer.CapturePath = path;
+        Frame();
+    }
+}
+
+/// <summary>The desktop's clipboard, through the window.</summary>
+internal sealed class DesktopClipboard : IClipboard
+{
+    public void SetText(string text) => Raylib.SetClipboardText(text ?? "");
+
+    public string GetText() => Raylib.GetClipboardText_() ?? "";
 }

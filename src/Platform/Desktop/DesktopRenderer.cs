@@ -58,9 +58,35 @@ internal sealed class DesktopRenderer : IFrameRenderer, IDisposable
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
-        World.Draw(w, h);
+        DrawWorld(w, h);
         Ui.Draw();
         if (ShowPaused) DrawPaused(w, h);
+    }
+
+    private RenderTexture2D _scaled;
+
+    /// <summary>The world at the quality preset's share of the window's pixels, scaled up to fill it.</summary>
+    private void DrawWorld(int w, int h)
+    {
+        var scale = QualitySettings.current.renderScale;
+        if (scale >= 0.999f)
+        {
+            World.Draw(w, h);
+            return;
+        }
+        var sw = Math.Max(1, (int)(w * scale));
+        var sh = Math.Max(1, (int)(h * scale));
+        if (_scaled.Texture.Width != sw || _scaled.Texture.Height != sh)
+        {
+            if (_scaled.Id != 0) Raylib.UnloadRenderTexture(_scaled);
+            _scaled = Raylib.LoadRenderTexture(sw, sh);
+            Raylib.SetTextureFilter(_scaled.Texture, TextureFilter.Bilinear);
+        }
+        Raylib.BeginTextureMode(_scaled);
+        World.Draw(sw, sh);
+        Raylib.EndTextureMode();
+        // Render textures are stored bottom-up.
+        Raylib.DrawTexturePro(_scaled.Texture, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, RlColor.White);
     }
 
     private void DrawPaused(int w, int h)
@@ -77,6 +103,7 @@ internal sealed class DesktopRenderer : IFrameRenderer, IDisposable
 
     public void Dispose()
     {
+        if (_scaled.Id != 0) Raylib.UnloadRenderTexture(_scaled);
         World.Dispose();
         Text.Dispose();
     }

@@ -77,13 +77,13 @@ public static class FontLibrary
         }
     }
 
-    /// <summary>Sorted, distinct code points: ASCII 32–126, Latin-1 160–255, a few typographic marks and every character of <paramref name="texts"/>.</summary>
+    /// <summary>Sorted, distinct code points: ASCII 32–126, Latin-1 160–255, a few typographic marks and menu symbols, and every character of <paramref name="texts"/>.</summary>
     public static int[] Codepoints(IEnumerable<string> texts)
     {
         var set = new SortedSet<int>();
         for (var c = 32; c <= 126; c++) set.Add(c);
         for (var c = 160; c <= 255; c++) set.Add(c);
-        foreach (var c in "€…–—‘’“”•™←→↑↓✓×") set.Add(c);
+        foreach (var c in "€…–—‘’“”•™←→↑↓✓×‹›⚡▼") set.Add(c);
         foreach (var text in texts)
             foreach (var rune in text.EnumerateRunes())
                 if (rune.Value >= 32 && !Rune.IsControl(rune)) set.Add(rune.Value);

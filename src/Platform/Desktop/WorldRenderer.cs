@@ -150,6 +150,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Raylib.ClearBackground(new RlColor(18, 16, 14, 255));
             return;
         }
+        ApplyFiltering(QualitySettings.current.textureFiltering);
         var t = cam.transform;
         var pos = t.position;
         var forward = t.forward;
@@ -183,7 +184,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.SetShaderValue(_shader, _locAmbient, Rgb(RenderSettings.ambientLight), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locView, viewPos, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locFogColor, Rgb(RenderSettings.fogColor), ShaderUniformDataType.Vec3);
-        var fog = new Vector3(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fog ? 1f : 0f);
+        // The quality preset pulls the fog in, so a lower preset sees less far.
+        var reach = QualitySettings.current.viewDistance;
+        var fog = new Vector3(RenderSettings.fogStartDistance * reach, RenderSettings.fogEndDistance * reach, RenderSettings.fog ? 1f : 0f);
         Raylib.SetShaderValue(_shader, _locFogRange, fog, ShaderUniformDataType.Vec3);
     }
 
@@ -224,6 +227,22 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Raylib.DrawRectangleGradientV(0, (int)yTop, width, (int)MathF.Ceiling(yHorizon - yTop), top, horizon);
         if (yHorizon < height)
             Raylib.DrawRectangle(0, (int)yHorizon, width, height - (int)yHorizon + 1, horizon);
+    }
+
+    private TextureFiltering? _filtering;
+
+    /// <summary>Samples the surface textures as the quality preset says, changing them only when it changes.</summary>
+    private void ApplyFiltering(TextureFiltering filtering)
+    {
+        if (_filtering == filtering) return;
+        _filtering = filtering;
+        var filter = filtering switch
+        {
+            TextureFiltering.Point => TextureFilter.Point,
+            TextureFiltering.Bilinear => TextureFilter.Bilinear,
+            _ => TextureFilter.Trilinear,
+        };
+        foreach (var t in _textures) Raylib.SetTextureFilter(t, filter);
     }
 
     public void Dispose()

@@ -23,7 +23,7 @@ public sealed class GranadeMenuListener : ConsumableShop
     protected override void Deliver(ShopPack pack)
     {
         addGrenadeAmmo?.Invoke(pack.items);
-        Pay(SavedKeys.TotalGranades, pack.items, pack.price);
+        Pay(Stock.Granades, pack);
     }
 
     protected override void RefreshHud(IConsumablesDisplay hud) => hud.BuyAndUpdateGranadesStatus();

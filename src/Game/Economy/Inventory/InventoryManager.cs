@@ -56,6 +56,9 @@ public sealed class InventoryManager : Component
     public List<_StoreElementProperties> StoreElements = [];
     public GameObject? Guns;
 
+    /// <summary>Shown instead of the lock while the current weapon is owned; may be absent.</summary>
+    public GameObject? ownedMark;
+
     /// <summary>The scrolling strip of weapon pictures, snapped to the current one.</summary>
     public ScrollViewAutoScroll? strip;
 
@@ -129,6 +132,7 @@ public sealed class InventoryManager : Component
             if (_PriceText != null) _PriceText.text = "";
             btnBuy?.SetActive(false);
             LockImage?.SetActive(false);
+            ownedMark?.SetActive(true);
             isBuy = false;
             Constants.currentWeapon = Index;
         }
@@ -137,6 +141,7 @@ public sealed class InventoryManager : Component
             if (_PriceText != null) _PriceText.text = StoreElements[Index]._Price.ToString(CultureInfo.InvariantCulture);
             btnBuy?.SetActive(true);
             LockImage?.SetActive(true);
+            ownedMark?.SetActive(false);
             isBuy = true;
         }
     }
@@ -180,17 +185,14 @@ public sealed class InventoryManager : Component
             ShowDialogue(NotEnoughMoney);
             return;
         }
-        _TotalCash -= price;
-        if (TotalCash != null) TotalCash.text = _TotalCash.ToString(CultureInfo.InvariantCulture);
-        Prefs.SetInt(SavedKeys.TotalCash, (int)MathF.Round(_TotalCash, MidpointRounding.ToEven));
+        // The weapon is marked owned before the cash is taken, so a crash between the two writes never loses a paid weapon.
         Prefs.SetInt(SavedKeys.PlayerLock(Index), 1);
-        Prefs.Save();
-        CashStatusRefresh();
+        Wallet.TrySpendCash((int)MathF.Round(price, MidpointRounding.ToEven), "weapon " + StoreElements[Index]._Name);
+        _TotalCash = Wallet.Cash;
+        if (TotalCash != null) TotalCash.text = _TotalCash.ToString(CultureInfo.InvariantCulture);
         ShowStoreElement();
         ShowDialogue(Purchased);
     }
-
-    private static void CashStatusRefresh() => Ostrel.CashStatus.RefreshVisible();
 
     protected override void LateUpdate()
     {
@@ -213,7 +215,8 @@ public sealed class InventoryManager : Component
         if (Highlighter != null)
         {
             Canvas.ForceUpdateCanvases();
-            Highlighter.rectTransform.canvasPosition = target.canvasPosition;
+            var rt = Highlighter.rectTransform;
+            rt.anchoredPosition += target.WorldRect.center - rt.WorldRect.center;
         }
     }
 
@@ -227,10 +230,8 @@ public sealed class InventoryManager : Component
 
     public void RewardForWatchVideo()
     {
-        _TotalCash = Prefs.GetInt(SavedKeys.TotalCash, 0);
-        _TotalCash += VideoReward;
-        Prefs.SetInt(SavedKeys.TotalCash, (int)_TotalCash);
-        Prefs.Save();
+        Wallet.AddCash(VideoReward, "watched video");
+        _TotalCash = Wallet.Cash;
         if (TotalCash != null) TotalCash.text = _TotalCash.ToString(CultureInfo.InvariantCulture);
     }
 
@@ -276,6 +277,9 @@ public sealed class InventoryManager : Component
                 break;
         }
     }
+
+    // The displays stand in the world under the camera, so they leave with the screen.
+    protected override void OnDestroy() => GameObject.Destroy(Guns);
 
     internal static void ResetStatics() => Instance = null;
 }

@@ -17,7 +17,7 @@ public sealed class MedikitMenuListener : ConsumableShop
 
     public void BuyMedikits(int money) => BuyPack(money);
 
-    protected override void Deliver(ShopPack pack) => Pay(SavedKeys.TotalMedikits, pack.items, pack.price);
+    protected override void Deliver(ShopPack pack) => Pay(Stock.Medikits, pack);
 
     protected override void RefreshHud(IConsumablesDisplay hud) => hud.BuyAndUpdateMedikitStatus();
 

@@ -13,6 +13,9 @@ public sealed class MissionsPanelScript : Component
     public int[] missionBonusCash = [.. BriefingTexts.MissionBonusCash];
     public Text? bonusCashText;
     public Text? descriptionText;
+
+    /// <summary>The briefing's heading, "MISSION n"; may be absent.</summary>
+    public Text? titleText;
     public int currentLevel;
 
     protected override void Awake() => Instance = this;
@@ -28,6 +31,8 @@ public sealed class MissionsPanelScript : Component
             bonusCashText.text = missionBonusCash[index].ToString(CultureInfo.InvariantCulture);
         if (index >= 0 && index < description.Length && descriptionText != null)
             descriptionText.text = description[index];
+        if (index >= 0 && index < missionBonusCash.Length && titleText != null)
+            titleText.text = "MISSION " + (index + 1).ToString(CultureInfo.InvariantCulture);
     }
 
     internal static void ResetStatics() => Instance = null;

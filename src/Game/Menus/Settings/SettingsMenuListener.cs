@@ -32,9 +32,9 @@ public sealed class SettingsMenuListener : Component
         sensitivitySlider?.SetValueWithoutNotify(Prefs.GetFloat(SavedKeys.SettingsMouseSensitivity, PlayerSettings.DefaultMouseSensitivity));
         fieldOfViewSlider?.SetValueWithoutNotify(Prefs.GetFloat(SavedKeys.SettingsFieldOfView, PlayerSettings.DefaultFieldOfView));
         invertYToggle?.SetIsOnWithoutNotify(Prefs.GetInt(SavedKeys.SettingsInvertY, 0) == 1);
-        fullScreenToggle?.SetIsOnWithoutNotify(PlayerSettings.fullScreen);
-        vsyncToggle?.SetIsOnWithoutNotify(Prefs.GetInt(SavedKeys.SettingsVsync, 1) == 1);
         ReadSettings();
+        vsyncToggle?.SetIsOnWithoutNotify(PlayerSettings.vSync);
+        fullScreenToggle?.SetIsOnWithoutNotify(PlayerSettings.fullScreen);
         ShowValues();
     }
 
@@ -47,8 +47,9 @@ public sealed class SettingsMenuListener : Component
         PlayerSettings.mouseSensitivity = Prefs.GetFloat(SavedKeys.SettingsMouseSensitivity, PlayerSettings.DefaultMouseSensitivity);
         PlayerSettings.fieldOfView = Prefs.GetFloat(SavedKeys.SettingsFieldOfView, PlayerSettings.DefaultFieldOfView);
         PlayerSettings.invertY = Prefs.GetInt(SavedKeys.SettingsInvertY, 0) == 1;
-        PlayerSettings.fullScreen = Prefs.GetInt(SavedKeys.SettingsFullScreen, 0) == 1;
-        PlayerSettings.vSync = Prefs.GetInt(SavedKeys.SettingsVsync, 1) == 1;
+        // The window keeps what the command line asked for until the player chooses otherwise.
+        if (Prefs.HasKey(SavedKeys.SettingsFullScreen)) PlayerSettings.fullScreen = Prefs.GetInt(SavedKeys.SettingsFullScreen, 0) == 1;
+        if (Prefs.HasKey(SavedKeys.SettingsVsync)) PlayerSettings.vSync = Prefs.GetInt(SavedKeys.SettingsVsync, 1) == 1;
         Log.Info($"Settings applied: volume {volume.ToString(CultureInfo.InvariantCulture)}, quality {QualitySettings.current.name}.");
     }
 

@@ -41,3 +41,30 @@ public sealed class HeadlessHost(double step = 1.0 / 60.0)
         return condition();
     }
 }
+
+/// <summary>
+/// Something a script can run the game with, one frame at a time: the headless host, or the window when a
+/// tour drives it. Main thread.
+/// </summary>
+public interface IFrameDriver
+{
+    /// <summary>Runs one frame of 1/60 s.</summary>
+    void Frame();
+
+    /// <summary>Runs one frame and saves its picture as a PNG at <paramref name="path"/> (headless: only noted).</summary>
+    void Capture(string path);
+}
+
+/// <summary>Drives the headless host; captures are only recorded, there is nothing to draw.</summary>
+public sealed class HeadlessDriver(HeadlessHost host) : IFrameDriver
+{
+    public List<string> Captures { get; } = new();
+
+    public void Frame() => host.Frame();
+
+    public void Capture(string path)
+    {
+        Captures.Add(path);
+        host.Frame();
+    }
+}

@@ -1,0 +1,20 @@
+using Brastow.Engine;
+using Brastow.Game.Shell;
+
+namespace Brastow.Game.Economy;
+
+/// <summary>The grenade shop's template.</summary>
+public static class GranadePanelTemplate
+{
+    public static void Register() => GameTemplates.Register(TemplatePaths.GranadePanel, Build);
+
+    public static GameObject Build()
+    {
+        var shop = new GranadeMenuListener();
+        var (root, _) = ShopLayout.Build("GranadePanel", Tags.GranadeMenu, "GRENADES", "GRENADE", GranadeMenuListener.Prices, shop,
+            shop.BuyGranades, shop.ShowStore, shop.HideGranadeMenu, out var count);
+        shop.granadesTotal = count;
+        root.AddComponent(shop);
+        return root;
+    }
+}

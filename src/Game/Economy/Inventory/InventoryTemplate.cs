@@ -1,0 +1,151 @@
+using System.Globalization;
+using System.Numerics;
+using Brastow.Engine;
+using Brastow.Game.Menus;
+using Brastow.Game.Shell;
+using Ostrel;
+
+namespace Brastow.Game.Economy;
+
+/// <summary>
+/// The inventory's screen: the turning weapon in the middle, its name, price, lock and stat bars at the left,
+/// grenades, medikits, the store and free cash at the right, the strip of weapon pictures below, Buy and Play.
+/// </summary>
+public static class InventoryTemplate
+{
+    public const float StripCell = 112f;
+
+    private static readonly Vector2 Half = new(0.5f, 0.5f);
+
+    public static void Register() => GameTemplates.Register(TemplatePaths.Inventory, Build);
+
+    public static GameObject Build()
+    {
+        var inv = new InventoryManager();
+        var parts = ScreenFrame.Build("Inventory", Tags.InventoryMenu, "ARMORY", inv.BackToMenu, shade: 0.2f);
+        parts.root.GetComponent<StatusChips>()!.followCash = false;
+        inv.TotalCash = parts.cash;
+        var body = parts.body;
+
+        Details(body, inv);
+        Supplies(body, inv);
+        Strip(body, inv);
+
+        inv.btnBuy = Ui.Button(body, "Buy", "BUY", UiRect.At(new Vector2(1f, 1f), new Vector2(-24f, -20f), new Vector2(196f, 84f), new Vector2(1f, 1f)), UiTheme.Confirm, inv.Buy, UiTheme.HeadingSize).gameObject;
+        // A plain visit from the main menu has no game to start, so it offers no Play.
+        if (Constants.sceneToLoad is 1 or 2)
+            Ui.Button(body, "Play", "PLAY ›", UiRect.At(new Vector2(1f, 1f), new Vector2(-232f, -20f), new Vector2(196f, 84f), new Vector2(1f, 1f)), UiTheme.Primary, inv.Play, UiTheme.HeadingSize);
+
+        var toast = Ui.Panel(parts.root, "Message", UiRect.At(new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(480f, 76f)), UiTheme.Window, ImageShape.RoundedRectangle);
+        toast.gameObject.AddComponent<Outline>().effectColor = UiTheme.Gold;
+        Ui.Label(toast.gameObject, "Text", "", UiRect.Fill(8f), UiTheme.HeadingSize, UiTheme.Gold, FontStyle.Bold);
+        toast.gameObject.SetActive(false);
+        inv._DialoguePanel = toast.gameObject;
+
+        Displays(inv);
+        parts.root.AddComponent(inv);
+        return parts.root;
+    }
+
+    private static void Details(GameObject body, InventoryManager inv)
+    {
+        var card = Ui.Window(body, "Details", UiRect.TopLeft(new Vector2(24f, 20f), new Vector2(380f, 380f))).gameObject;
+        inv._NameText = Ui.Label(card, "Name", "", UiRect.Row(16f, 48f, 20f), UiTheme.HeadingSize, UiTheme.Ink, FontStyle.Bold, TextAnchor.MiddleLeft);
+        var price = Ui.Group(card, "PriceRow", UiRect.Row(68f, 48f, 20f));
+        var locked = Ui.Panel(price, "Lock", UiRect.TopLeft(Vector2.Zero, new Vector2(340f, 48f)), UiTheme.Cancel.WithAlpha(0.35f), ImageShape.RoundedRectangle).gameObject;
+        Ui.Label(locked, "Text", "LOCKED", UiRect.TopLeft(new Vector2(14f, 0f), new Vector2(140f, 48f)), UiTheme.SmallSize, UiTheme.Ink, FontStyle.Bold, TextAnchor.MiddleLeft);
+        inv.LockImage = locked;
+        var owned = Ui.Panel(price, "Owned", UiRect.TopLeft(Vector2.Zero, new Vector2(340f, 48f)), UiTheme.Confirm.WithAlpha(0.35f), ImageShape.RoundedRectangle).gameObject;
+        Ui.Label(owned, "Text", "OWNED  ✓", UiRect.TopLeft(new Vector2(14f, 0f), new Vector2(300f, 48f)), UiTheme.SmallSize, UiTheme.Ink, FontStyle.Bold, TextAnchor.MiddleLeft);
+        inv.ownedMark = owned;
+        inv._PriceText = Ui.Label(price, "Price", "", UiRect.TopLeft(new Vector2(140f, 0f), new Vector2(190f, 48f)), UiTheme.HeadingSize, UiTheme.Gold, FontStyle.Bold, TextAnchor.MiddleRight);
+
+        inv.damageBar = Stat(card, "Damage", "DAMAGE", 140f);
+        inv.fireRateBar = Stat(card, "FireRate", "FIRE RATE", 196f);
+        inv.clipSizeBar = Stat(card, "ClipSize", "CLIP SIZE", 252f);
+        inv.reloadTimeBar = Stat(card, "ReloadTime", "RELOAD", 308f);
+    }
+
+    private static Image Stat(GameObject card, string name, string caption, float top)
+    {
+        Ui.Label(card, name + "Caption", caption, UiRect.Row(top, 24f, 20f), UiTheme.SmallSize, UiTheme.Muted, FontStyle.Bold, TextAnchor.MiddleLeft);
+        return Ui.Bar(card, name, UiRect.Row(top + 28f, 18f, 20f), UiTheme.Gold, UiTheme.Surface);
+    }
+
+    private static void Supplies(GameObject body, InventoryManager inv)
+    {
+        var card = Ui.Window(body, "Supplies", UiRect.At(new Vector2(1f, 0f), new Vector2(-24f, 20f), new Vector2(380f, 380f), new Vector2(1f, 0f))).gameObject;
+        Ui.Label(card, "Heading", "SUPPLIES", UiRect.Row(16f, 40f, 20f), UiTheme.SmallSize, UiTheme.Muted, FontStyle.Bold, TextAnchor.MiddleLeft);
+        inv.totalGranadesText = Supply(card, "Grenades", "GRENADES", 60f, inv.ShowGrandesPanel);
+        inv.totalMedikitsText = Supply(card, "Medikits", "MEDIKITS", 148f, inv.ShowMedikitPanel);
+        Ui.Button(card, "Store", "STORE", UiRect.Row(240f, 56f, 20f), UiTheme.Gold, inv.ShowStore);
+        var video = Ui.Button(card, "WatchVideo", "WATCH VIDEO  +$" + AdsSettings.VideoRewardAmount.ToString(CultureInfo.InvariantCulture), UiRect.Row(306f, 56f, 20f), UiTheme.Neutral);
+        var ad = video.gameObject.AddComponent(new AdButton { IsRewardedButton = true });
+        video.onClick.AddListener(inv.AddCashWatchVideo);
+        video.onClick.AddListener(ad.ShowRewardedVideo);
+    }
+
+    private static Text Supply(GameObject card, string name, string caption, float top, Action buy)
+    {
+        var row = Ui.Panel(card, name, UiRect.Row(top, 76f, 20f), UiTheme.Surface, ImageShape.RoundedRectangle).gameObject;
+        Ui.Label(row, "Caption", caption, UiRect.TopLeft(new Vector2(16f, 0f), new Vector2(150f, 76f)), UiTheme.SmallSize, UiTheme.Muted, FontStyle.Bold, TextAnchor.MiddleLeft);
+        var count = Ui.Label(row, "Count", "", UiRect.TopLeft(new Vector2(150f, 0f), new Vector2(90f, 76f)), UiTheme.TitleSize, UiTheme.Ink, FontStyle.Bold, TextAnchor.MiddleRight);
+        Ui.Button(row, "Buy", "+", UiRect.At(new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(60f, 60f), new Vector2(1f, 0.5f)), UiTheme.Confirm, buy, UiTheme.TitleSize);
+        return count;
+    }
+
+    private static void Strip(GameObject body, InventoryManager inv)
+    {
+        var weapons = StoreWeapons.All;
+        Ui.Button(body, "Previous", "‹", UiRect.At(new Vector2(0f, 1f), new Vector2(24f, -32f), new Vector2(64f, 112f), new Vector2(0f, 1f)), UiTheme.Neutral, inv.Previous, 56);
+        var view = Ui.Panel(body, "Strip", UiRect.At(new Vector2(0f, 1f), new Vector2(100f, -32f), new Vector2(640f, 112f), new Vector2(0f, 1f)), UiTheme.Window.WithAlpha(0.8f), ImageShape.RoundedRectangle);
+        view.gameObject.AddComponent<RectMask2D>();
+        Ui.Button(body, "Next", "›", UiRect.At(new Vector2(0f, 1f), new Vector2(752f, -32f), new Vector2(64f, 112f), new Vector2(0f, 1f)), UiTheme.Neutral, inv.Next, 56);
+
+        var content = Ui.Group(view.gameObject, "Content", UiRect.TopLeft(Vector2.Zero, new Vector2(8f + weapons.Count * (StripCell + 8f), 112f)));
+        var scroll = view.gameObject.AddComponent(new ScrollRect { content = content.rectTransform, viewport = view.rectTransform, horizontal = true, vertical = false });
+        inv.strip = view.gameObject.AddComponent(new ScrollViewAutoScroll { scrollRect = scroll, contentPanel = content.rectTransform });
+
+        var highlighter = Ui.Image(content, "Highlighter", UiRect.TopLeft(new Vector2(4f, 4f), new Vector2(StripCell + 8f, 104f)), UiTheme.Gold, ImageShape.RoundedRectangle);
+        inv.Highlighter = highlighter;
+        for (var i = 0; i < weapons.Count; i++)
+        {
+            var index = i;
+            var cell = Ui.Button(content, "Gun" + i.ToString(CultureInfo.InvariantCulture), "", UiRect.TopLeft(new Vector2(8f + i * (StripCell + 8f), 8f), new Vector2(StripCell, 96f)),
+                UiTheme.Surface, () => inv.ShowGun(index));
+            StoreWeapons.BuildIcon(weapons[i], cell.gameObject);
+            var element = inv.StoreElements.Count > i ? inv.StoreElements[i] : default;
+            element.GunImage = cell.gameObject;
+            if (inv.StoreElements.Count > i) inv.StoreElements[i] = element;
+            else inv.StoreElements.Add(Element(weapons[i], cell.gameObject));
+        }
+    }
+
+    private static _StoreElementProperties Element(StoreWeapon w, GameObject picture) => new()
+    {
+        _Name = w.name, _Price = w.price, GunImage = picture,
+        Damage = w.damage, FireRate = w.fireRate, ClipSize = w.clipSize, ReloadTime = w.reloadTime,
+    };
+
+    /// <summary>
+    /// The weapons' 3D displays, in front of the scene's camera so they stand between the two cards; they go
+    /// with the screen.
+    /// </summary>
+    private static void Displays(InventoryManager inv)
+    {
+        var camera = GameObject.FindWithTag(Tags.MainCamera);
+        var guns = new GameObject("Guns", camera);
+        guns.transform.localPosition = new Vector3(0f, 0.04f, -1.7f);
+        for (var i = 0; i < inv.StoreElements.Count; i++)
+        {
+            var model = StoreWeapons.BuildModel(StoreWeapons.All[i], guns);
+            model.AddComponent<Spinner>();
+            model.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -0.6f);
+            model.SetActive(false);
+            var element = inv.StoreElements[i];
+            element._Element = model;
+            inv.StoreElements[i] = element;
+        }
+        inv.Guns = guns;
+    }
+}

@@ -1,0 +1,20 @@
+using Brastow.Engine;
+using Brastow.Game.Shell;
+
+namespace Brastow.Game.Economy;
+
+/// <summary>The medikit shop's template.</summary>
+public static class MedikitPanelTemplate
+{
+    public static void Register() => GameTemplates.Register(TemplatePaths.MedikitPanel, Build);
+
+    public static GameObject Build()
+    {
+        var shop = new MedikitMenuListener();
+        var (root, _) = ShopLayout.Build("MedikitPanel", Tags.MedikitMenu, "MEDIKITS", "MEDIKIT", MedikitMenuListener.Prices, shop,
+            shop.BuyMedikits, shop.ShowStore, shop.HideMedikitMenu, out var count);
+        shop.medikitsTotal = count;
+        root.AddComponent(shop);
+        return root;
+    }
+}

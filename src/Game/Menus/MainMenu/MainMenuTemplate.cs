@@ -1,0 +1,58 @@
+using System.Numerics;
+using Brastow.Engine;
+using Brastow.Game.Shell;
+
+namespace Brastow.Game.Menus;
+
+/// <summary>The main menu's screen: the three ways into play, the progress cards and the row of side buttons.</summary>
+public static class MainMenuTemplate
+{
+    public static void Register() => GameTemplates.Register(TemplatePaths.MainMenu, Build);
+
+    public static GameObject Build()
+    {
+        var menu = new MainMenuListener();
+        var parts = ScreenFrame.Build("MainMenu", Tags.MainMenu, "BRASTOW", null);
+        var body = parts.body;
+        parts.root.GetComponent<StatusChips>()!.followCash = false;
+        menu.totalCash = parts.cash;
+
+        Ui.Label(body, "Tagline", "One soldier. Fifteen missions. No way back.",
+            UiRect.At(Vector2.Zero, new Vector2(64f, 34f), new Vector2(700f, 40f), Vector2.Zero), UiTheme.BodySize, UiTheme.Muted, FontStyle.Italic, TextAnchor.MiddleLeft);
+
+        var play = Ui.Group(body, "Play", UiRect.At(Vector2.Zero, new Vector2(64f, 96f), new Vector2(520f, 384f), Vector2.Zero));
+        ScreenFrame.BigButton(play, "Missions", "MISSIONS", "Story campaign", UiRect.TopLeft(Vector2.Zero, new Vector2(520f, 116f)), UiTheme.Primary, menu.MissionsSelection);
+        ScreenFrame.BigButton(play, "Survival", "SURVIVAL", "Endless waves", UiRect.TopLeft(new Vector2(0f, 134f), new Vector2(520f, 116f)), UiTheme.Cancel, menu.SurvivalMode);
+        ScreenFrame.BigButton(play, "Inventory", "WEAPONS", "Inventory and shops", UiRect.TopLeft(new Vector2(0f, 268f), new Vector2(520f, 116f)), UiTheme.Neutral, menu.Inventory);
+
+        var cards = Ui.Group(body, "Cards", UiRect.At(new Vector2(1f, 0f), new Vector2(-64f, 96f), new Vector2(420f, 250f), new Vector2(1f, 0f)));
+        menu.missionsProgress = Card(cards, "Progress", "STORY PROGRESS", 0f);
+        menu.longestSurvivalTime = Card(cards, "Survival", "LAST SURVIVAL", 132f);
+
+        var side = Ui.List(body, "Side", UiRect.At(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(1160f, 76f), new Vector2(0.5f, 1f)), horizontal: true, spacing: 14f);
+        Side(side, "DailyReward", "DAILY", UiTheme.Confirm, menu.DailyReward);
+        Side(side, "Store", "STORE", UiTheme.Gold, menu.Store);
+        Side(side, "Settings", "SETTINGS", UiTheme.Neutral, menu.Settings);
+        Side(side, "MoreGames", "MORE GAMES", UiTheme.Neutral, menu.MoreGames);
+        Side(side, "Rate", "RATE", UiTheme.Neutral, menu.RateUs);
+        Side(side, "Exit", "EXIT", UiTheme.Cancel, menu.ShowExitPanel);
+
+        parts.root.AddComponent(menu);
+        return parts.root;
+    }
+
+    private static Text Card(GameObject parent, string name, string caption, float top)
+    {
+        var card = Ui.Window(parent, name, UiRect.TopLeft(new Vector2(0f, top), new Vector2(420f, 116f))).gameObject;
+        Ui.Label(card, "Caption", caption, UiRect.Row(14f, 30f, 20f), UiTheme.SmallSize, UiTheme.Muted, FontStyle.Bold, TextAnchor.MiddleLeft);
+        return Ui.Label(card, "Value", "", UiRect.Row(46f, 56f, 20f), UiTheme.TitleSize, UiTheme.Ink, FontStyle.Bold, TextAnchor.MiddleLeft);
+    }
+
+    private static void Side(GameObject row, string name, string caption, Color color, Action onClick)
+    {
+        var button = Ui.Button(row, name, caption, UiRect.TopLeft(Vector2.Zero, new Vector2(180f, 76f)), color, onClick, UiTheme.ButtonSize);
+        var layout = button.gameObject.AddComponent<LayoutElement>();
+        layout.preferredWidth = 180f;
+        layout.preferredHeight = 76f;
+    }
+}

@@ -1,0 +1,121 @@
+using Brastow.Engine;
+using Brastow.Game.Economy;
+using Brastow.Game.Menus;
+using Brastow.Game.Shell;
+using Brastow.Kits;
+
+namespace Brastow.Game.Tests.Menus;
+
+/// <summary>A new player's road from the main menu to a loading level, by clicking.</summary>
+public class RoadTests : MenuTest
+{
+    [Fact]
+    public void A_fresh_installation_buys_a_weapon_and_starts_level_one()
+    {
+        OpenMainMenu();
+        Assert.Equal("500", TextOf("MainMenu/Header/Cash/Value"));
+        Assert.Equal("1/15", TextOf("MainMenu/Body/Cards/Progress/Value"));
+        Assert.Equal("0 Sec", TextOf("MainMenu/Body/Cards/Survival/Value"));
+
+        Click("MainMenu/Body/Play/Missions");
+        Assert.False(Showing("MainMenu"));
+        Assert.Equal(1, Constants.sceneToLoad);
+        Assert.Equal(1, Prefs.GetInt(SavedKeys.PlayerLock(0)));
+        Assert.Equal(0, Prefs.GetInt(SavedKeys.PlayerLock(1)));
+        Assert.Equal(1, Prefs.GetInt(SavedKeys.TotalGranades));
+        Assert.Equal(StoreWeapons.All[0].name, TextOf("Inventory/Body/Details/Name"));
+        Assert.Equal("", TextOf("Inventory/Body/Details/PriceRow/Price"));
+        Assert.Equal(0, Constants.currentWeapon);
+
+        Click("Inventory/Body/Next");
+        var weapon = StoreWeapons.All[1];
+        Assert.Equal(weapon.price.ToString(System.Globalization.CultureInfo.InvariantCulture), TextOf("Inventory/Body/Details/PriceRow/Price"));
+        Click("Inventory/Body/Buy");
+        Assert.Equal(500 - (int)weapon.price, Prefs.GetInt(SavedKeys.TotalCash));
+        Assert.Equal(1, Prefs.GetInt(SavedKeys.PlayerLock(1)));
+        Assert.Equal("Purchased!", TextOf("Inventory/Message/Text"));
+        Assert.Equal(1, Constants.currentWeapon);
+
+        Click("Inventory/Body/Play");
+        Click("LevelSelectionMenu/Body/Modes/Story");
+        Click("LevelSelectionMenu/Body/Modes/ModeDescription/Continue");
+        Click("LevelSelectionMenu/Body/Story/Levels/Content/Level1");
+        Assert.Equal("500", TextOf(Briefing + "/BonusCard/Amount"));
+        Assert.Equal(BriefingTexts.Levels[0], TextOf(Briefing + "/Description"));
+        Assert.Equal(weapon.name, TextOf(Briefing + "/WeaponCard/Name"));
+        Assert.Equal("10/10", TextOf("LevelSelectionMenu/Header/Energy/Value"));
+
+        var occasions = Prefs.GetInt(SavedKeys.OstrelLevels);
+        Click(Briefing + "/Start");
+        Assert.Equal(9, Prefs.GetInt(SavedKeys.TotalEnergy));
+        Assert.Equal("9/10", TextOf("LevelSelectionMenu/Header/Energy/Value"));
+        Assert.Equal(occasions + 1, Prefs.GetInt(SavedKeys.OstrelLevels));
+        Assert.True(GameObject.FindObjectOfType<LoadingScreenLoader>()!.isLoading);
+        Assert.True(Host.RunUntil(() => SceneManager.ActiveSceneName == SceneNames.Desert, 600));
+        Assert.Equal(1, Constants.selectedLevel);
+    }
+
+    [Fact]
+    public void Without_energy_the_start_is_refused_with_a_message_and_the_store_opens()
+    {
+        OpenMainMenu();
+        OpenLevelGrid();
+        Click("LevelSelectionMenu/Body/Story/Levels/Content/Level1");
+        Prefs.SetInt(SavedKeys.TotalEnergy, 0);
+        var occasions = Prefs.GetInt(SavedKeys.OstrelLevels);
+
+        Click(Briefing + "/Start");
+        Assert.Equal(LevelSelectionListener.NotEnoughEnergy, TextOf("LevelSelectionMenu/Message/Text"));
+        Assert.NotNull(GameObject.FindWithTag(Tags.StoreMenu));
+        Assert.Equal(0, Prefs.GetInt(SavedKeys.TotalEnergy));
+        Assert.Equal(occasions, Prefs.GetInt(SavedKeys.OstrelLevels));
+        Host.RunSeconds(3);
+        Assert.Equal(SceneNames.MainMenu, SceneManager.ActiveSceneName);
+        Assert.False(Showing("LevelSelectionMenu/Message"));
+    }
+
+    [Fact]
+    public void Survival_starts_at_once_without_energy_or_an_interstitial()
+    {
+        OpenMainMenu();
+        Click("MainMenu/Body/Play/Missions");
+        Click("Inventory/Body/Play");
+        var occasions = Prefs.GetInt(SavedKeys.OstrelLevels);
+        Click("LevelSelectionMenu/Body/Modes/Survival");
+        Click("LevelSelectionMenu/Body/Modes/ModeDescription/Continue");
+        Assert.Equal(2, Constants.sceneToLoad);
+        Assert.Equal(10, Prefs.GetInt(SavedKeys.TotalEnergy));
+        Assert.Equal(occasions, Prefs.GetInt(SavedKeys.OstrelLevels));
+        Assert.True(Host.RunUntil(() => SceneManager.ActiveSceneName == SceneNames.Desert, 600));
+    }
+
+    [Fact]
+    public void The_back_key_opens_one_exit_confirmation_and_no_closes_it()
+    {
+        OpenMainMenu();
+        foreach (var _ in Enumerable.Range(0, 2))
+        {
+            Input.SetKey(Key.Escape, true);
+            Host.Frame();
+            Input.SetKey(Key.Escape, false);
+            Host.Frame();
+        }
+        Assert.Single(GameObject.FindGameObjectsWithTag(Tags.QuitMenu));
+        Click("QuitMenu/Card/No");
+        Assert.Empty(GameObject.FindGameObjectsWithTag(Tags.QuitMenu));
+        Click("MainMenu/Body/Side/Exit");
+        Click("QuitMenu/Card/Yes");
+        Assert.True(Application.isQuitting);
+    }
+
+    [Fact]
+    public void The_tour_reaches_every_screen_by_its_buttons()
+    {
+        Enter(SceneNames.MainMenu);
+        var driver = new HeadlessDriver(Host);
+        var shots = ScreenTour.Run(driver, "tour");
+        Assert.Equal(shots.Count, driver.Captures.Count);
+        Assert.Contains(shots, s => s.EndsWith("-not-enough-energy.png", StringComparison.Ordinal));
+        Assert.Equal(shots.Count, shots.Distinct().Count());
+    }
+}
