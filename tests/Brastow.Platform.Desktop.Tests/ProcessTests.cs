@@ -61,6 +61,10 @@ public sealed class ProcessTests : IDisposable
 
         Assert.Equal(1, second.ExitCode);
         Assert.Contains("already running with the data folder " + Path.GetFullPath(Data), second.StdErr, StringComparison.Ordinal);
+        // Info lines reach the log file within its flush interval; wait for the first copy's line rather than race it.
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (!LogLines().Any(l => l.Contains("Brastow starting", StringComparison.Ordinal)) && DateTime.UtcNow < deadline)
+            Thread.Sleep(50);
         Assert.Single(LogLines(), l => l.Contains("Brastow starting", StringComparison.Ordinal));
 
         first.Signal(15);

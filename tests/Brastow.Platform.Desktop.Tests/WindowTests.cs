@@ -54,6 +54,27 @@ public sealed class WindowTests : IDisposable
     private static bool IsTitleColour(byte r, byte g, byte b) => r > 235 && g > 225 && b > 200;
 
     [XvfbFact]
+    public void The_tour_clicks_through_every_menu_screen_and_shoots_each_one()
+    {
+        using var x = Xvfb.Start();
+        var shots = Path.Combine(_dir, "tour");
+        var run = GameProcess.Run(["--tour", shots, "--uncapped"], WithDisplay(x.Display));
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.StdErr}");
+        var files = Directory.GetFiles(shots, "*.png").Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray();
+        string[] screens = ["main-menu", "exit-confirmation", "settings", "more-games", "store", "full-pack", "inventory-owned", "inventory-locked",
+            "grenade-shop", "medikit-shop", "mode-choice", "level-grid", "briefing", "not-enough-energy"];
+        foreach (var screen in screens) Assert.Contains(files, f => f!.EndsWith("-" + screen + ".png", StringComparison.Ordinal));
+        foreach (var file in files)
+        {
+            var png = Png.Read(Path.Combine(shots, file!));
+            Assert.True(png.LumaVariance() > 50, file + " is blank");
+            Assert.True(png.DistinctColours() > 64, file + " has almost no colours");
+        }
+        Assert.DoesNotContain(File.ReadAllLines(Path.Combine(shots, ".tour-data", "brastow.log")), l => l.Contains(" ERROR ", StringComparison.Ordinal));
+    }
+
+    [XvfbFact]
     public void A_single_screenshot_is_saved_at_the_asked_size_to_an_absolute_path()
     {
         using var x = Xvfb.Start();
