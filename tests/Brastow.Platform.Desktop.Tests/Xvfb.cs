@@ -33,16 +33,23 @@ internal sealed class Xvfb : IDisposable
             p.ErrorDataReceived += (_, _) => { };
             p.BeginErrorReadLine();
             p.BeginOutputReadLine();
-            // Ready once the server's socket exists; a lost race for the number ends the process.
+            // Ready once the server's socket exists and the display's lock names this server: two test classes
+            // that pick the same number at once both see the socket, but only the winner's pid is in the lock.
             for (var i = 0; i < 200 && !p.HasExited; i++)
             {
-                if (File.Exists($"/tmp/.X11-unix/X{n}")) return new Xvfb(p, $":{n}");
+                if (File.Exists($"/tmp/.X11-unix/X{n}") && LockOwner(n) == p.Id) return new Xvfb(p, $":{n}");
                 p.WaitForExit(50);
             }
             if (!p.HasExited) p.Kill();
             p.Dispose();
         }
         throw new InvalidOperationException("No free X display number for Xvfb.");
+    }
+
+    private static int? LockOwner(int display)
+    {
+        try { return int.TryParse(File.ReadAllText($"/tmp/.X{display}-lock").Trim(), out var pid) ? pid : null; }
+        catch (IOException) { return null; }
     }
 
     private static string? FindOnPath(string name)
