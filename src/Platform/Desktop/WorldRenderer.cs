@@ -48,6 +48,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         uniform vec3 fogColor;
         uniform vec3 fogRange;
         uniform vec4 surface;
+        uniform vec4 pointPos[4];
+        uniform vec4 pointColor[4];
         out vec4 finalColor;
         void main()
         {
@@ -65,7 +67,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
             {
                 float sun = max(dot(n, -sunDirection), 0.0);
                 float sky = 0.75 + 0.25 * n.y;
-                color = albedo.rgb * (ambient * sky + sunColor * sun);
+                vec3 lit = ambient * sky + sunColor * sun;
+                for (int i = 0; i < 4; i++)
+                {
+                    // Short-lived point lights (muzzle flashes, blasts): w is the range, 0 when unused.
+                    if (pointPos[i].w <= 0.0) continue;
+                    vec3 toLight = pointPos[i].xyz - fragPosition;
+                    float dist = length(toLight);
+                    float reach = clamp(1.0 - dist / pointPos[i].w, 0.0, 1.0);
+                    lit += pointColor[i].rgb * reach * reach * max(dot(n, toLight / max(dist, 0.001)), 0.0);
+                }
+                color = albedo.rgb * lit;
                 if (fogRange.z > 0.5)
                 {
                     float d = length(fragPosition - viewPosition);
@@ -83,9 +95,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly Texture2D[] _textures = new Texture2D[5];
     private readonly int _locSun, _locSunColor, _locAmbient, _locView, _locFogColor, _locFogRange, _locSurface;
     private readonly List<MeshRenderer> _transparent = new();
+    private readonly int _locPointPos, _locPointColor;
+    private readonly Light[] _points = new Light[4];
+    private readonly Vector4[] _pointPos = new Vector4[4];
+    private readonly Vector4[] _pointColor = new Vector4[4];
+    private static Vector3 _sortFrom;
+    private static readonly Comparison<MeshRenderer> FarthestFirst = (a, b) =>
+        Vector3.DistanceSquared(b.transform.position, _sortFrom).CompareTo(Vector3.DistanceSquared(a.transform.position, _sortFrom));
+
+    /// <summary>Meshes skipped by the view test in the last frame (for tests and benchmarks).</summary>
+    public int CulledLastFrame { get; private set; }
 
     /// <summary>The lit, fogged world shader and the locations of its uniforms.</summary>
-    internal readonly record struct WorldShader(Shader Shader, int Sun, int SunColor, int Ambient, int View, int FogColor, int FogRange, int Surface)
+    internal readonly record struct WorldShader(Shader Shader, int Sun, int SunColor, int Ambient, int View, int FogColor, int FogRange, int Surface, int PointPos = -1, int PointColor = -1)
     {
         public static WorldShader Load()
         {
@@ -94,7 +116,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 Raylib.GetShaderLocation(shader, "sunDirection"), Raylib.GetShaderLocation(shader, "sunColor"),
                 Raylib.GetShaderLocation(shader, "ambient"), Raylib.GetShaderLocation(shader, "viewPosition"),
                 Raylib.GetShaderLocation(shader, "fogColor"), Raylib.GetShaderLocation(shader, "fogRange"),
-                Raylib.GetShaderLocation(shader, "surface"));
+                Raylib.GetShaderLocation(shader, "surface"),
+                Raylib.GetShaderLocation(shader, "pointPos"), Raylib.GetShaderLocation(shader, "pointColor"));
         }
     }
 
@@ -105,6 +128,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (!Raylib.IsShaderValid(_shader)) Log.Error("World shader did not compile; the world is drawn unlit.");
         (_locSun, _locSunColor, _locAmbient, _locView, _locFogColor, _locFogRange, _locSurface) =
             (world.Sun, world.SunColor, world.Ambient, world.View, world.FogColor, world.FogRange, world.Surface);
+        (_locPointPos, _locPointColor) = (world.PointPos, world.PointColor);
         var surfaces = ProceduralTextures.AllKinds();
         for (var k = 0; k < _materials.Length; k++)
         {
@@ -159,23 +183,117 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         var camera = new Camera3D(pos, pos + forward, t.up, cam.fieldOfView, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(Math.Max(0.01f, cam.nearClipPlane), Math.Max(cam.nearClipPlane + 0.1f, cam.farClipPlane));
-        SetFrameUniforms(pos);
+        SetFrameUniforms(pos, RenderSettings.fog);
         Raylib.BeginMode3D(camera);
+        DrawMeshes(cam, pos, forward, (float)width / Math.Max(1, height));
+        Raylib.EndMode3D();
+        DrawSecondCameras(cam, width, height);
+    }
+
+    /// <summary>Opaque meshes first, then see-through ones from the farthest to the nearest; meshes outside the view are skipped.</summary>
+    private void DrawMeshes(Camera cam, Vector3 pos, Vector3 forward, float aspect)
+    {
         var all = MeshRenderer.All;
         _transparent.Clear();
+        var culled = 0;
+        // A cone round the view direction that holds the whole frustum (its corners included).
+        var tanV = MathF.Tan(cam.fieldOfView * MathUtil.Deg2Rad / 2f);
+        var cosHalf = cam.orthographic ? -2f : 1f / MathF.Sqrt(1f + tanV * tanV * (1f + aspect * aspect));
+        var sinHalf = MathF.Sqrt(MathF.Max(0f, 1f - cosHalf * cosHalf));
         for (var i = 0; i < all.Count; i++)
         {
             var r = all[i];
             if (!r.isActiveAndEnabled) continue;
+            if (!cam.orthographic && !InView(r, pos, forward, cosHalf, sinHalf, cam.farClipPlane)) { culled++; continue; }
             if (r.material is { color.a: < 0.999f }) { _transparent.Add(r); continue; }
             DrawOne(r);
         }
+        _sortFrom = pos;
+        _transparent.Sort(FarthestFirst);
         for (var i = 0; i < _transparent.Count; i++) DrawOne(_transparent[i]);
-        Raylib.EndMode3D();
+        CulledLastFrame = culled;
     }
 
-    private void SetFrameUniforms(Vector3 viewPos)
+    /// <summary>Whether the mesh's bounding sphere touches the view cone (a cheap, conservative frustum test).</summary>
+    private static bool InView(MeshRenderer r, Vector3 eye, Vector3 forward, float cosHalf, float sinHalf, float far)
     {
+        var m = r.transform.WorldMatrix;
+        var center = m.Translation;
+        var sx = new Vector3(m.M11, m.M12, m.M13).Length();
+        var sy = new Vector3(m.M21, m.M22, m.M23).Length();
+        var sz = new Vector3(m.M31, m.M32, m.M33).Length();
+        var extent = r.shape == PrimitiveShape.Plane ? 5f : r.shape is PrimitiveShape.Cylinder or PrimitiveShape.Capsule ? 1f : 0.5f;
+        var radius = extent * MathF.Sqrt(sx * sx + sy * sy + sz * sz);
+        var d = center - eye;
+        var along = Vector3.Dot(d, forward);
+        if (along < -radius || along - radius > far) return false;
+        var dist2 = d.LengthSquared();
+        if (dist2 <= radius * radius) return true;
+        // Distance from the centre to the cone's surface, compared with the radius.
+        var across = MathF.Sqrt(MathF.Max(0f, dist2 - along * along));
+        return along * sinHalf - across * cosHalf >= -radius || along * cosHalf + across * sinHalf < 0f && dist2 <= radius * radius;
+    }
+
+    /// <summary>Cameras other than the main one that draw into a part of the screen (the minimap), orthographic or not.</summary>
+    private void DrawSecondCameras(Camera main, int width, int height)
+    {
+        var cams = Camera.allCameras;
+        for (var i = 0; i < cams.Count; i++)
+        {
+            var c = cams[i];
+            if (c == main || !c.isActiveAndEnabled || c.rect.width >= 0.999f && c.rect.height >= 0.999f) continue;
+            var rx = (int)(c.rect.x * width);
+            var ry = (int)(c.rect.y * height);
+            var rw = (int)(c.rect.width * width);
+            var rh = (int)(c.rect.height * height);
+            if (rw < 2 || rh < 2) continue;
+            var t = c.transform;
+            var pos = t.position;
+            Raylib.BeginScissorMode(rx, ry, rw, rh);
+            Raylib.DrawRectangle(rx, ry, rw, rh, ToRl(c.backgroundColor));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.Viewport(rx, height - ry - rh, rw, rh);
+            var view = new Camera3D(pos, pos + t.forward, t.up, c.fieldOfView, c.orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
+            Rlgl.SetClipPlanes(Math.Max(0.01f, c.nearClipPlane), Math.Max(c.nearClipPlane + 0.1f, c.farClipPlane));
+            SetFrameUniforms(pos, fog: false);
+            Raylib.BeginMode3D(view);
+            var aspect = (float)rw / rh;
+            if (c.orthographic)
+            {
+                float top = c.orthographicSize, right = top * aspect, n = c.nearClipPlane, f = c.farClipPlane;
+                // OpenGL's orthographic projection for this viewport (raylib would use the window's aspect).
+                Rlgl.SetMatrixProjection(new Matrix4x4(
+                    1f / right, 0f, 0f, 0f,
+                    0f, 1f / top, 0f, 0f,
+                    0f, 0f, -2f / (f - n), -(f + n) / (f - n),
+                    0f, 0f, 0f, 1f));
+            }
+            DrawMeshes(c, pos, t.forward, aspect);
+            Raylib.EndMode3D();
+            Rlgl.Viewport(0, 0, width, height);
+            Raylib.EndScissorMode();
+        }
+    }
+
+    private void SetFrameUniforms(Vector3 viewPos, bool fog)
+    {
+        var n = Light.NearestPointLights(viewPos, _points);
+        for (var i = 0; i < _pointPos.Length; i++)
+        {
+            if (i < n)
+            {
+                var l = _points[i];
+                _pointPos[i] = new Vector4(l.transform.position, l.range);
+                _pointColor[i] = new Vector4(Rgb(l.color) * l.intensity, 1f);
+                _points[i] = null!;
+            }
+            else _pointPos[i] = _pointColor[i] = Vector4.Zero;
+        }
+        if (_locPointPos >= 0)
+        {
+            Raylib.SetShaderValueV(_shader, _locPointPos, _pointPos, ShaderUniformDataType.Vec4, 4);
+            Raylib.SetShaderValueV(_shader, _locPointColor, _pointColor, ShaderUniformDataType.Vec4, 4);
+        }
         var sun = Light.sun;
         var dir = sun != null ? Vector3.Normalize(sun.transform.forward) : -Vector3.UnitY;
         var sunColor = sun != null ? Rgb(sun.color) * sun.intensity : Vector3.Zero;
@@ -186,8 +304,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.SetShaderValue(_shader, _locFogColor, Rgb(RenderSettings.fogColor), ShaderUniformDataType.Vec3);
         // The quality preset pulls the fog in, so a lower preset sees less far.
         var reach = QualitySettings.current.viewDistance;
-        var fog = new Vector3(RenderSettings.fogStartDistance * reach, RenderSettings.fogEndDistance * reach, RenderSettings.fog ? 1f : 0f);
-        Raylib.SetShaderValue(_shader, _locFogRange, fog, ShaderUniformDataType.Vec3);
+        var fogRange = new Vector3(RenderSettings.fogStartDistance * reach, RenderSettings.fogEndDistance * reach, fog ? 1f : 0f);
+        Raylib.SetShaderValue(_shader, _locFogRange, fogRange, ShaderUniformDataType.Vec3);
     }
 
     private void DrawOne(MeshRenderer r)

@@ -232,5 +232,5 @@ public sealed class FpsController : Component, IPlayerDeathAware
     }
 
     /// <summary>Where the held weapon rests in front of the camera.</summary>
-    public static readonly Vector3 HoldPosition = new(0.17f, -0.17f, -0.36f);
+    public static readonly Vector3 HoldPosition = new(0.16f, -0.15f, -0.34f);
 }

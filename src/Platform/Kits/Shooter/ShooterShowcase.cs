@@ -92,13 +92,14 @@ public static class ShooterShowcase
         var table = WeaponTable.Weapons;
         for (var i = 1; i < table.Count; i++)
         {
-            var at = new Vector3(-16f + (i - 1) * 1.6f, 0.9f, 10f);
-            Block("Rack" + i, at - new Vector3(0f, 0.5f, 0f), new(1.2f, 0.8f, 0.6f), Crate, level);
+            // Along the west wall, in reach from the start.
+            var at = new Vector3(-20.6f, 0.9f, 19f - (i - 1) * 1.4f);
+            Block("Rack" + i, at - new Vector3(0f, 0.5f, 0f), new(0.8f, 0.8f, 1.2f), Crate, level);
             WeaponPickup.Create(i, at + new Vector3(0f, 0.15f, 0f));
         }
 
         var player = ShooterTemplates.BuildPlayer();
-        player.transform.position = new Vector3(0f, 0.05f, 14f);
+        player.transform.position = new Vector3(-3f, 0.05f, 12f);
         var set = player.GetComponentInChildren<WeaponSet>(true)!;
         set.SetOwned(1);
         set.firstWeapon = 5;
@@ -140,6 +141,7 @@ public sealed class WeaponPickup : Component, ITriggerListener
         var go = WeaponModels.Build(data.model, "Pickup " + data.name);
         go.transform.position = at;
         go.transform.localScale = new Vector3(1.4f);
+        go.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
         var trigger = go.AddComponent<BoxCollider>();
         trigger.size = new Vector3(0.6f, 0.6f, 0.8f);
         trigger.isTrigger = true;

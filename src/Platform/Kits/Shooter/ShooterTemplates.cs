@@ -70,6 +70,8 @@ public static class ShooterTemplates
                 var model = WeaponModels.Build(data.model, data.name, wGo);
                 model.tag = "gun";
                 model.transform.localPosition = FpsController.HoldPosition;
+                // Held weapons are drawn smaller than life, so they frame the view instead of filling it.
+                model.transform.localScale = new Vector3(0.62f);
                 model.SetActive(false);
                 w.model = model;
                 w.muzzleLocal = WeaponModels.MuzzleOf(data.model);
