@@ -18,33 +18,42 @@ public static class StoreSettings
     public const string RateIosUrl = "https://apps.apple.com/app/brastow/id6400000000";
     public const string RateAmazonUrl = "https://www.amazon.com/gp/mas/dl/android?p=com.brastow.game";
 
-    /// <summary>The services library's catalogue: the cash packs its store buttons pay out, and the no-ads product.</summary>
+    /// <summary>Test prices of the catalogue, shown until the store answers; the data-check test holds them to the store listing.</summary>
+    public static readonly IReadOnlyDictionary<string, string> TestPrices = new Dictionary<string, string>
+    {
+        ["cash_1"] = "$0.99",
+        ["cash_2"] = "$1.99",
+        ["cash_3"] = "$3.99",
+        ["cash_4"] = "$5.99",
+        [PurchaserProducts.RemoveAds] = "$2.99",
+    };
+
+    /// <summary>
+    /// The services library's catalogue, made from the game's product table (<see cref="PurchaserProducts.Table"/>):
+    /// the cash-only packs its store buttons pay out, and the ads removal as its no-ads product.
+    /// </summary>
     public static List<IAPManager.IAP> Catalogue() =>
-    [
-        Pack("cash_1", 1000, "$0.99"),
-        Pack("cash_2", 3000, "$1.99"),
-        Pack("cash_3", 6000, "$3.99"),
-        Pack("cash_4", 10000, "$5.99"),
-        new()
+        PurchaserProducts.Table.Where(p => TestPrices.ContainsKey(p.id)).Select(Record).ToList();
+
+    private static IAPManager.IAP Record(ProductPayout p) => p.removesAds
+        ? new()
         {
-            sku = PurchaserProducts.RemoveAds,
+            sku = p.id,
             type = ProductType.NonConsumable,
             isNoAdsPurchase = true,
             testTitle = "Remove Ads",
             testDescription = "No more interstitial ads.",
-            testPriceString = "$2.99",
-        },
-    ];
-
-    private static IAPManager.IAP Pack(string sku, int cash, string price) => new()
-    {
-        sku = sku,
-        type = ProductType.Consumable,
-        amount = cash,
-        testTitle = cash.ToString("N0", System.Globalization.CultureInfo.InvariantCulture) + " Cash",
-        testDescription = "Cash for weapons, grenades and medikits.",
-        testPriceString = price,
-    };
+            testPriceString = TestPrices[p.id],
+        }
+        : new()
+        {
+            sku = p.id,
+            type = ProductType.Consumable,
+            amount = p.cash,
+            testTitle = p.cash.ToString("N0", System.Globalization.CultureInfo.InvariantCulture) + " Cash",
+            testDescription = "Cash for weapons, grenades and medikits.",
+            testPriceString = TestPrices[p.id],
+        };
 
     /// <summary>The headless answer named by <paramref name="name"/>; unknown names approve, with a warning.</summary>
     public static PurchasePolicy Policy(string? name)

@@ -3,7 +3,7 @@ using Brastow.Engine;
 namespace Brastow.Game.Shell;
 
 /// <summary>
-/// Every key of the saved progress, in one place. Keys are case-sensitive; two families are composed by
+/// Every key of the saved progress, in one place; the keys the services library owns refer to its constants. Keys are case-sensitive; two families are composed by
 /// appending a decimal number with no separator ("PlayerLock0", "RetentionDay3").
 /// </summary>
 public static class SavedKeys
@@ -25,17 +25,17 @@ public static class SavedKeys
     public const string SettingsVolume = "Settings_volume";
     public const string SettingsQualityIndex = "Settings_qualityIndex";
     public const string IsAdsPlay = "isAdsPlay";
-    public const string NoAds = "Zeph.AdvertisementManager.NO_ADS";
-    public const string OstrelLevels = "OSTREL_levels";
-    public const string AnalyticsInterstitials = "Analyticas_Zeph_Interstitials";
-    public const string AnalyticsRewarded = "Analyticas_Zeph_Rewarded";
-    public const string FirstStartRetention = "FirstStartRetention";
-    public const string RetentionDayPrefix = "RetentionDay";
-    public const string RateGameTime = "RateManager::gameTime";
-    public const string RateNextInterval = "RateManager::nextInterval";
-    public const string RateRated = "RateManager::rated";
-    public const string OpenLevel = "OpenLevel";
-    public const string ChecksumPrefix = "CHECKSUM";
+    public const string NoAds = Ostrel.AdvertisementManager.DefaultNoAdsKey;
+    public const string OstrelLevels = Ostrel.AdvertisementManager.LevelsCounterKey;
+    public const string AnalyticsInterstitials = Ostrel.AnalyticsManager.InterstitialsKey;
+    public const string AnalyticsRewarded = Ostrel.AnalyticsManager.RewardedKey;
+    public const string FirstStartRetention = Ostrel.AnalyticsManager.FirstStartRetentionKey;
+    public const string RetentionDayPrefix = Ostrel.AnalyticsManager.RetentionDayKeyPrefix;
+    public const string RateGameTime = Ostrel.RateManager.PlayerPrefGameTime;
+    public const string RateNextInterval = Ostrel.RateManager.PlayerPrefNextInterval;
+    public const string RateRated = Ostrel.RateManager.PlayerPrefRated;
+    public const string OpenLevel = Ostrel.RateManager.OpenLevelKey;
+    public const string ChecksumPrefix = Ostrel.SecurePrefs.ChecksumPrefix;
 
     // The desktop settings, beside the volume and quality.
     public const string SettingsMouseSensitivity = "Settings_mouseSensitivity";
@@ -47,7 +47,6 @@ public static class SavedKeys
     /// <summary>Seeds written the first time their screen runs.</summary>
     public const int MainMenuCashSeed = 500;
     public const int InventoryCashSeed = 1000;
-    public const int EnergySeed = 10;
 
     public const float DefaultVolume = 1.0f;
     public const int DefaultQualityIndex = 0;

@@ -368,6 +368,7 @@ internal static class ObjectRegistry
 
     public static void Reset()
     {
+        HookCache.Clear();
         Objects.Clear();
         AllComponents.Clear();
         PendingStart.Clear();

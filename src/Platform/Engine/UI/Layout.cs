@@ -41,6 +41,8 @@ public abstract class LayoutGroup : Component
 
     private static readonly Stack<List<RectTransform>> Pool = new();
 
+    internal static void ResetPool() => Pool.Clear();
+
     /// <summary>The children taking part, in a pooled list to hand back with <see cref="Return"/>.</summary>
     internal List<RectTransform> RentChildren()
     {

@@ -191,6 +191,8 @@ internal static class UiLayout
 
     internal static void Reset()
     {
+        _layer = 0;
+        LayoutGroup.ResetPool();
         UiRoots.Clear();
         RootsInOrder.Clear();
         _uiRootsNested = false;

@@ -33,6 +33,9 @@ public sealed class AdvertisementManager : Component
     /// <summary>Saved count of interstitial occasions asked for without a level number.</summary>
     public const string LevelsCounterKey = "OSTREL_levels";
 
+    /// <summary>The saved no-ads flag's default key ("True" once the no-ads purchase is confirmed).</summary>
+    public const string DefaultNoAdsKey = "Zeph.AdvertisementManager.NO_ADS";
+
     /// <summary>The reward description of a rewarded request that nobody served.</summary>
     public const string DefaultRewardType = "virtual_currency";
 
@@ -64,7 +67,7 @@ public sealed class AdvertisementManager : Component
     public MessageObserver? noAdsPurchasedMessageObserver;
 
     /// <summary>Preference key of the no-ads flag ("True" or "False").</summary>
-    public string noAdsKey = "Zeph.AdvertisementManager.NO_ADS";
+    public string noAdsKey = DefaultNoAdsKey;
 
     // The last unreadable no-ads value warned about, so a bad value costs one warning, not one per request.
     private string? _warnedNoAdsValue;

@@ -18,7 +18,7 @@ public sealed class RateManager : Component
     public const string PlayerPrefGameTime = "RateManager::gameTime";
     public const string PlayerPrefNextInterval = "RateManager::nextInterval";
     public const string PlayerPrefRated = "RateManager::rated";
-    private const string OpenLevelKey = "OpenLevel";
+    public const string OpenLevelKey = "OpenLevel";
 
     /// <summary>The tag of the dialog buttons that rate the game.</summary>
     public const string RateTag = "RATE";
