@@ -18,10 +18,8 @@ public sealed class DataCheckTests : GameTest
     /// <summary>Screens still to be built. A path leaves this list in the change that registers its template.</summary>
     private static readonly string[] NotBuiltYet =
     [
-        TemplatePaths.MainMenu, TemplatePaths.Inventory, TemplatePaths.LevelSelectionMenu, TemplatePaths.StoreMenu,
-        TemplatePaths.QuitMenu, TemplatePaths.SettingsMenu, TemplatePaths.MoreGamesMenu, TemplatePaths.LevelClearMenu,
-        TemplatePaths.LevelFailMenu, TemplatePaths.GamePauseMenu, TemplatePaths.GranadePanel, TemplatePaths.MedikitPanel,
-        TemplatePaths.OtherOptions, TemplatePaths.FullPackPanel, TemplatePaths.FullpackPanel, TemplatePaths.VahicleSelectionSky,
+        TemplatePaths.LevelClearMenu, TemplatePaths.LevelFailMenu, TemplatePaths.GamePauseMenu, TemplatePaths.OtherOptions,
+        TemplatePaths.VahicleSelectionSky,
     ];
 
     private static string Shipped(string relative) => Path.Combine(AppContext.BaseDirectory, "StreamingAssets", relative);
