@@ -292,6 +292,31 @@ public sealed class LocalStoreLedgerTests : StoreFixture
     }
 
     [Fact]
+    public void A_ledger_held_by_another_program_is_neither_set_aside_nor_overwritten()
+    {
+        var first = NewStore();
+        Register(first).Controller!.InitiatePurchase("remove_ads");
+        Settle(first);
+        var healthy = File.ReadAllText(LedgerPath);
+
+        ProcessState.Reset();
+        Log.AddSink(LogSink);
+        using (new FileStream(LedgerPath, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            var second = NewStore();
+            var listener = Register(second);
+            listener.Controller!.InitiatePurchase("remove_ads");
+            Settle(second);
+            Assert.Equal("purchased remove_ads", listener.Events[^1]);
+        }
+
+        Assert.True(LogSink.Contains("could not be read", LogLevel.Warning));
+        Assert.True(LogSink.Contains("is not written this run", LogLevel.Warning));
+        Assert.Empty(Directory.GetFiles(DataDir, PurchaseLedger.DefaultFileName + ".damaged-*"));
+        Assert.Equal(healthy, File.ReadAllText(LedgerPath));
+    }
+
+    [Fact]
     public void A_ledger_that_cannot_be_written_keeps_the_purchase_for_the_run()
     {
         Directory.CreateDirectory(LedgerPath); // a folder where the file should go

@@ -63,7 +63,7 @@ public sealed class PurchaseLedger
     {
         if (_writesDisabled)
         {
-            Log.Warning($"Store ledger {path} is not written this run (a damaged copy could not be moved aside); the purchase is kept in memory only.");
+            Log.Warning($"Store ledger {path} is not written this run (it could not be read, or a damaged copy could not be moved aside); the purchase is kept in memory only.");
             return false;
         }
         try
@@ -91,7 +91,10 @@ public sealed class PurchaseLedger
         }
         catch (Exception e) when (DurableFile.IsStorageFailure(e))
         {
-            problem = "it could not be read: " + e.Message;
+            // Perhaps whole but held for the moment: neither set aside nor overwritten this run.
+            _writesDisabled = true;
+            Log.Warning($"Store ledger {path} could not be read ({e.Message}); it is left as it is and not written this run.");
+            return;
         }
         if (read != null)
         {
