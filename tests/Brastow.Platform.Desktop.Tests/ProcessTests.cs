@@ -46,6 +46,21 @@ public sealed class ProcessTests : IDisposable
         Assert.Contains("\"RateManager::gameTime\"", File.ReadAllText(Path.Combine(Data, "prefs.json")), StringComparison.Ordinal);
     }
 
+    [XvfbFact]
+    public void In_the_window_a_signal_quits_the_same_way()
+    {
+        using var x = Xvfb.Start();
+        using var game = GameProcess.Start(["--data-dir", Data, "--scene", "MainMenu"], new Dictionary<string, string?> { ["DISPLAY"] = x.Display, ["WAYLAND_DISPLAY"] = null });
+        game.WaitForError("Settings applied");
+
+        game.Signal(15);
+        var run = game.WaitForExit(30_000);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.StdErr}");
+        Assert.Contains("SIGTERM received: quitting", run.StdErr, StringComparison.Ordinal);
+        Assert.Contains("Brastow stopped.", run.StdErr, StringComparison.Ordinal);
+    }
+
     private static bool IgnoresInterrupt()
     {
         var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));

@@ -177,7 +177,8 @@ public static class DesktopHost
         var played = 0.0;
         var paused = false;
 
-        while (!Application.isQuitting)
+        // Asked here too, so a signal also ends a run that is paused (no frame steps then).
+        while (!Application.QuitIfRequested())
         {
             if (Raylib.WindowShouldClose())
             {
