@@ -46,6 +46,22 @@ public sealed class ProcessTests : IDisposable
         Assert.Contains("\"RateManager::gameTime\"", File.ReadAllText(Path.Combine(Data, "prefs.json")), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_second_signal_while_quitting_ends_the_process_at_once()
+    {
+        using var game = StartHeadless();
+
+        game.Signal(15);
+        game.Signal(1);
+        var run = game.WaitForExit(30_000);
+
+        // Nearly always the second signal lands inside the quit (which writes the save) and ends the process by
+        // its default action; were the quit quicker still, the run ended cleanly before it came.
+        Assert.True(run.ExitCode == 128 + 1 || (run.ExitCode == 0 && run.StdErr.Contains("Brastow stopped.", StringComparison.Ordinal)),
+            $"exit code {run.ExitCode}\n{run.StdErr}");
+        Assert.Contains("SIGTERM received: quitting", run.StdErr, StringComparison.Ordinal);
+    }
+
     [XvfbFact]
     public void In_the_window_a_signal_quits_the_same_way()
     {
