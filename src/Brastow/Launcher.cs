@@ -17,7 +17,6 @@ public sealed record LaunchOptions
     public string? Screenshot { get; init; }
     public double? ScreenshotEvery { get; init; }
     public string? ScreenshotDir { get; init; }
-    public bool Bench { get; init; }
     public string? Scene { get; init; }
     public int? Level { get; init; }
     public bool Survival { get; init; }
@@ -47,14 +46,13 @@ public static class Launcher
             AllowMultipleArgumentsPerToken = true,
         };
         var scene = new Option<string?>("--scene") { Description = "Start in this scene instead of the logo (e.g. MainMenu, or a showcase scene)." };
-        var bench = new Option<bool>("--bench") { Description = "Run the frame-time benchmark of the window host and print its results." };
         var level = new Option<int?>("--level") { Description = "Start story level N straight away, as if chosen on the level grid." };
         var survival = new Option<bool>("--survival") { Description = "Start a survival run straight away." };
 
         var tour = new Option<string?>("--tour") { Description = "Walk through every menu screen from a fresh installation and save DIR/NN-<screen>.png for each." };
 
         var root = new RootCommand("Brastow - a first-person shooter: story missions, survival waves and a weapon shop.");
-        foreach (var o in new Option[] { headless, seconds, dataDir, debug, width, height, fullscreen, uncapped, screenshot, screenshotEvery, bench, scene, level, survival, tour })
+        foreach (var o in new Option[] { headless, seconds, dataDir, debug, width, height, fullscreen, uncapped, screenshot, screenshotEvery, scene, level, survival, tour })
             root.Options.Add(o);
 
         root.SetAction(parse =>
@@ -85,7 +83,6 @@ public static class Launcher
                 Screenshot = parse.GetValue(screenshot),
                 ScreenshotEvery = every,
                 ScreenshotDir = everyDir,
-                Bench = parse.GetValue(bench),
                 Scene = parse.GetValue(scene),
                 Level = parse.GetValue(level),
                 Survival = parse.GetValue(survival),

@@ -2,7 +2,7 @@ using Brastow.Desktop;
 
 namespace Brastow;
 
-/// <summary>Runs the game in a desktop window, or the window's frame-time benchmark.</summary>
+/// <summary>Runs the game in a desktop window.</summary>
 internal static class WindowLauncher
 {
     /// <summary>True when a window can be opened; otherwise false with the sentence to show.</summary>
@@ -15,7 +15,6 @@ internal static class WindowLauncher
     public static int Run(LaunchOptions options)
     {
         var desktop = Desktop(options);
-        if (options.Bench) return FrameBenchmark.Run(desktop, Console.Out);
         return DesktopHost.Run(desktop, () => Boot.Start(options), Boot.Stop);
     }
 

@@ -6,10 +6,10 @@ using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
 
-namespace Brastow.Desktop;
+namespace Brastow.Desktop.Bench;
 
 /// <summary>
-/// Frame-time benchmark of the window host (<c>brastow --bench</c>): the standard scene drawn through the
+/// Frame-time benchmark of the window host (<c>bench/Brastow.WindowBench</c>): the standard scene drawn through the
 /// engine (frame loop, world and UI renderers) against a bare raylib loop drawing the same primitives
 /// from precomputed arrays, in interleaved rounds in one window. Runs on the main thread; needs a display.
 /// </summary>
@@ -41,8 +41,26 @@ public static unsafe class FrameBenchmark
         CanvasRoot.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
         var text = TextRenderer.ForGame();
-        using var renderer = new DesktopRenderer(text);
-        using var bare = new BareLoop(text);
+        var renderer = new DesktopRenderer(text);
+        var bare = new BareLoop(text);
+        try
+        {
+            return Measure(options, output, renderer, bare);
+        }
+        finally
+        {
+            // GPU objects go before the window that owns their context: freed after CloseWindow they crash the process.
+            FrameLoop.Renderer = null;
+            bare.Dispose();
+            renderer.Dispose();
+            ProcessState.Reset();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int Measure(DesktopOptions options, TextWriter output, DesktopRenderer renderer, BareLoop bare)
+    {
+        var text = renderer.Text;
         BenchScene.Build();
         BenchScene.CaptureBareUi(text);
         FrameLoop.Renderer = renderer;
@@ -105,12 +123,15 @@ public static unsafe class FrameBenchmark
         output.WriteLine(string.Format(inv, "| Engine (frame loop + renderers) | {0:F2} ms | {1:F2} ms |", em, e95));
         output.WriteLine(string.Format(inv, "| Bare Raylib-cs loop | {0:F2} ms | {1:F2} ms |", bm, b95));
         output.WriteLine(string.Format(inv, "| Ratio | {0:F3}× | {1:F3}× |", em / bm, e95 / b95));
+        output.WriteLine(string.Format(inv, "p99: engine {0:F2} ms, bare {1:F2} ms, ratio {2:F3}x",
+            Percentile(engine, 0.99), Percentile(raw, 0.99), Percentile(engine, 0.99) / Percentile(raw, 0.99)));
+        // Every measured frame (engine_ms,bare_ms in recording order) for bench/perf/p2-summary.py.
+        if (Environment.GetEnvironmentVariable("BRASTOW_BENCH_RAW") is { Length: > 0 } rawPath)
+            File.WriteAllLines(rawPath, Enumerable.Range(0, Math.Min(engine.Count, raw.Count))
+                .Select(i => string.Format(inv, "{0:F4},{1:F4}", engine[i], raw[i])));
         output.WriteLine(string.Format(inv,
             "Allocated per engine frame: {0:F1} B in drawing (of which {1:F1} B in the UI model's draw list), {2:F1} B in the whole frame.",
             drawAllocated / (double)engine.Count, layoutAllocated / (double)engine.Count, frameAllocated / (double)engine.Count));
-
-        ProcessState.Reset();
-        Raylib.CloseWindow();
         return 0;
     }
 
