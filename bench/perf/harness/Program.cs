@@ -312,8 +312,7 @@ static class StartupParts
         void Mark(string what) { var now = sw.Elapsed.TotalMilliseconds; Console.WriteLine($"  {what,-58} {now - last,8:F1} ms"); last = now; }
         var options = new Brastow.LaunchOptions { DataDir = dataDir, Scene = "MainMenu" };
         Brastow.Boot.TryPrepareDataFolder(options.DataDir, out _);
-        Brastow.Desktop.Showcases.Register();
-        Mark("Showcases.Register");
+        // The showcase scenes are registered with the game's other scenes (GameSetup) since the screens split.
         Brastow.Boot.Start(options);
         Mark("Boot.Start (log, save, services, MainMenu scene build)");
         var desk = typeof(Brastow.Desktop.DesktopHost).Assembly;
