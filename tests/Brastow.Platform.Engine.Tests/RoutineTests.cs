@@ -183,4 +183,25 @@ public class RoutineTests : EngineTest
         // The nested routine joins the running ones when its parent yields it, so its end-of-frame turn comes after b's.
         Assert.Equal("a1,n1,b1,a2,b2,a2,b2,i2,a3,b3,i3,n-done4", string.Join(",", log));
     }
+
+    private static IEnumerator HideThenGoOn(GameObject self, List<string> log)
+    {
+        self.SetActive(false);
+        log.Add("hidden");
+        yield return null;
+        log.Add("went on");
+    }
+
+    [Fact]
+    public void A_routine_that_switches_its_own_object_off_before_its_first_yield_ends_there()
+    {
+        var log = new List<string>();
+        var owner = NewOwner();
+        var r = owner.StartCoroutine(HideThenGoOn(owner.gameObject, log));
+        Host.RunFrames(3);
+        owner.gameObject.SetActive(true);
+        Host.RunFrames(3);
+        Assert.Equal(["hidden"], log);
+        Assert.True(r.IsDone);
+    }
 }

@@ -78,6 +78,8 @@ internal static class Routines
         }
         var r = new Routine(owner, body);
         Step(r);
+        // Its first steps may have switched its own object off before it joined the running routines.
+        if (owner != null && (owner.DestroyDone || !owner.gameObject.activeInHierarchy)) r.IsDone = true;
         if (r.IsDone) return r;
         r.Seq = ++_seq;
         Active.Add(r);
@@ -143,9 +145,6 @@ internal static class Routines
         _ => false,
     };
 
-    private static bool OwnerGone(Routine r) =>
-        r.Owner != null && (r.Owner.DestroyDone || !r.Owner.gameObject.activeInHierarchy);
-
     private static void QueueForEndOfFrame(Routine r)
     {
         var at = EndOfFrame.Count;
@@ -159,11 +158,13 @@ internal static class Routines
         // Routines started during this pass run up to their first yield at once and wait for the next pass.
         var count = Active.Count;
         var removed = false;
+        var frame = Time.frameCount;
         for (var i = 0; i < count; i++)
         {
             var r = Active[i];
-            if (r.IsDone || OwnerGone(r)) { r.IsDone = true; removed = true; continue; }
-            if (r.Kind == Routine.WaitKind.EndOfFrame || !Due(r)) continue;
+            // An owner that is destroyed or deactivated stops its routines at once (StopOwnedBy), so IsDone says it all.
+            if (r.IsDone) { removed = true; continue; }
+            if (r.Kind == Routine.WaitKind.NextFrame ? frame < r.ResumeFrame : r.Kind == Routine.WaitKind.EndOfFrame || !Due(r)) continue;
             Step(r);
             if (r.IsDone) removed = true;
             else if (r.Kind == Routine.WaitKind.EndOfFrame) QueueForEndOfFrame(r);
@@ -180,7 +181,7 @@ internal static class Routines
         EndOfFrame.Clear();
         foreach (var r in EndOfFrameRun)
         {
-            if (r.IsDone || OwnerGone(r)) { r.IsDone = true; continue; }
+            if (r.IsDone) continue;
             Step(r);
             if (!r.IsDone && r.Kind == Routine.WaitKind.EndOfFrame) QueueForEndOfFrame(r);
         }
