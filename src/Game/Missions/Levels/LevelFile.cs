@@ -20,7 +20,7 @@ public sealed class LevelFileException(string file, string field, string problem
 /// </summary>
 public static class LevelFile
 {
-    private static readonly string[] RootFields = ["name", "difficulty", "playerspawner", "enemyspawners", "hostages", "geometry", "props", "note"];
+    private static readonly string[] RootFields = ["name", "difficulty", "playerspawner", "enemyspawners", "hostages", "geometry", "props", "sky", "note"];
     private static readonly string[] PointFields = ["position", "yaw"];
     private static readonly string[] GeometryFields = ["shape", "surface", "color", "tiling", "position", "size", "rotation", "collide"];
     private static readonly string[] PropFields = ["kind", "position", "yaw", "scale"];
@@ -54,7 +54,8 @@ public static class LevelFile
             var hostages = r.List(root, "hostages", required: false, r.Point);
             var geometry = r.List(root, "geometry", required: true, r.Geometry);
             var props = r.List(root, "props", required: false, r.Prop);
-            return new LevelLayout(file, name, difficulty, player, enemies, hostages, geometry, props);
+            var sky = r.Choice(root, "sky", "", (LevelSky?)LevelSky.Day);
+            return new LevelLayout(file, name, difficulty, player, enemies, hostages, geometry, props, sky);
         }
     }
 
@@ -160,7 +161,7 @@ public static class LevelFile
             return new Color(ch[0], ch[1], ch[2], ch[3]);
         }
 
-        private T Choice<T>(JsonElement obj, string name, string field, T? fallback) where T : struct, Enum
+        public T Choice<T>(JsonElement obj, string name, string field, T? fallback) where T : struct, Enum
         {
             var path = Join(field, name);
             if (!obj.TryGetProperty(name, out var v))

@@ -13,6 +13,9 @@ public enum LevelSurface { Plain, Sand, Concrete, Crate, Metal }
 public sealed record LevelGeometry(
     PrimitiveShape shape, LevelSurface surface, Color color, float tiling, Vector3 position, Vector3 size, Vector3 rotation, bool collide);
 
+/// <summary>The light a level is played in: the scene's desert day unless the level asks for another.</summary>
+public enum LevelSky { Day, Dawn, Dusk, Night, Dust }
+
 /// <summary>The dressing a level can place: each kind is a small model made of primitives.</summary>
 public enum PropKind { Crate, Barrel, Container, Rock, Sandbags, Tent, Palm }
 
@@ -31,4 +34,5 @@ public sealed record LevelLayout(
     IReadOnlyList<LevelPoint> enemySpawners,
     IReadOnlyList<LevelPoint> hostages,
     IReadOnlyList<LevelGeometry> geometry,
-    IReadOnlyList<LevelProp> props);
+    IReadOnlyList<LevelProp> props,
+    LevelSky sky = LevelSky.Day);
