@@ -23,6 +23,9 @@ public sealed record LaunchOptions
 
     /// <summary>Walk through every menu screen by clicking its buttons and save one picture per screen into this folder.</summary>
     public string? Tour { get; init; }
+
+    /// <summary>Open every level and the survival arena in turn and save one picture of each from its player start into this folder.</summary>
+    public string? TourLevels { get; init; }
 }
 
 /// <summary>Parses the command line and starts the right host or tool.</summary>
@@ -51,8 +54,10 @@ public static class Launcher
 
         var tour = new Option<string?>("--tour") { Description = "Walk through every menu screen from a fresh installation and save DIR/NN-<screen>.png for each." };
 
+        var tourLevels = new Option<string?>("--tour-levels") { Description = "Open every level and the survival arena in turn and save DIR/level-NN.png and DIR/survival.png from each player start." };
+
         var root = new RootCommand("Brastow - a first-person shooter: story missions, survival waves and a weapon shop.");
-        foreach (var o in new Option[] { headless, seconds, dataDir, debug, width, height, fullscreen, uncapped, screenshot, screenshotEvery, scene, level, survival, tour })
+        foreach (var o in new Option[] { headless, seconds, dataDir, debug, width, height, fullscreen, uncapped, screenshot, screenshotEvery, scene, level, survival, tour, tourLevels })
             root.Options.Add(o);
 
         root.SetAction(parse =>
@@ -87,8 +92,23 @@ public static class Launcher
                 Level = parse.GetValue(level),
                 Survival = parse.GetValue(survival),
                 Tour = parse.GetValue(tour),
+                TourLevels = parse.GetValue(tourLevels),
             };
+            if (options.Tour != null && options.TourLevels != null)
+            {
+                Console.Error.WriteLine("Choose one of --tour and --tour-levels.");
+                return 1;
+            }
             if (options.Tour is { } tourDir) options = TourRun.Prepare(options, tourDir);
+            if (options.TourLevels is { } levelsDir)
+            {
+                if (options.Level != null || options.Survival || options.Scene != null)
+                {
+                    Console.Error.WriteLine("--tour-levels opens every level itself; leave out --level, --survival and --scene.");
+                    return 1;
+                }
+                options = LevelTourRun.Prepare(options, levelsDir);
+            }
             if (options.Seconds is { } secs && !(double.IsFinite(secs) && secs > 0))
             {
                 Console.Error.WriteLine("--seconds must be a positive number.");

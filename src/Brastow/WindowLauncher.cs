@@ -30,7 +30,9 @@ internal static class WindowLauncher
             ScreenshotEvery = options.ScreenshotEvery,
             ScreenshotDir = options.ScreenshotDir,
             Seconds = options.Seconds,
-            Script = options.Tour is { } dir ? driver => TourRun.Run(driver, dir) : null,
+            Script = options.Tour is { } dir ? driver => TourRun.Run(driver, dir)
+                : options.TourLevels is { } levels ? driver => LevelTourRun.Run(driver, levels)
+                : null,
         };
     }
 }

@@ -75,6 +75,38 @@ public sealed class WindowTests : IDisposable
     }
 
     [XvfbFact]
+    public void The_level_tour_shoots_every_level_and_the_arena_from_the_player_start_each_a_different_place()
+    {
+        using var x = Xvfb.Start();
+        var shots = Path.Combine(_dir, "levels");
+        var run = GameProcess.Run(["--tour-levels", shots, "--uncapped"], WithDisplay(x.Display));
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.StdErr}");
+        var names = Enumerable.Range(1, 15).Select(n => $"level-{n:00}.png").Append("survival.png").ToArray();
+        Png? previous = null;
+        foreach (var name in names)
+        {
+            var file = Path.Combine(shots, name);
+            Assert.True(File.Exists(file), name + " was not saved");
+            var png = Png.Read(file);
+            Assert.True(png.LumaVariance() > 50, $"{name} looks blank (variance {png.LumaVariance():F1})");
+            Assert.True(png.DistinctColours() > 32, $"{name} has only {png.DistinctColours()} colours");
+            // Each level is its own place: no two in a row may look nearly alike.
+            if (previous != null) Assert.True(MeanDifference(previous, png) > 12, $"{name} looks almost like the level before it");
+            previous = png;
+        }
+        Assert.DoesNotContain(File.ReadAllLines(Path.Combine(shots, ".tour-data", "brastow.log")), l => l.Contains(" ERROR ", StringComparison.Ordinal));
+    }
+
+    private static double MeanDifference(Png a, Png b)
+    {
+        long sum = 0;
+        for (var i = 0; i < Math.Min(a.Rgba.Length, b.Rgba.Length); i++)
+            if (i % 4 != 3) sum += Math.Abs(a.Rgba[i] - b.Rgba[i]);
+        return sum / (Math.Min(a.Rgba.Length, b.Rgba.Length) * 0.75);
+    }
+
+    [XvfbFact]
     public void A_single_screenshot_is_saved_at_the_asked_size_to_an_absolute_path()
     {
         using var x = Xvfb.Start();

@@ -18,7 +18,7 @@ public sealed class LevelLighting : Component
         LevelSky.Dusk => new Look(new(0.22f, 0.22f, 0.42f), new(0.94f, 0.56f, 0.34f), 35f, 200f, new(0.46f, 0.38f, 0.38f),
             new(1f, 0.62f, 0.38f), 0.95f, new(-14f, -70f, 0f)),
         // Dark enough to read as night, light enough that a soldier in the open is still seen at combat range.
-        LevelSky.Night => new Look(new(0.02f, 0.03f, 0.08f), new(0.10f, 0.12f, 0.19f), 12f, 85f, new(0.36f, 0.38f, 0.50f),
+        LevelSky.Night => new Look(new(0.02f, 0.03f, 0.08f), new(0.10f, 0.12f, 0.19f), 18f, 110f, new(0.36f, 0.38f, 0.50f),
             new(0.50f, 0.58f, 0.80f), 0.45f, new(-38f, 15f, 0f)),
         LevelSky.Dust => new Look(new(0.70f, 0.58f, 0.42f), new(0.80f, 0.66f, 0.48f), 8f, 95f, new(0.58f, 0.50f, 0.40f),
             new(1f, 0.85f, 0.65f), 0.7f, new(-55f, 40f, 0f)),
