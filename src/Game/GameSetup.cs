@@ -19,6 +19,7 @@ public static class GameSetup
         Showcase.StoreShowcase.Register();
         Showcase.WidgetsShowcase.Register();
         Showcase.WorldShowcase.Register();
+        Showcase.MissionTour.Register();
     }
 
     [ModuleInitializer]

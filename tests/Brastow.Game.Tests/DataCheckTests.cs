@@ -18,8 +18,7 @@ public sealed class DataCheckTests : GameTest
     /// <summary>Screens still to be built. A path leaves this list in the change that registers its template.</summary>
     private static readonly string[] NotBuiltYet =
     [
-        TemplatePaths.LevelClearMenu, TemplatePaths.LevelFailMenu, TemplatePaths.GamePauseMenu, TemplatePaths.OtherOptions,
-        TemplatePaths.VahicleSelectionSky,
+        TemplatePaths.OtherOptions, TemplatePaths.VahicleSelectionSky,
     ];
 
     private static string Shipped(string relative) => Path.Combine(AppContext.BaseDirectory, "StreamingAssets", relative);

@@ -47,7 +47,7 @@ public sealed class GameManager : LevelManager
     public GameObject? level => _level;
 
     /// <summary>True once a clear or a fail has begun; later ends are ignored.</summary>
-    public bool hasEnded => _ended != null;
+    public override bool hasEnded => _ended != null;
 
     protected override void Awake()
     {
@@ -66,11 +66,7 @@ public sealed class GameManager : LevelManager
     {
         if (Constants.sceneToLoad == 1) BuildLevel();
         PlayerSpawner = GameObject.FindWithTag(Tags.PlayerSpawner);
-        if (PlayerSpawner != null && PlayerObj != null)
-        {
-            PlayerObj.transform.position = PlayerSpawner.transform.position;
-            PlayerObj.transform.rotation = PlayerSpawner.transform.rotation;
-        }
+        if (PlayerSpawner != null) PlacePlayer(PlayerObj, PlayerSpawner.transform);
         Player = GameObject.FindWithTag(Tags.Player);
         handWeaponToKit?.Invoke(Constants.currentWeapon);
     }
@@ -86,6 +82,8 @@ public sealed class GameManager : LevelManager
             return;
         }
         _level = template.Instantiate();
+        // The kit scales the enemies it spawns from now on by the level's difficulty.
+        Kits.ShooterSettings.difficulty = template.layout.difficulty;
     }
 
     protected override void Start()

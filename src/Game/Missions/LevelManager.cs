@@ -43,6 +43,9 @@ public abstract class LevelManager : Component
 
     public abstract void FailMenu();
 
+    /// <summary>True once the level or run has ended (clear or fail); the HUD then takes no more keys.</summary>
+    public abstract bool hasEnded { get; }
+
     /// <summary>Hides the HUD when it is showing.</summary>
     public void HideEveryThing()
     {
@@ -61,6 +64,15 @@ public abstract class LevelManager : Component
         var i = Constants.currentWeapon - 1;
         if (hudMenuWeaponImage == null || i < 0 || i >= Constants.gunsImagesArray.Length) return;
         hudMenuWeaponImage.sprite = Constants.gunsImagesArray[i] is { } name ? new Sprite(name) : null;
+    }
+
+    /// <summary>Puts the player rig on a start point, turning the kit's view with it.</summary>
+    public static void PlacePlayer(GameObject? player, Transform at)
+    {
+        if (player == null) return;
+        player.transform.position = at.position;
+        player.transform.rotation = at.rotation;
+        player.GetComponent<Kits.FpsController>()?.SetLook(at.localEulerAngles.Y, 0f);
     }
 
     /// <summary>Sound back on, and the menu music low behind the fighting.</summary>

@@ -35,5 +35,6 @@ public static class GameTemplates
         Economy.FullPackPanelTemplate.Register();
         Menus.SettingsMenuTemplate.Register();
         Menus.MoreGamesTemplate.Register();
+        Missions.MissionScreens.Register();
     }
 }

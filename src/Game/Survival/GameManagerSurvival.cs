@@ -26,6 +26,8 @@ public sealed class GameManagerSurvival : LevelManager
     /// <summary>The live survival manager, set on its first frame.</summary>
     public static GameManagerSurvival? Instance => _instance.IsAlive() ? _instance : null;
 
+    public override bool hasEnded => _failed;
+
     protected override void Awake() => playerObj?.SetActive(true);
 
     protected override void OnEnable()

@@ -23,12 +23,9 @@ public sealed class SurvivalArena : Component
             return;
         }
         _built = arena.Instantiate();
+        Kits.ShooterSettings.difficulty = arena.layout.difficulty;
         var start = GameObject.FindWithTag(Tags.PlayerSpawner);
-        if (start != null && playerObj != null)
-        {
-            playerObj.transform.position = start.transform.position;
-            playerObj.transform.rotation = start.transform.rotation;
-        }
+        if (start != null) Missions.LevelManager.PlacePlayer(playerObj, start.transform);
     }
 
     /// <summary>The arena built for this run, if any.</summary>

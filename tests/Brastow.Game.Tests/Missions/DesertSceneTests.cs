@@ -20,7 +20,7 @@ public sealed class DesertSceneTests : MissionTest
         Assert.Equal(2, Constants.enemiesLeft);
         Assert.False(Constants.allEnemiesDead);
         var player = GameObject.FindWithTag(Tags.Player)!;
-        Assert.Equal(new System.Numerics.Vector3(1, 0, 5), player.transform.position);
+        Assert.Equal(new System.Numerics.Vector2(1, 5), PlayerGroundPosition());
         Assert.Same(player, manager.Player);
         Assert.True(GameObject.Find("Environment")!.activeSelf);
         Assert.Equal(1f, AudioListener.volume);
@@ -50,7 +50,7 @@ public sealed class DesertSceneTests : MissionTest
         Assert.NotNull(GameManagerSurvival.Instance);
         Assert.Equal(3, GameObject.FindGameObjectsWithTag(Tags.EnemySpawner).Length);
         Assert.Equal(17, Constants.enemiesLeft);
-        Assert.Equal(new System.Numerics.Vector3(0, 0, 2), GameObject.FindWithTag(Tags.Player)!.transform.position);
+        Assert.Equal(new System.Numerics.Vector2(0, 2), PlayerGroundPosition());
         Assert.True(GameObject.Find("Environment")!.activeSelf);
     }
 

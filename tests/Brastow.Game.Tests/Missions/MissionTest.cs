@@ -21,6 +21,19 @@ public abstract class MissionTest : GameTest, IDisposable
         Host.Frame();
     }
 
+    /// <summary>Stops every enemy's mind, so a test about the HUD or the menus is not also a fight.</summary>
+    protected static void CalmEnemies()
+    {
+        foreach (var ai in GameObject.FindObjectsOfType<Kits.EnemyAI>()) ai.enabled = false;
+    }
+
+    /// <summary>Where the player stands on the ground (height left out: the mover settles it).</summary>
+    protected static System.Numerics.Vector2 PlayerGroundPosition()
+    {
+        var p = GameObject.FindWithTag(Tags.Player)!.transform.position;
+        return new System.Numerics.Vector2(p.X, p.Z);
+    }
+
     protected void StartSurvival()
     {
         Constants.sceneToLoad = 2;

@@ -1,0 +1,33 @@
+using System.Numerics;
+using Brastow.Engine;
+using Brastow.Game.Shell;
+
+namespace Brastow.Game.Missions.GamePauseMenu;
+
+/// <summary>"Menus/GamePauseMenu": Resume, Restart and Menu, and a row of shortcuts to the side panels.</summary>
+public static class GamePauseMenuTemplate
+{
+    public static void Register() => GameTemplates.Register(TemplatePaths.GamePauseMenu, Build);
+
+    public static GameObject Build()
+    {
+        var menu = new GamePausedMenuListener();
+        var (root, card) = ResultMenuTemplate.Window("GamePauseMenu", Tags.PausedMenu, "PAUSED", UiTheme.Ink, ResultMenuTemplate.PlaySubtitle());
+        var shortcuts = Ui.List(card, "Shortcuts", UiRect.Row(160f, 64f, 32f), horizontal: true);
+        void Shortcut(string name, string caption, Action open)
+        {
+            var b = Ui.Button(shortcuts, name, caption, UiRect.Centre(new Vector2(140f, 56f)), UiTheme.Surface, open, UiTheme.SmallSize);
+            b.gameObject.AddComponent(new LayoutElement { preferredWidth = 140f, preferredHeight = 56f });
+        }
+        Shortcut("Settings", "SETTINGS", menu.ShowSettings);
+        Shortcut("Medikits", "MEDIKITS", menu.ShowMedikitPanel);
+        Shortcut("Grenades", "GRENADES", menu.ShowGrandesPanel);
+        Shortcut("FullPack", "FULL PACK", menu.FullPack);
+        Ui.Label(card, "ResumeKey", "Esc resumes", UiRect.Row(244f, 30f), UiTheme.SmallSize, UiTheme.Muted);
+        ResultMenuTemplate.Button(card, "Menu", "MENU", 0, 3, UiTheme.Neutral, menu.Menu);
+        ResultMenuTemplate.Button(card, "Restart", "RESTART", 1, 3, UiTheme.Neutral, menu.Restart);
+        ResultMenuTemplate.Button(card, "Resume", "RESUME", 2, 3, UiTheme.Confirm, menu.Resume);
+        root.AddComponent(menu);
+        return root;
+    }
+}

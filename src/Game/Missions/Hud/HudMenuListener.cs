@@ -1,0 +1,304 @@
+using System.Collections;
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using Brastow.Engine;
+using Brastow.Game.Shell;
+using Brastow.Kits;
+
+namespace Brastow.Game.Missions.Hud;
+
+/// <summary>
+/// The in-game HUD's controller (root tagged "HudMenu"), for story and survival alike: pause, the grenade and
+/// medikit buttons with their stock counts, the medikit's heal, the automatic-fire switch and a timed message
+/// dialog. On the desktop the same operations are on keys: Escape (through the kit's controls) or P pause, G
+/// grenade, H medikit, T automatic fire; the grenades in the kit's hand are the stock "TotalGranades". It sits beside the HUD's root rather than on it, so a heal or a message under way when the
+/// pause hides the HUD stands still and goes on after the resume instead of being cut off. Main thread only.
+/// </summary>
+public sealed class HudMenuListener : Component
+{
+    private static HudMenuListener? _instance;
+
+    public GameObject? player;
+
+    /// <summary>The kit's player component on <see cref="player"/>: hit points and the heal.</summary>
+    public FpsPlayer? playerHealth;
+
+    /// <summary>The HUD's root (tag "HudMenu"); keys act only while it shows.</summary>
+    public GameObject? root;
+
+    /// <summary>The control overlay, hidden while the pause is prepared.</summary>
+    public GameObject? canvasPanel;
+
+    /// <summary>The minimap panel, hidden while the pause is prepared.</summary>
+    public GameObject? miniMapPanel;
+
+    /// <summary>The kit's minimap whose panel <see cref="miniMapPanel"/> is; its camera stops while it is hidden.</summary>
+    public Minimap? miniMap;
+
+    public Text? granadesLeftText;
+    public Text? medikitsLeftText;
+    public GameObject? buyGrenadeBtn;
+    public GameObject? useGrenadeBtn;
+    public GameObject? buyMedikitBtn;
+    public GameObject? useMedikitBtn;
+
+    /// <summary>The face of the automatic-fire switch shown while it is on.</summary>
+    public GameObject? AutoOn;
+
+    /// <summary>The face shown while it is off.</summary>
+    public GameObject? AutoOff;
+
+    /// <summary>The message dialog; its first text child carries the message.</summary>
+    public GameObject? dialogPanel;
+
+    /// <summary>The visual of a heal.</summary>
+    public GameObject? healEffect;
+
+    /// <summary>The kit's screen flash of a heal.</summary>
+    public ScreenFlash? healEffectComponent;
+
+    private Routine? _pause;
+    private FpsController? _controller;
+    private WeaponSet? _weapons;
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => ProcessState.Register(static () => _instance = null);
+
+    public static HudMenuListener? Instance => _instance.IsAlive() ? _instance : null;
+
+    /// <summary>True from a pause request until the pause menu is up (and while it is).</summary>
+    public bool isPausing => _pause is { IsDone: false } || GameObject.FindWithTag(Tags.PausedMenu) != null;
+
+    protected override void Start()
+    {
+        _instance = this;
+        player = GameObject.FindWithTag(Tags.Player);
+        playerHealth = player?.GetComponent<FpsPlayer>();
+        if (!Prefs.HasKey(SavedKeys.AutoOn)) Prefs.SetInt(SavedKeys.AutoOn, 1);
+        SetAuto(Prefs.GetInt(SavedKeys.AutoOn) == 1, store: false);
+        BindKit();
+    }
+
+    /// <summary>The kit's own keys (Escape, H, T) and grenade throws (G or the button) reach the HUD's operations.</summary>
+    private void BindKit()
+    {
+        _controller = player?.GetComponent<FpsController>();
+        _weapons = player?.GetComponentInChildren<WeaponSet>(includeInactive: true);
+        if (_controller != null)
+        {
+            _controller.pauseRequested += PauseGame;
+            _controller.medikitRequested += MedikitKey;
+            _controller.autoFireToggled += AutoFireKey;
+        }
+        if (_weapons != null) _weapons.grenadeThrown += GrenadeThrown;
+        SyncGrenades();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_controller != null)
+        {
+            _controller.pauseRequested -= PauseGame;
+            _controller.medikitRequested -= MedikitKey;
+            _controller.autoFireToggled -= AutoFireKey;
+        }
+        if (_weapons != null) _weapons.grenadeThrown -= GrenadeThrown;
+    }
+
+    private void MedikitKey()
+    {
+        if (IsLive) UseOrBuy(useMedikitBtn, ConsumeAndUpdateMedikitStatus, ShowMedikitMenu);
+    }
+
+    private void AutoFireKey(bool on) => SetAuto(on, store: true);
+
+    private void GrenadeThrown(Grenade _) => ConsumeAndUpdateGranadesStatus();
+
+    /// <summary>The grenades in the kit's hand are the stock, so a throw is only possible while there is one.</summary>
+    private void SyncGrenades()
+    {
+        if (_weapons?.grenadeWeapon is { } g) g.ammo = Math.Max(0, Prefs.GetInt(SavedKeys.TotalGranades));
+    }
+
+    /// <summary>Play runs: time moves, no pause under way, the HUD shows and the level has not ended.</summary>
+    private bool IsLive => Time.timeScale > 0f && !isPausing && root is not { activeInHierarchy: false } && LevelManager.Current is not { hasEnded: true };
+
+    protected override void Update()
+    {
+        // Escape, G, H and T come through the kit's controls; P is the desktop's second pause key.
+        if (IsLive && Input.GetKeyDown(Key.P)) PauseGame();
+    }
+
+    protected override void LateUpdate()
+    {
+        // Mouse-look holds the pointer only in live play, so the pause menu, shops and result menus can be clicked.
+        var look = Time.timeScale > 0f && _controller is { isActiveAndEnabled: true } && playerHealth is { isDead: false }
+            && root is { activeInHierarchy: true } && GameObject.FindWithTag(Tags.PausedMenu) == null;
+        if (_controller != null && Input.wantsPointerCapture != look) Input.wantsPointerCapture = look;
+    }
+
+    /// <summary>A key does what the button on show would do: use while there is stock, otherwise open the shop.</summary>
+    private static void UseOrBuy(GameObject? useButton, Action use, Action buy)
+    {
+        if (useButton != null && useButton.activeInHierarchy) use();
+        else buy();
+    }
+
+    /// <summary>The use-grenade button: one throw through the kit, which takes one off the stock as it leaves the hand.</summary>
+    public void UseGrenade()
+    {
+        if (Prefs.GetInt(SavedKeys.TotalGranades) <= 0) return;
+        if (_controller != null && _weapons != null)
+        {
+            var (origin, aim) = _controller.Aim();
+            _weapons.ThrowGrenade(origin + aim * 0.6f, aim, player);
+        }
+        else ConsumeAndUpdateGranadesStatus();
+    }
+
+    public void PauseGame()
+    {
+        if (isPausing || Time.timeScale == 0f || LevelManager.Current is { hasEnded: true }) return;
+        Time.timeScale = 1f;
+        _pause = StartCoroutine(PauseRoutine());
+    }
+
+    private IEnumerator PauseRoutine()
+    {
+        canvasPanel?.SetActive(false);
+        ShowMiniMap(false);
+        var manager = LevelManager.Current;
+        manager?.loadingPanel?.SetActive(true);
+        Ostrel.AdvertisementManager.ShowInterstitial(0, null, Ostrel.InterstitialKind.Any);
+        yield return new WaitForSeconds(2f);
+        manager?.loadingPanel?.SetActive(false);
+        manager?.HideEveryThing();
+        Templates.Instantiate(TemplatePaths.GamePauseMenu);
+        Time.timeScale = 0f;
+    }
+
+    /// <summary>Shows or hides the minimap panel and the kit's minimap with it.</summary>
+    public void ShowMiniMap(bool show)
+    {
+        if (miniMap != null)
+        {
+            if (show) miniMap.Show();
+            else miniMap.Hide();
+        }
+        else miniMapPanel?.SetActive(show);
+    }
+
+    public void ShowGranadesMenu()
+    {
+        Time.timeScale = 0f;
+        Templates.Instantiate(TemplatePaths.GranadePanel);
+    }
+
+    public void ShowMedikitMenu()
+    {
+        Time.timeScale = 0f;
+        Templates.Instantiate(TemplatePaths.MedikitPanel);
+    }
+
+    public void ConsumeAndUpdateGranadesStatus()
+    {
+        var left = Prefs.GetInt(SavedKeys.TotalGranades);
+        if (left <= 0) return;
+        Take(Economy.Stock.Granades, "grenade thrown");
+        BuyAndUpdateGranadesStatus();
+    }
+
+    public void ConsumeAndUpdateMedikitStatus()
+    {
+        var left = Prefs.GetInt(SavedKeys.TotalMedikits);
+        if (left <= 0) return;
+        StartCoroutine(Heal());
+        Take(Economy.Stock.Medikits, "medikit used");
+        BuyAndUpdateMedikitStatus();
+    }
+
+    private static void Take(Economy.Stock stock, string reason) => Economy.Wallet.TryTake(stock, 1, reason);
+
+    public void BuyAndUpdateGranadesStatus()
+    {
+        Refresh(SavedKeys.TotalGranades, useGrenadeBtn, buyGrenadeBtn, granadesLeftText);
+        SyncGrenades();
+    }
+
+    public void BuyAndUpdateMedikitStatus() => Refresh(SavedKeys.TotalMedikits, useMedikitBtn, buyMedikitBtn, medikitsLeftText);
+
+    /// <summary>The use button while there is stock (with the count), the buy button when there is none.</summary>
+    private static void Refresh(string key, GameObject? use, GameObject? buy, Text? count)
+    {
+        var left = Prefs.GetInt(key);
+        if (left <= 0)
+        {
+            use?.SetActive(false);
+            buy?.SetActive(true);
+            return;
+        }
+        buy?.SetActive(false);
+        use?.SetActive(true);
+        if (count != null) count.text = left.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Refreshes both consumables at once (the scene does this when the HUD is built).</summary>
+    public void RefreshConsumables()
+    {
+        BuyAndUpdateGranadesStatus();
+        BuyAndUpdateMedikitStatus();
+    }
+
+    private IEnumerator Heal()
+    {
+        yield return new WaitForSeconds(0.5f);
+        AudioManager.Instance?.Play(SoundNames.HealthUp);
+        yield return new WaitForSeconds(0.75f);
+        healEffect?.SetActive(true);
+        healEffectComponent?.FadeIn(Color.white, 2f);
+        playerHealth?.Heal(30f);
+        yield return new WaitForSeconds(1f);
+        healEffect?.SetActive(false);
+    }
+
+    /// <summary>Tapped while automatic fire is on: switches it off.</summary>
+    public void AutoOnFunc() => SetAuto(false, store: true);
+
+    /// <summary>Tapped while automatic fire is off: switches it on.</summary>
+    public void AutoOffFunc() => SetAuto(true, store: true);
+
+    private void SetAuto(bool on, bool store)
+    {
+        if (store) Prefs.SetInt(SavedKeys.AutoOn, on ? 1 : 0);
+        Constants.autoShoot = on;
+        ShooterSettings.autoFire = on;
+        AutoOn?.SetActive(on);
+        AutoOff?.SetActive(!on);
+    }
+
+    public void MoreOptions()
+    {
+        AudioManager.Instance?.Play(SoundNames.ButtonClick);
+        Time.timeScale = 0f;
+        Templates.Instantiate(TemplatePaths.OtherOptions);
+    }
+
+    /// <summary>A hostage died: says so for two seconds, then fails the level.</summary>
+    public void ShowDialogAndFail() => ShowDialogue("A Hostage has been Killed", Fail);
+
+    /// <summary>
+    /// The dialog routine: shows <paramref name="msg"/> for two seconds of game time, hides the panel, then runs
+    /// <paramref name="func"/>. It runs on <paramref name="runOn"/> (the wave manager runs it on itself), else on the HUD.
+    /// </summary>
+    public Routine ShowDialogue(string msg, Action? func, Component? runOn = null) =>
+        MessagePanel.Show(runOn ?? this, dialogPanel, msg, new WaitForSeconds(2f), func);
+
+    /// <summary>Fails the level through the mission manager on the object tagged "GameManager".</summary>
+    public void Fail() => GameObject.FindWithTag(Tags.GameManager)?.GetComponent<GameManager>()?.FailMenu();
+
+    public void CloseDialogPanel(GameObject panel)
+    {
+        panel.SetActive(false);
+        Time.timeScale = 1f;
+    }
+}

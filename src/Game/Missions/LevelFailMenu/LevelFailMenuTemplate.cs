@@ -1,0 +1,27 @@
+using System.Globalization;
+using Brastow.Engine;
+using Brastow.Game.Shell;
+
+namespace Brastow.Game.Missions.LevelFailMenu;
+
+/// <summary>"Menus/LevelFailMenu": Menu, Restart and the store; in survival, the time survived.</summary>
+public static class LevelFailMenuTemplate
+{
+    public static void Register() => GameTemplates.Register(TemplatePaths.LevelFailMenu, Build);
+
+    public static GameObject Build()
+    {
+        var menu = new LevelFailMenuScript();
+        var survival = Constants.sceneToLoad == 2;
+        var (root, card) = ResultMenuTemplate.Window("LevelFailMenu", Tags.FailedMenu, survival ? "YOU FELL" : "MISSION FAILED", UiTheme.Cancel, ResultMenuTemplate.PlaySubtitle());
+        var line = survival
+            ? "Survived " + MathF.Round(Prefs.GetFloat(SavedKeys.SurvivalTime)).ToString(CultureInfo.InvariantCulture) + " Sec"
+            : "Every enemy must fall. Try again?";
+        Ui.Label(card, "Message", line, UiRect.Row(170f, 60f), survival ? UiTheme.TitleSize : UiTheme.BodySize, UiTheme.Ink, survival ? FontStyle.Bold : FontStyle.Normal);
+        ResultMenuTemplate.Button(card, "Menu", "MENU", 0, 3, UiTheme.Neutral, menu.Menu);
+        ResultMenuTemplate.Button(card, "Store", "STORE", 1, 3, UiTheme.Gold, menu.ShowStore);
+        ResultMenuTemplate.Button(card, "Restart", "RESTART", 2, 3, UiTheme.Confirm, menu.Restart);
+        root.AddComponent(menu);
+        return root;
+    }
+}

@@ -1,0 +1,101 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Brastow.Engine;
+using Brastow.Game.Missions;
+using Brastow.Game.Missions.Hud;
+using Brastow.Game.Shell;
+
+namespace Brastow.Game.Survival;
+
+/// <summary>
+/// Spawns survival waves that grow by one enemy each (3, 4, 5 … by default) at random spawn nodes, pays
+/// 100 + 10n cash when wave n ends and shows the wave messages. Every wait runs in game time, so a pause
+/// holds the waves too. Main thread only.
+/// </summary>
+public sealed class MyWaveManager : Component
+{
+    private static MyWaveManager? _instance;
+
+    /// <summary>The overlay shown between waves.</summary>
+    public GameObject? FakeLoading;
+
+    public GameObject[] SpawnerNodes = [];
+
+    /// <summary>Creates one enemy; the manager places it on a node.</summary>
+    public Func<GameObject?>? EnemyTemplate;
+
+    /// <summary>At start-up the size of the first wave; during a wave, its enemies still alive.</summary>
+    public int enemies = 3;
+
+    /// <summary>The size of the next wave.</summary>
+    public int totalEnemies;
+
+    /// <summary>The number of the last wave started.</summary>
+    public int waveNumber;
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => ProcessState.Register(static () => _instance = null);
+
+    public static MyWaveManager? Instance => _instance.IsAlive() ? _instance : null;
+
+    protected override void Awake() => FakeLoading?.SetActive(false);
+
+    protected override void Start()
+    {
+        Constants.sceneToLoad = 2;
+        _instance = this;
+        SpawnerNodes = GameObject.FindGameObjectsWithTag(Tags.EnemySpawner);
+        Invoke(StartWave, 5f);
+        totalEnemies = enemies;
+    }
+
+    /// <summary>Starts the next wave: its message, then one enemy per count at a node drawn anew for each.</summary>
+    public void StartWave()
+    {
+        waveNumber++;
+        Say("Wave Number " + waveNumber.ToString(CultureInfo.InvariantCulture));
+        enemies = totalEnemies;
+        if (enemies <= 0) return;
+        if (SpawnerNodes.Length == 0)
+        {
+            Log.Warning($"MyWaveManager: wave {waveNumber.ToString(CultureInfo.InvariantCulture)} has no \"enemyspawner\" node to spawn at; no enemies come.");
+            return;
+        }
+        for (var i = 0; i < enemies; i++)
+        {
+            var node = SpawnerNodes[Rng.Range(0, SpawnerNodes.Length)];
+            var enemy = EnemyTemplate?.Invoke();
+            if (enemy == null) continue;
+            enemy.transform.position = node.transform.position;
+            enemy.transform.rotation = transform.rotation;
+        }
+    }
+
+    /// <summary>Counts one enemy death of the wave; the last one ends the wave, pays and schedules the next.</summary>
+    public void CheckEnemiesStatus()
+    {
+        enemies--;
+        if (enemies > 0) return;
+        totalEnemies++;
+        Say("Wave " + waveNumber.ToString(CultureInfo.InvariantCulture) + " Ended");
+        Economy.Wallet.AddCash(waveNumber * 10 + 100, "survival wave " + waveNumber.ToString(CultureInfo.InvariantCulture));
+        StartCoroutine(BetweenWaves());
+        Invoke(StartWave, 12f);
+    }
+
+    private IEnumerator BetweenWaves()
+    {
+        yield return new WaitForSeconds(3f);
+        FakeLoading?.SetActive(true);
+        yield return new WaitForSeconds(2.5f);
+        yield return new WaitForSeconds(2.5f);
+        FakeLoading?.SetActive(false);
+    }
+
+    private void Say(string message)
+    {
+        HudMenuListener.Instance?.ShowDialogue(message, null, this);
+    }
+}
