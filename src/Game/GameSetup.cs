@@ -34,6 +34,7 @@ public static class GameSetup
         Economy.Purchaser.ResetStatics();
         Economy.EnergyManager.ResetStatics();
         Economy.InventoryManager.ResetStatics();
+        Economy.StoreWeapons.Reset();
         Economy.GranadeMenuListener.ResetStatics();
         Menus.LevelSelectionListener.ResetStatics();
         Menus.ScrollViewAutoScroll.ResetStatics();

@@ -37,10 +37,10 @@ public static class SavedKeys
     public const string OpenLevel = Ostrel.RateManager.OpenLevelKey;
     public const string ChecksumPrefix = Ostrel.SecurePrefs.ChecksumPrefix;
 
-    // The desktop settings, beside the volume and quality.
-    public const string SettingsMouseSensitivity = "Settings_mouseSensitivity";
+    // The desktop settings, beside the volume and quality; mouse-look is read by the shooter kit under its own keys.
+    public const string SettingsMouseSensitivity = Brastow.Kits.LookSettings.SensitivityKey;
     public const string SettingsFieldOfView = "Settings_fieldOfView";
-    public const string SettingsInvertY = "Settings_invertY";
+    public const string SettingsInvertY = Brastow.Kits.LookSettings.InvertYKey;
     public const string SettingsFullScreen = "Settings_fullScreen";
     public const string SettingsVsync = "Settings_vsync";
 
@@ -93,7 +93,7 @@ public static class SavedKeys
         new(RateRated, KeyType.Int, 0),
         new(OpenLevel, KeyType.Int, DefaultOpenLevel),
         new(ChecksumPrefix, KeyType.String, "", IsFamily: true),
-        new(SettingsMouseSensitivity, KeyType.Float, PlayerSettings.DefaultMouseSensitivity),
+        new(SettingsMouseSensitivity, KeyType.Float, Brastow.Kits.LookSettings.DefaultSensitivity),
         new(SettingsFieldOfView, KeyType.Float, PlayerSettings.DefaultFieldOfView),
         new(SettingsInvertY, KeyType.Int, 0),
         new(SettingsFullScreen, KeyType.Int, 0),

@@ -37,8 +37,9 @@ public sealed class StoreShowcaseTests : GameTest, IDisposable
         _ads = new LocalAdMediation();
         AdMediation.Service = _ads;
         Enter(StoreShowcase.SceneName);
-        Assert.True(_store.WaitForWorkers(Patience));
-        Assert.True(Host.RunUntil(() => Purchaser.IsInitialized() && GameObject.Find(StoreShowcase.NoAdsButton) != null, 600));
+        // Registrations start on the scene's first frames and answer from worker threads; each check waits for
+        // the workers started so far, so a busy machine cannot outrun the frames.
+        Assert.True(Host.RunUntil(() => _store.WaitForWorkers(Patience) && Purchaser.IsInitialized() && GameObject.Find(StoreShowcase.NoAdsButton) != null, 600));
         Assert.True(Host.RunUntil(AdvertisementManager.IsRewardedVideoReady, 600));
         Host.Frame(); // the shelf's store buttons read their products on their first frame
     }

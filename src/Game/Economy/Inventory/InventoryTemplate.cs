@@ -113,7 +113,8 @@ public static class InventoryTemplate
             var index = i;
             var cell = Ui.Button(content, "Gun" + i.ToString(CultureInfo.InvariantCulture), "", UiRect.TopLeft(new Vector2(8f + i * (StripCell + 8f), 8f), new Vector2(StripCell, 96f)),
                 UiTheme.Surface, () => inv.ShowGun(index));
-            StoreWeapons.BuildIcon(weapons[i], cell.gameObject);
+            // The kit draws its pictures for a frame three times wider than tall.
+            StoreWeapons.BuildIcon(weapons[i], Ui.Group(cell.gameObject, "Picture", UiRect.Centre(new Vector2(StripCell - 8f, (StripCell - 8f) / 3f))));
             var element = inv.StoreElements.Count > i ? inv.StoreElements[i] : default;
             element.GunImage = cell.gameObject;
             if (inv.StoreElements.Count > i) inv.StoreElements[i] = element;
@@ -140,7 +141,6 @@ public static class InventoryTemplate
         {
             var model = StoreWeapons.BuildModel(StoreWeapons.All[i], guns);
             model.AddComponent<Spinner>();
-            model.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -0.6f);
             model.SetActive(false);
             var element = inv.StoreElements[i];
             element._Element = model;

@@ -168,7 +168,7 @@ public static class LevelSelectionTemplate
 
         var weapon = Ui.Panel(card, "WeaponCard", UiRect.TopLeft(new Vector2(312f, 276f), new Vector2(556f, 120f)), UiTheme.Surface, ImageShape.RoundedRectangle).gameObject;
         Ui.Label(weapon, "Caption", "YOUR WEAPON", UiRect.Row(10f, 26f, 16f), UiTheme.SmallSize, UiTheme.Muted, FontStyle.Bold, TextAnchor.MiddleLeft);
-        var picture = Ui.Image(weapon, "Picture", UiRect.TopLeft(new Vector2(16f, 40f), new Vector2(200f, 70f)), UiTheme.Window, ImageShape.RoundedRectangle);
+        var picture = Ui.Image(weapon, "Picture", UiRect.TopLeft(new Vector2(16f, 40f), new Vector2(210f, 70f)), UiTheme.Window, ImageShape.RoundedRectangle);
         screen.weaponImg = picture;
         picture.gameObject.AddComponent<WeaponPicture>();
         screen.weaponName = Ui.Label(weapon, "Name", "", UiRect.TopLeft(new Vector2(232f, 40f), new Vector2(310f, 70f)), UiTheme.HeadingSize, UiTheme.Ink, FontStyle.Bold, TextAnchor.MiddleLeft);
@@ -198,5 +198,6 @@ public sealed class WeaponPicture : Component
         _icon = null;
         var weapon = StoreWeapons.All.FirstOrDefault(w => w.name == name);
         if (weapon != null) _icon = StoreWeapons.BuildIcon(weapon, gameObject);
+        if (_icon?.rectTransform is { } rt) rt.Stretch(6f);
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Brastow.Engine;
 using Brastow.Game.Shell;
+using Brastow.Kits;
 
 namespace Brastow.Game.Menus;
 
@@ -10,6 +11,9 @@ namespace Brastow.Game.Menus;
 /// </summary>
 public sealed class SettingsMenuListener : Component
 {
+    public const float MinSensitivity = 0.2f;
+    public const float MaxSensitivity = 3f;
+
     public Slider? volumeSlider;
     public Dropdown? qualityDropdown;
     public Slider? sensitivitySlider;
@@ -29,9 +33,9 @@ public sealed class SettingsMenuListener : Component
         var index = SavedKeys.QualityIndex;
         volumeSlider?.SetValueWithoutNotify(vol);
         qualityDropdown?.SetValueWithoutNotify(index);
-        sensitivitySlider?.SetValueWithoutNotify(Prefs.GetFloat(SavedKeys.SettingsMouseSensitivity, PlayerSettings.DefaultMouseSensitivity));
+        sensitivitySlider?.SetValueWithoutNotify(LookSettings.sensitivity);
         fieldOfViewSlider?.SetValueWithoutNotify(Prefs.GetFloat(SavedKeys.SettingsFieldOfView, PlayerSettings.DefaultFieldOfView));
-        invertYToggle?.SetIsOnWithoutNotify(Prefs.GetInt(SavedKeys.SettingsInvertY, 0) == 1);
+        invertYToggle?.SetIsOnWithoutNotify(LookSettings.invertY);
         ReadSettings();
         vsyncToggle?.SetIsOnWithoutNotify(PlayerSettings.vSync);
         fullScreenToggle?.SetIsOnWithoutNotify(PlayerSettings.fullScreen);
@@ -44,9 +48,7 @@ public sealed class SettingsMenuListener : Component
         var volume = SavedKeys.Volume;
         AudioManager.Instance?.SetMasterVolume(volume);
         QualitySettings.SetQualityLevel(SavedKeys.QualityIndex);
-        PlayerSettings.mouseSensitivity = Prefs.GetFloat(SavedKeys.SettingsMouseSensitivity, PlayerSettings.DefaultMouseSensitivity);
         PlayerSettings.fieldOfView = Prefs.GetFloat(SavedKeys.SettingsFieldOfView, PlayerSettings.DefaultFieldOfView);
-        PlayerSettings.invertY = Prefs.GetInt(SavedKeys.SettingsInvertY, 0) == 1;
         // The window keeps what the command line asked for until the player chooses otherwise.
         if (Prefs.HasKey(SavedKeys.SettingsFullScreen)) PlayerSettings.fullScreen = Prefs.GetInt(SavedKeys.SettingsFullScreen, 0) == 1;
         if (Prefs.HasKey(SavedKeys.SettingsVsync)) PlayerSettings.vSync = Prefs.GetInt(SavedKeys.SettingsVsync, 1) == 1;
@@ -66,10 +68,10 @@ public sealed class SettingsMenuListener : Component
         QualitySettings.SetQualityLevel(qualityIndex);
     }
 
+    /// <summary>Mouse-look speed, between the slider's ends; the shooter kit reads it on every look.</summary>
     public void SetMouseSensitivity(float value)
     {
-        PlayerSettings.mouseSensitivity = value;
-        Prefs.SetFloat(SavedKeys.SettingsMouseSensitivity, PlayerSettings.mouseSensitivity);
+        Prefs.SetFloat(SavedKeys.SettingsMouseSensitivity, Math.Clamp(float.IsFinite(value) ? value : 1f, MinSensitivity, MaxSensitivity));
         ShowValues();
     }
 
@@ -77,14 +79,12 @@ public sealed class SettingsMenuListener : Component
     {
         PlayerSettings.fieldOfView = value;
         Prefs.SetFloat(SavedKeys.SettingsFieldOfView, PlayerSettings.fieldOfView);
+        // Inside a level the player's camera follows at once.
+        if (Constants.sceneToLoad != 0 && Camera.main is { } camera) camera.fieldOfView = PlayerSettings.fieldOfView;
         ShowValues();
     }
 
-    public void SetInvertY(bool on)
-    {
-        PlayerSettings.invertY = on;
-        Prefs.SetInt(SavedKeys.SettingsInvertY, on ? 1 : 0);
-    }
+    public void SetInvertY(bool on) => Prefs.SetInt(SavedKeys.SettingsInvertY, on ? 1 : 0);
 
     public void SetFullScreen(bool on)
     {
@@ -101,7 +101,7 @@ public sealed class SettingsMenuListener : Component
     private void ShowValues()
     {
         if (volumeValue != null) volumeValue.text = Math.Round(SavedKeys.Volume * 100f).ToString(CultureInfo.InvariantCulture) + "%";
-        if (sensitivityValue != null) sensitivityValue.text = PlayerSettings.mouseSensitivity.ToString("0.0", CultureInfo.InvariantCulture) + "×";
+        if (sensitivityValue != null) sensitivityValue.text = LookSettings.sensitivity.ToString("0.0", CultureInfo.InvariantCulture) + "×";
         if (fieldOfViewValue != null) fieldOfViewValue.text = PlayerSettings.fieldOfView.ToString("0", CultureInfo.InvariantCulture) + "°";
     }
 

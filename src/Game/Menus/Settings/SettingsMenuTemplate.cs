@@ -25,7 +25,7 @@ public static class SettingsMenuTemplate
 
         var right = Ui.Group(card, "Controls", UiRect.TopLeft(new Vector2(564f, 100f), new Vector2(500f, 420f)));
         Heading(right, "MOUSE AND WINDOW");
-        (settings.sensitivitySlider, settings.sensitivityValue) = SliderRow(right, "Sensitivity", "MOUSE SENSITIVITY", 0, PlayerSettings.MinMouseSensitivity, PlayerSettings.MaxMouseSensitivity, settings.SetMouseSensitivity);
+        (settings.sensitivitySlider, settings.sensitivityValue) = SliderRow(right, "Sensitivity", "MOUSE SENSITIVITY", 0, SettingsMenuListener.MinSensitivity, SettingsMenuListener.MaxSensitivity, settings.SetMouseSensitivity);
         (settings.fieldOfViewSlider, settings.fieldOfViewValue) = SliderRow(right, "FieldOfView", "FIELD OF VIEW", 1, PlayerSettings.MinFieldOfView, PlayerSettings.MaxFieldOfView, settings.SetFieldOfView);
         settings.invertYToggle = ToggleRow(right, "InvertY", "INVERT MOUSE Y", 0, settings.SetInvertY);
         settings.fullScreenToggle = ToggleRow(right, "FullScreen", "FULL SCREEN", 1, settings.SetFullScreen);

@@ -1,31 +1,17 @@
 namespace Brastow.Engine;
 
 /// <summary>
-/// The desktop settings the player chooses in the game's settings panel: mouse-look, field of view and the
-/// window. The game sets them from the saved values; the window and the shooter kit read them every frame,
-/// so a change takes effect at once. Main thread.
+/// The desktop settings the player chooses in the game's settings panel: field of view and the window (the
+/// kit keeps mouse-look in its own saved keys). The game sets them from the saved values; the window and the
+/// shooter kit read them, so a change takes effect at once. Main thread.
 /// </summary>
 public static class PlayerSettings
 {
-    public const float DefaultMouseSensitivity = 1f;
-    public const float MinMouseSensitivity = 0.1f;
-    public const float MaxMouseSensitivity = 3f;
     public const float DefaultFieldOfView = 70f;
     public const float MinFieldOfView = 55f;
     public const float MaxFieldOfView = 100f;
 
-    private static float _sensitivity = DefaultMouseSensitivity;
     private static float _fov = DefaultFieldOfView;
-
-    /// <summary>Multiplier of the mouse-look speed.</summary>
-    public static float mouseSensitivity
-    {
-        get => _sensitivity;
-        set => _sensitivity = float.IsFinite(value) ? Math.Clamp(value, MinMouseSensitivity, MaxMouseSensitivity) : DefaultMouseSensitivity;
-    }
-
-    /// <summary>Moving the mouse up looks down.</summary>
-    public static bool invertY { get; set; }
 
     /// <summary>Vertical field of view of the player's camera, in degrees.</summary>
     public static float fieldOfView
@@ -42,9 +28,7 @@ public static class PlayerSettings
 
     internal static void Reset()
     {
-        _sensitivity = DefaultMouseSensitivity;
         _fov = DefaultFieldOfView;
-        invertY = false;
         fullScreen = false;
         vSync = true;
     }

@@ -47,7 +47,7 @@ public static class ShooterTemplates
         rig.transform.localPosition = new Vector3(0f, 1.64f, 0f);
         var camGo = new GameObject("Main Camera", rig) { tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
-        cam.fieldOfView = 70f;
+        cam.fieldOfView = PlayerSettings.fieldOfView;
         cam.nearClipPlane = 0.03f;
         cam.farClipPlane = 400f;
         var control = camGo.AddComponent<CameraControl>();
