@@ -15,6 +15,9 @@ public static class InventoryTemplate
 {
     public const float StripCell = 112f;
 
+    /// <summary>Four pictures at a time, so the strip, Buy and Play share the bottom row down to a 4:3 window.</summary>
+    public const float StripWidth = 4 * (StripCell + 8f) + 8f;
+
     private static readonly Vector2 Half = new(0.5f, 0.5f);
 
     public static void Register() => GameTemplates.Register(TemplatePaths.Inventory, Build);
@@ -31,10 +34,10 @@ public static class InventoryTemplate
         Supplies(body, inv);
         Strip(body, inv);
 
-        inv.btnBuy = Ui.Button(body, "Buy", "BUY", UiRect.At(new Vector2(1f, 1f), new Vector2(-24f, -20f), new Vector2(196f, 84f), new Vector2(1f, 1f)), UiTheme.Confirm, inv.Buy, UiTheme.HeadingSize).gameObject;
+        inv.btnBuy = Ui.Button(body, "Buy", "BUY", UiRect.At(new Vector2(1f, 1f), new Vector2(-24f, -20f), new Vector2(184f, 84f), new Vector2(1f, 1f)), UiTheme.Confirm, inv.Buy, UiTheme.HeadingSize).gameObject;
         // A plain visit from the main menu has no game to start, so it offers no Play.
         if (Constants.sceneToLoad is 1 or 2)
-            Ui.Button(body, "Play", "PLAY ›", UiRect.At(new Vector2(1f, 1f), new Vector2(-232f, -20f), new Vector2(196f, 84f), new Vector2(1f, 1f)), UiTheme.Primary, inv.Play, UiTheme.HeadingSize);
+            Ui.Button(body, "Play", "PLAY ›", UiRect.At(new Vector2(1f, 1f), new Vector2(-220f, -20f), new Vector2(184f, 84f), new Vector2(1f, 1f)), UiTheme.Primary, inv.Play, UiTheme.HeadingSize);
 
         var toast = Ui.Panel(parts.root, "Message", UiRect.At(new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(480f, 76f)), UiTheme.Window, ImageShape.RoundedRectangle);
         toast.gameObject.AddComponent<Outline>().effectColor = UiTheme.Gold;
@@ -98,9 +101,9 @@ public static class InventoryTemplate
     {
         var weapons = StoreWeapons.All;
         Ui.Button(body, "Previous", "‹", UiRect.At(new Vector2(0f, 1f), new Vector2(24f, -32f), new Vector2(64f, 112f), new Vector2(0f, 1f)), UiTheme.Neutral, inv.Previous, 56);
-        var view = Ui.Panel(body, "Strip", UiRect.At(new Vector2(0f, 1f), new Vector2(100f, -32f), new Vector2(640f, 112f), new Vector2(0f, 1f)), UiTheme.Window.WithAlpha(0.8f), ImageShape.RoundedRectangle);
+        var view = Ui.Panel(body, "Strip", UiRect.At(new Vector2(0f, 1f), new Vector2(100f, -32f), new Vector2(StripWidth, 112f), new Vector2(0f, 1f)), UiTheme.Window.WithAlpha(0.8f), ImageShape.RoundedRectangle);
         view.gameObject.AddComponent<RectMask2D>();
-        Ui.Button(body, "Next", "›", UiRect.At(new Vector2(0f, 1f), new Vector2(752f, -32f), new Vector2(64f, 112f), new Vector2(0f, 1f)), UiTheme.Neutral, inv.Next, 56);
+        Ui.Button(body, "Next", "›", UiRect.At(new Vector2(0f, 1f), new Vector2(112f + StripWidth, -32f), new Vector2(64f, 112f), new Vector2(0f, 1f)), UiTheme.Neutral, inv.Next, 56);
 
         var content = Ui.Group(view.gameObject, "Content", UiRect.TopLeft(Vector2.Zero, new Vector2(8f + weapons.Count * (StripCell + 8f), 112f)));
         var scroll = view.gameObject.AddComponent(new ScrollRect { content = content.rectTransform, viewport = view.rectTransform, horizontal = true, vertical = false });
@@ -136,7 +139,7 @@ public static class InventoryTemplate
     {
         var camera = GameObject.FindWithTag(Tags.MainCamera);
         var guns = new GameObject("Guns", camera);
-        guns.transform.localPosition = new Vector3(0f, 0.04f, -1.7f);
+        guns.AddComponent<DisplayStand>();
         for (var i = 0; i < inv.StoreElements.Count; i++)
         {
             var model = StoreWeapons.BuildModel(StoreWeapons.All[i], guns);
@@ -147,5 +150,22 @@ public static class InventoryTemplate
             inv.StoreElements[i] = element;
         }
         inv.Guns = guns;
+    }
+}
+
+/// <summary>Keeps the weapon displays in front of the camera, further away on a narrow window so they stay between the two cards.</summary>
+public sealed class DisplayStand : Component
+{
+    public const float Distance = 1.7f;
+
+    protected override void Awake() => Place();
+
+    protected override void LateUpdate() => Place();
+
+    private void Place()
+    {
+        var size = CanvasRoot.ScreenSize;
+        var aspect = size.Y > 0f ? size.X / size.Y : 16f / 9f;
+        transform.localPosition = new Vector3(0f, 0.04f, -Distance * MathF.Max(1f, 16f / 9f / aspect));
     }
 }

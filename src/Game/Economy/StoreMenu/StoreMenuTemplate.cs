@@ -19,27 +19,27 @@ public static class StoreMenuTemplate
     public static GameObject Build()
     {
         var store = new StoreMenuListner();
-        var (root, card) = Ui.Modal("StoreMenu", new Vector2(1180f, 640f));
+        var (root, card) = Ui.Modal("StoreMenu", new Vector2(1056f, 640f));
         root.tag = Tags.StoreMenu;
-        Ui.Label(card, "Title", "STORE", UiRect.TopLeft(new Vector2(32f, 20f), new Vector2(300f, 56f)), UiTheme.TitleSize, UiTheme.Gold, FontStyle.Bold, TextAnchor.MiddleLeft);
+        Ui.Label(card, "Title", "STORE", UiRect.TopLeft(new Vector2(40f, 20f), new Vector2(300f, 56f)), UiTheme.TitleSize, UiTheme.Gold, FontStyle.Bold, TextAnchor.MiddleLeft);
         var wallet = Ui.Panel(card, "Wallet", UiRect.At(new Vector2(1f, 0f), new Vector2(-96f, 22f), new Vector2(300f, 52f), new Vector2(1f, 0f)), UiTheme.Surface, ImageShape.RoundedRectangle).gameObject;
         Ui.Label(wallet, "Caption", "CASH", UiRect.TopLeft(new Vector2(16f, 0f), new Vector2(90f, 52f)), UiTheme.SmallSize, UiTheme.Muted, FontStyle.Bold, TextAnchor.MiddleLeft);
         store.cash = Ui.Label(wallet, "Cash", "", UiRect.TopLeft(new Vector2(100f, 0f), new Vector2(184f, 52f)), UiTheme.HeadingSize, UiTheme.Gold, FontStyle.Bold, TextAnchor.MiddleRight);
         Ui.Button(card, "Close", "×", UiRect.At(new Vector2(1f, 0f), new Vector2(-20f, 20f), new Vector2(56f, 56f), new Vector2(1f, 0f)), UiTheme.Cancel, store.Close, 34)
             .image!.shape = ImageShape.Circle;
 
-        Ui.Label(card, "CashHeading", "CASH PACKS", UiRect.TopLeft(new Vector2(32f, 92f), new Vector2(400f, 28f)), UiTheme.SmallSize, UiTheme.Muted, FontStyle.Bold, TextAnchor.MiddleLeft);
+        Ui.Label(card, "CashHeading", "CASH PACKS", UiRect.TopLeft(new Vector2(40f, 92f), new Vector2(400f, 28f)), UiTheme.SmallSize, UiTheme.Muted, FontStyle.Bold, TextAnchor.MiddleLeft);
         string[] packs = ["cash_1", "cash_2", "cash_3", "cash_4"];
-        for (var i = 0; i < packs.Length; i++) Product(card, store, packs[i], new Vector2(32f + i * 284f, 126f), UiTheme.Neutral);
-        Ui.Label(card, "DealHeading", "DEALS: CASH AND ENERGY", UiRect.TopLeft(new Vector2(32f, 300f), new Vector2(500f, 28f)), UiTheme.SmallSize, UiTheme.Muted, FontStyle.Bold, TextAnchor.MiddleLeft);
+        for (var i = 0; i < packs.Length; i++) Product(card, store, packs[i], new Vector2(40f + i * 248f, 126f), UiTheme.Neutral);
+        Ui.Label(card, "DealHeading", "DEALS: CASH AND ENERGY", UiRect.TopLeft(new Vector2(40f, 300f), new Vector2(500f, 28f)), UiTheme.SmallSize, UiTheme.Muted, FontStyle.Bold, TextAnchor.MiddleLeft);
         string[] deals = ["deal_1", "deal_2", "deal_3", PurchaserProducts.RemoveAds];
-        for (var i = 0; i < deals.Length; i++) Product(card, store, deals[i], new Vector2(32f + i * 284f, 334f), i == 3 ? UiTheme.Cancel : new Color(0.20f, 0.40f, 0.46f));
+        for (var i = 0; i < deals.Length; i++) Product(card, store, deals[i], new Vector2(40f + i * 248f, 334f), i == 3 ? UiTheme.Cancel : new Color(0.20f, 0.40f, 0.46f));
 
         var video = Ui.Button(card, "FreeCash", "FREE  +$" + AdsSettings.VideoRewardAmount.ToString(CultureInfo.InvariantCulture) + "  (WATCH A VIDEO)",
-            UiRect.At(new Vector2(0f, 1f), new Vector2(32f, -24f), new Vector2(540f, 76f), new Vector2(0f, 1f)), UiTheme.Confirm);
+            UiRect.At(new Vector2(0f, 1f), new Vector2(40f, -24f), new Vector2(480f, 76f), new Vector2(0f, 1f)), UiTheme.Confirm);
         var ad = video.gameObject.AddComponent(new AdButton { IsRewardedButton = true, listener = store });
         video.onClick.AddListener(ad.ShowRewardedVideo);
-        Ui.Button(card, "FullPack", "FULL PACK ›", UiRect.At(new Vector2(1f, 1f), new Vector2(-32f, -24f), new Vector2(540f, 76f), new Vector2(1f, 1f)), UiTheme.Primary, store.FullPack);
+        Ui.Button(card, "FullPack", "FULL PACK ›", UiRect.At(new Vector2(1f, 1f), new Vector2(-40f, -24f), new Vector2(480f, 76f), new Vector2(1f, 1f)), UiTheme.Primary, store.FullPack);
 
         store.panelSuccess = Overlay(root, "Success", "PURCHASE COMPLETE", "Thank you, soldier. Your account has been topped up.", UiTheme.Confirm);
         store.panelFailed = Overlay(root, "Failed", "PURCHASE FAILED", "Nothing was charged. Try again later.", UiTheme.Cancel);
@@ -51,7 +51,7 @@ public static class StoreMenuTemplate
     /// <summary>One product card: its title and price from the store listing, a buy button through the game's purchase controller.</summary>
     private static void Product(GameObject card, StoreMenuListner store, string id, Vector2 at, Color color)
     {
-        var button = Ui.Button(card, id, "", UiRect.TopLeft(at, new Vector2(268f, 150f)), color);
+        var button = Ui.Button(card, id, "", UiRect.TopLeft(at, new Vector2(232f, 150f)), color);
         var title = Ui.Label(button.gameObject, "Name", Describe(id), UiRect.Row(12f, 64f, 12f), UiTheme.BodySize, UiTheme.Ink, FontStyle.Bold);
         var tag = Ui.Image(button.gameObject, "PriceTag", UiRect.Row(90f, 46f, 24f), UiTheme.Gold, ImageShape.RoundedRectangle);
         var price = Ui.Label(tag.gameObject, "Price", "", UiRect.Fill(), UiTheme.HeadingSize, UiTheme.DarkInk, FontStyle.Bold);

@@ -55,13 +55,13 @@ public static class LevelSelectionTemplate
 
     private static void EnergyCard(GameObject body, EnergyManager energy)
     {
-        var card = Ui.Window(body, "EnergyCard", UiRect.At(new Vector2(1f, 0f), new Vector2(-24f, 20f), new Vector2(420f, 132f), new Vector2(1f, 0f))).gameObject;
+        var card = Ui.Window(body, "EnergyCard", UiRect.At(new Vector2(1f, 0f), new Vector2(-24f, 20f), new Vector2(400f, 132f), new Vector2(1f, 0f))).gameObject;
         Ui.Label(card, "Caption", "ENERGY", UiRect.TopLeft(new Vector2(20f, 10f), new Vector2(160f, 30f)), UiTheme.SmallSize, UiTheme.Muted, FontStyle.Bold, TextAnchor.MiddleLeft);
-        energy.timer = Ui.Label(card, "Timer", "", UiRect.TopLeft(new Vector2(150f, 10f), new Vector2(170f, 30f)), UiTheme.SmallSize, ScreenFrame.Energy, FontStyle.Bold, TextAnchor.MiddleRight);
+        energy.timer = Ui.Label(card, "Timer", "", UiRect.TopLeft(new Vector2(140f, 10f), new Vector2(160f, 30f)), UiTheme.SmallSize, ScreenFrame.Energy, FontStyle.Bold, TextAnchor.MiddleRight);
         var icons = new Image?[EnergyManager.Cap];
         for (var i = 0; i < icons.Length; i++)
         {
-            var slot = Ui.Image(card, "Slot" + i.ToString(CultureInfo.InvariantCulture), UiRect.TopLeft(new Vector2(20f + i * 30f, 46f), new Vector2(24f, 34f)), UiTheme.Surface, ImageShape.RoundedRectangle);
+            var slot = Ui.Image(card, "Slot" + i.ToString(CultureInfo.InvariantCulture), UiRect.TopLeft(new Vector2(20f + i * 28f, 46f), new Vector2(22f, 34f)), UiTheme.Surface, ImageShape.RoundedRectangle);
             slot.cornerRadius = 5f;
             icons[i] = Ui.Image(slot.gameObject, "Cell", UiRect.Fill(3f), ScreenFrame.Energy, ImageShape.RoundedRectangle);
             icons[i]!.cornerRadius = 4f;
@@ -70,8 +70,8 @@ public static class LevelSelectionTemplate
         Ui.Button(card, "Store", "+", UiRect.At(new Vector2(1f, 0f), new Vector2(-16f, 14f), new Vector2(64f, 64f), new Vector2(1f, 0f)), UiTheme.Confirm, energy.Store, UiTheme.TitleSize);
 
         Ui.Label(card, "CampaignCaption", "CAMPAIGN", UiRect.TopLeft(new Vector2(20f, 90f), new Vector2(120f, 28f)), UiTheme.SmallSize, UiTheme.Muted, FontStyle.Bold, TextAnchor.MiddleLeft);
-        energy.progressFillImage = Ui.Bar(card, "Progress", UiRect.TopLeft(new Vector2(140f, 98f), new Vector2(180f, 14f)), UiTheme.Gold, UiTheme.Surface);
-        energy.progressText = Ui.Label(card, "Percent", "", UiRect.TopLeft(new Vector2(326f, 90f), new Vector2(80f, 28f)), UiTheme.SmallSize, UiTheme.Gold, FontStyle.Bold, TextAnchor.MiddleRight);
+        energy.progressFillImage = Ui.Bar(card, "Progress", UiRect.TopLeft(new Vector2(130f, 98f), new Vector2(170f, 14f)), UiTheme.Gold, UiTheme.Surface);
+        energy.progressText = Ui.Label(card, "Percent", "", UiRect.TopLeft(new Vector2(306f, 90f), new Vector2(80f, 28f)), UiTheme.SmallSize, UiTheme.Gold, FontStyle.Bold, TextAnchor.MiddleRight);
     }
 
     private static void BuildModes(GameObject body, LevelSelectionListener screen)
@@ -84,11 +84,11 @@ public static class LevelSelectionTemplate
         Tile(modes, "Survival", "SURVIVAL", "Endless waves", 1, UiTheme.Cancel, () => screen.SelectMode(2));
         Tile(modes, "SpecialOps", "SPECIAL OPS", "Coming soon", 2, UiTheme.Neutral, () => screen.SelectMode(3));
 
-        var hint = Ui.Label(modes, "Hint", "Pick a mode to read its orders.", UiRect.At(new Vector2(0f, 1f), new Vector2(40f, -60f), new Vector2(1200f, 100f), new Vector2(0f, 1f)),
+        var hint = Ui.Label(modes, "Hint", "Pick a mode to read its orders.", UiRect.At(new Vector2(0f, 1f), new Vector2(40f, -60f), new Vector2(1000f, 100f), new Vector2(0f, 1f)),
             UiTheme.BodySize, UiTheme.Muted, FontStyle.Italic, TextAnchor.MiddleLeft);
         screen.modeDemoText = hint.gameObject;
 
-        var description = Ui.Window(modes, "ModeDescription", UiRect.At(new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(1220f, 200f), new Vector2(0.5f, 1f))).gameObject;
+        var description = Ui.Window(modes, "ModeDescription", new UiRect(new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(-80f, 200f))).gameObject;
         var text = Ui.Label(description, "Text", "", new UiRect(Vector2.Zero, Vector2.One, new Vector2(0f, 0.5f), new Vector2(28f, 0f), new Vector2(-330f, -24f)),
             UiTheme.BodySize, UiTheme.Ink, FontStyle.Normal, TextAnchor.MiddleLeft);
         ((RectTransform)text.transform).pivot = new Vector2(0f, 0.5f);
@@ -99,7 +99,7 @@ public static class LevelSelectionTemplate
     }
 
     private static void Tile(GameObject parent, string name, string caption, string note, int column, Color color, Action onClick) =>
-        ScreenFrame.BigButton(parent, name, caption, note, UiRect.TopLeft(new Vector2(40f + column * 270f, 110f), new Vector2(250f, 150f)), color, onClick);
+        ScreenFrame.BigButton(parent, name, caption, note, UiRect.TopLeft(new Vector2(40f + column * 250f, 176f), new Vector2(230f, 150f)), color, onClick);
 
     private static void BuildGrid(GameObject body, LevelSelectionListener screen)
     {
@@ -109,9 +109,9 @@ public static class LevelSelectionTemplate
         Ui.Button(story, "Modes", "‹ MODES", UiRect.TopLeft(new Vector2(40f, 46f), new Vector2(170f, 58f)), UiTheme.Neutral, screen.BacktoModeSelectionfromStory);
         Ui.Label(story, "Heading", "STORY MISSIONS", UiRect.TopLeft(new Vector2(230f, 50f), new Vector2(520f, 50f)), UiTheme.HeadingSize, UiTheme.Ink, FontStyle.Bold, TextAnchor.MiddleLeft);
         Ui.Label(story, "Hint", "Scroll for more missions. Locked missions open as you clear the ones before them.",
-            UiRect.At(new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(1200f, 40f), new Vector2(0f, 1f)), UiTheme.SmallSize, UiTheme.Muted, FontStyle.Italic, TextAnchor.MiddleLeft);
+            UiRect.At(new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(1000f, 40f), new Vector2(0f, 1f)), UiTheme.SmallSize, UiTheme.Muted, FontStyle.Italic, TextAnchor.MiddleLeft);
 
-        var view = Ui.Panel(story, "Levels", UiRect.At(new Vector2(0.5f, 0f), new Vector2(0f, 190f), new Vector2(1200f, 260f), new Vector2(0.5f, 0f)), UiTheme.Window.WithAlpha(0.6f), ImageShape.RoundedRectangle);
+        var view = Ui.Panel(story, "Levels", new UiRect(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 190f), new Vector2(-80f, 260f)), UiTheme.Window.WithAlpha(0.6f), ImageShape.RoundedRectangle);
         view.gameObject.AddComponent<RectMask2D>();
         const float cell = 200f, gap = 16f;
         var content = Ui.Group(view.gameObject, "Content", UiRect.TopLeft(new Vector2(0f, 0f), new Vector2(gap + LevelCount * (cell + gap), 260f)));
@@ -132,7 +132,7 @@ public static class LevelSelectionTemplate
         }
         screen.lockArray = locks;
 
-        var bar = Ui.Panel(story, "Scrollbar", UiRect.At(new Vector2(0.5f, 0f), new Vector2(0f, 466f), new Vector2(1200f, 16f), new Vector2(0.5f, 0f)), UiTheme.Surface, ImageShape.RoundedRectangle);
+        var bar = Ui.Panel(story, "Scrollbar", new UiRect(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 466f), new Vector2(-80f, 16f)), UiTheme.Surface, ImageShape.RoundedRectangle);
         var handle = Ui.Image(bar.gameObject, "Handle", UiRect.Fill(), UiTheme.Gold, ImageShape.RoundedRectangle);
         handle.raycastTarget = true;
         var scrollbar = bar.gameObject.AddComponent(new Scrollbar { handleRect = handle.rectTransform, direction = UiDirection.LeftToRight });

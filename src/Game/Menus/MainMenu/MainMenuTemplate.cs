@@ -7,6 +7,9 @@ namespace Brastow.Game.Menus;
 /// <summary>The main menu's screen: the three ways into play, the progress cards and the row of side buttons.</summary>
 public static class MainMenuTemplate
 {
+    /// <summary>Width of a side button: six of them fit a 4:3 window.</summary>
+    private const float SideWidth = 164f;
+
     public static void Register() => GameTemplates.Register(TemplatePaths.MainMenu, Build);
 
     public static GameObject Build()
@@ -29,7 +32,7 @@ public static class MainMenuTemplate
         menu.missionsProgress = Card(cards, "Progress", "STORY PROGRESS", 0f);
         menu.longestSurvivalTime = Card(cards, "Survival", "LAST SURVIVAL", 132f);
 
-        var side = Ui.List(body, "Side", UiRect.At(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(1160f, 76f), new Vector2(0.5f, 1f)), horizontal: true, spacing: 14f);
+        var side = Ui.List(body, "Side", UiRect.At(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(6 * SideWidth + 5 * 12f, 76f), new Vector2(0.5f, 1f)), horizontal: true, spacing: 12f);
         Side(side, "DailyReward", "DAILY", UiTheme.Confirm, menu.DailyReward);
         Side(side, "Store", "STORE", UiTheme.Gold, menu.Store);
         Side(side, "Settings", "SETTINGS", UiTheme.Neutral, menu.Settings);
@@ -50,9 +53,9 @@ public static class MainMenuTemplate
 
     private static void Side(GameObject row, string name, string caption, Color color, Action onClick)
     {
-        var button = Ui.Button(row, name, caption, UiRect.TopLeft(Vector2.Zero, new Vector2(180f, 76f)), color, onClick, UiTheme.ButtonSize);
+        var button = Ui.Button(row, name, caption, UiRect.TopLeft(Vector2.Zero, new Vector2(SideWidth, 76f)), color, onClick, 22);
         var layout = button.gameObject.AddComponent<LayoutElement>();
-        layout.preferredWidth = 180f;
+        layout.preferredWidth = SideWidth;
         layout.preferredHeight = 76f;
     }
 }

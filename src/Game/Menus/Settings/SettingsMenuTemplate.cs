@@ -9,21 +9,24 @@ public static class SettingsMenuTemplate
 {
     private const float RowHeight = 84f;
 
+    /// <summary>Width of each of the two columns, so the panel fits a 4:3 window.</summary>
+    private const float Column = 470f;
+
     public static void Register() => GameTemplates.Register(TemplatePaths.SettingsMenu, Build);
 
     public static GameObject Build()
     {
         var settings = new SettingsMenuListener();
-        var (root, card) = Ui.Modal("SettingsMenu", new Vector2(1100f, 580f));
+        var (root, card) = Ui.Modal("SettingsMenu", new Vector2(1040f, 580f));
         root.tag = Tags.SettingsMenu;
         Ui.Label(card, "Title", "SETTINGS", UiRect.TopLeft(new Vector2(36f, 22f), new Vector2(400f, 56f)), UiTheme.TitleSize, UiTheme.Gold, FontStyle.Bold, TextAnchor.MiddleLeft);
 
-        var left = Ui.Group(card, "General", UiRect.TopLeft(new Vector2(36f, 100f), new Vector2(500f, 360f)));
+        var left = Ui.Group(card, "General", UiRect.TopLeft(new Vector2(36f, 100f), new Vector2(Column, 360f)));
         Heading(left, "SOUND AND PICTURE");
         (settings.volumeSlider, settings.volumeValue) = SliderRow(left, "Volume", "MASTER VOLUME", 0, 0f, 1f, settings.SetVolume);
         settings.qualityDropdown = Quality(left, settings);
 
-        var right = Ui.Group(card, "Controls", UiRect.TopLeft(new Vector2(564f, 100f), new Vector2(500f, 420f)));
+        var right = Ui.Group(card, "Controls", UiRect.TopLeft(new Vector2(534f, 100f), new Vector2(Column, 420f)));
         Heading(right, "MOUSE AND WINDOW");
         (settings.sensitivitySlider, settings.sensitivityValue) = SliderRow(right, "Sensitivity", "MOUSE SENSITIVITY", 0, SettingsMenuListener.MinSensitivity, SettingsMenuListener.MaxSensitivity, settings.SetMouseSensitivity);
         (settings.fieldOfViewSlider, settings.fieldOfViewValue) = SliderRow(right, "FieldOfView", "FIELD OF VIEW", 1, PlayerSettings.MinFieldOfView, PlayerSettings.MaxFieldOfView, settings.SetFieldOfView);
@@ -37,14 +40,14 @@ public static class SettingsMenuTemplate
     }
 
     private static void Heading(GameObject column, string text) =>
-        Ui.Label(column, "Heading", text, UiRect.TopLeft(Vector2.Zero, new Vector2(500f, 28f)), UiTheme.SmallSize, UiTheme.Muted, FontStyle.Bold, TextAnchor.MiddleLeft);
+        Ui.Label(column, "Heading", text, UiRect.TopLeft(Vector2.Zero, new Vector2(Column, 28f)), UiTheme.SmallSize, UiTheme.Muted, FontStyle.Bold, TextAnchor.MiddleLeft);
 
     private static (Slider, Text) SliderRow(GameObject column, string name, string caption, int row, float min, float max, Action<float> changed)
     {
         var top = 40f + row * RowHeight;
-        Ui.Label(column, name + "Caption", caption, UiRect.TopLeft(new Vector2(0f, top), new Vector2(380f, 30f)), UiTheme.BodySize, UiTheme.Ink, FontStyle.Bold, TextAnchor.MiddleLeft);
-        var value = Ui.Label(column, name + "Value", "", UiRect.TopLeft(new Vector2(380f, top), new Vector2(120f, 30f)), UiTheme.BodySize, UiTheme.Gold, FontStyle.Bold, TextAnchor.MiddleRight);
-        var track = Ui.Panel(column, name, UiRect.TopLeft(new Vector2(0f, top + 42f), new Vector2(500f, 18f)), UiTheme.Surface, ImageShape.RoundedRectangle).gameObject;
+        Ui.Label(column, name + "Caption", caption, UiRect.TopLeft(new Vector2(0f, top), new Vector2(Column - 120f, 30f)), UiTheme.BodySize, UiTheme.Ink, FontStyle.Bold, TextAnchor.MiddleLeft);
+        var value = Ui.Label(column, name + "Value", "", UiRect.TopLeft(new Vector2(Column - 120f, top), new Vector2(120f, 30f)), UiTheme.BodySize, UiTheme.Gold, FontStyle.Bold, TextAnchor.MiddleRight);
+        var track = Ui.Panel(column, name, UiRect.TopLeft(new Vector2(0f, top + 42f), new Vector2(Column, 18f)), UiTheme.Surface, ImageShape.RoundedRectangle).gameObject;
         // The slider stretches both along the track; the handle reaches 16 beyond it above and below.
         var fill = Ui.Image(track, "Fill", UiRect.Fill(), UiTheme.Gold, ImageShape.RoundedRectangle);
         var handle = Ui.Image(track, "Handle", UiRect.Centre(new Vector2(34f, 16f)), UiTheme.Ink, ImageShape.Circle);
@@ -61,8 +64,8 @@ public static class SettingsMenuTemplate
     private static Dropdown Quality(GameObject column, SettingsMenuListener settings)
     {
         const float top = 40f + RowHeight;
-        Ui.Label(column, "QualityCaption", "GRAPHICS QUALITY", UiRect.TopLeft(new Vector2(0f, top), new Vector2(500f, 30f)), UiTheme.BodySize, UiTheme.Ink, FontStyle.Bold, TextAnchor.MiddleLeft);
-        var box = Ui.Panel(column, "Quality", UiRect.TopLeft(new Vector2(0f, top + 38f), new Vector2(500f, 58f)), UiTheme.Light, ImageShape.RoundedRectangle).gameObject;
+        Ui.Label(column, "QualityCaption", "GRAPHICS QUALITY", UiRect.TopLeft(new Vector2(0f, top), new Vector2(Column, 30f)), UiTheme.BodySize, UiTheme.Ink, FontStyle.Bold, TextAnchor.MiddleLeft);
+        var box = Ui.Panel(column, "Quality", UiRect.TopLeft(new Vector2(0f, top + 38f), new Vector2(Column, 58f)), UiTheme.Light, ImageShape.RoundedRectangle).gameObject;
         var caption = Ui.Label(box, "Label", "", UiRect.TopLeft(new Vector2(18f, 0f), new Vector2(420f, 58f)), UiTheme.BodySize, UiTheme.DarkInk, FontStyle.Bold, TextAnchor.MiddleLeft);
         Ui.Label(box, "Arrow", "▼", UiRect.At(new Vector2(1f, 0.5f), new Vector2(-18f, 0f), new Vector2(40f, 58f), new Vector2(1f, 0.5f)), UiTheme.BodySize, UiTheme.DarkInk);
         var dropdown = box.AddComponent<Dropdown>();
@@ -71,8 +74,8 @@ public static class SettingsMenuTemplate
         dropdown.itemHeight = 52f;
         dropdown.AddOptions(QualitySettings.names);
         dropdown.onValueChanged.AddListener(i => settings.SetQuality(i));
-        Ui.Label(column, "QualityNote", "Low draws the world at half resolution with shorter sight; High is sharpest.",
-            UiRect.TopLeft(new Vector2(0f, top + 104f), new Vector2(500f, 56f)), UiTheme.SmallSize, UiTheme.Muted, FontStyle.Italic, TextAnchor.UpperLeft);
+        Ui.Label(column, "QualityNote", "Low draws the world at lower resolution, with point-sampled surfaces and shorter sight; High is sharpest.",
+            UiRect.TopLeft(new Vector2(0f, top + 104f), new Vector2(Column, 56f)), UiTheme.SmallSize, UiTheme.Muted, FontStyle.Italic, TextAnchor.UpperLeft);
         return dropdown;
     }
 
@@ -85,7 +88,7 @@ public static class SettingsMenuTemplate
         var toggle = box.AddComponent<Toggle>();
         toggle.graphic = check;
         toggle.onValueChanged.AddListener(on => changed(on));
-        Ui.Label(column, name + "Caption", caption, UiRect.TopLeft(new Vector2(64f, top), new Vector2(436f, 44f)), UiTheme.BodySize, UiTheme.Ink, FontStyle.Bold, TextAnchor.MiddleLeft);
+        Ui.Label(column, name + "Caption", caption, UiRect.TopLeft(new Vector2(64f, top), new Vector2(Column - 64f, 44f)), UiTheme.BodySize, UiTheme.Ink, FontStyle.Bold, TextAnchor.MiddleLeft);
         return toggle;
     }
 }

@@ -15,8 +15,9 @@ public static class QualitySettings
     /// <summary>Low, Medium and High, in index order.</summary>
     public static readonly IReadOnlyList<QualityPreset> presets =
     [
-        new("Low", 0.5f, 0.55f, TextureFiltering.Point),
-        new("Medium", 0.75f, 0.8f, TextureFiltering.Bilinear),
+        // Index 0 is what a new player gets, so Low still looks like the game, only softer and less far.
+        new("Low", 0.7f, 0.55f, TextureFiltering.Point),
+        new("Medium", 0.85f, 0.8f, TextureFiltering.Bilinear),
         new("High", 1f, 1f, TextureFiltering.Trilinear),
     ];
 
