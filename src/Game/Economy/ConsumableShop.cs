@@ -80,15 +80,11 @@ public abstract class ConsumableShop : Component
             return;
         }
         Deliver(pack);
-        if (Constants.sceneToLoad != 0)
-        {
-            if (GameObject.FindObjectOfType<IConsumablesDisplay>() is { } hud) RefreshHud(hud);
-        }
-        else
-        {
-            RefreshTexts();
-            InventoryManager.Instance?.RefreshCounts();
-        }
+        // The mode is already set while the inventory is open for a mission, so what is on screen decides
+        // what to refresh, not the mode: the HUD in a level, this shop and the inventory in the menus.
+        RefreshTexts();
+        if (InventoryManager.Instance.IsAlive()) InventoryManager.Instance!.RefreshCounts();
+        if (GameObject.FindObjectOfType<IConsumablesDisplay>() is { } hud) RefreshHud(hud);
         StopAllCoroutines();
         ShowDialogue(PaymentSuccessfull, 1.5f, null);
     }

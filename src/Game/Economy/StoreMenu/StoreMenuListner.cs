@@ -22,7 +22,7 @@ public sealed class StoreMenuListner : Component, ICashDisplay
         if (cash != null) cash.text = Prefs.GetInt(SavedKeys.TotalCash, 0).ToString(CultureInfo.InvariantCulture);
         if (GameObject.FindWithTag(Tags.MainMenu) != null) MainMenuListener.instance?.UpdateCashStatus();
         // The inventory and the energy display underneath would otherwise show the balance from before the purchase.
-        InventoryManager.Instance?.RefreshCounts();
+        if (InventoryManager.Instance.IsAlive()) InventoryManager.Instance!.RefreshCounts();
         EnergyManager.Live?.UpdateEnergy();
     }
 

@@ -50,7 +50,8 @@ public static class SettingsMenuTemplate
         var track = Ui.Panel(column, name, UiRect.TopLeft(new Vector2(0f, top + 42f), new Vector2(Column, 18f)), UiTheme.Surface, ImageShape.RoundedRectangle).gameObject;
         // The slider stretches both along the track; the handle reaches 16 beyond it above and below.
         var fill = Ui.Image(track, "Fill", UiRect.Fill(), UiTheme.Gold, ImageShape.RoundedRectangle);
-        var handle = Ui.Image(track, "Handle", UiRect.Centre(new Vector2(34f, 16f)), UiTheme.Ink, ImageShape.Circle);
+        // The handle takes the pointer too, so it can be grabbed where it stands out past the track's ends.
+        var handle = Ui.Panel(track, "Handle", UiRect.Centre(new Vector2(34f, 16f)), UiTheme.Ink, ImageShape.Circle);
         var slider = track.AddComponent<Slider>();
         slider.minValue = min;
         slider.maxValue = max;

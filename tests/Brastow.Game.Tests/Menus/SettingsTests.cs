@@ -1,0 +1,259 @@
+using Brastow.Engine;
+using Brastow.Game.Menus;
+using Brastow.Game.Shell;
+using Brastow.Kits;
+
+namespace Brastow.Game.Tests.Menus;
+
+/// <summary>The settings panel: every change is saved and applied at once, and comes back after a restart.</summary>
+public class SettingsTests : MenuTest
+{
+    private const string Card = "SettingsMenu/Card/";
+
+    private SettingsMenuListener Open()
+    {
+        OpenMainMenu();
+        Click("MainMenu/Body/Side/Settings");
+        return GameObject.FindObjectOfType<SettingsMenuListener>()!;
+    }
+
+    [Fact]
+    public void A_first_start_shows_full_volume_and_the_first_preset()
+    {
+        var settings = Open();
+        Assert.Equal(1f, settings.volumeSlider!.value);
+        Assert.Equal(0, settings.qualityDropdown!.value);
+        Assert.Equal("Low", settings.qualityDropdown.captionText!.text);
+        Assert.Equal(QualitySettings.presets[0], QualitySettings.current);
+    }
+
+    [Fact]
+    public void Volume_at_0_3_is_saved_and_reaches_every_sound_at_once()
+    {
+        Open();
+        Host.DragSlider(Card + "General/Volume", 0.3f);
+        Assert.Equal(0.3f, Prefs.GetFloat(SavedKeys.SettingsVolume), 0.01f);
+        Assert.All(AudioManager.Instance!.sounds, s => Assert.Equal(Prefs.GetFloat(SavedKeys.SettingsVolume), s.source!.volume));
+    }
+
+    [Fact]
+    public void The_quality_list_selects_the_preset_of_its_option()
+    {
+        var settings = Open();
+        Click(Card + "General/Quality");
+        Click("Item 2: High");
+        Assert.Equal(2, Prefs.GetInt(SavedKeys.SettingsQualityIndex));
+        Assert.Equal("High", QualitySettings.current.name);
+        Assert.Equal(1f, QualitySettings.current.renderScale);
+        Assert.True(QualitySettings.presets[0].renderScale < QualitySettings.presets[1].renderScale);
+        Assert.True(QualitySettings.presets[0].viewDistance < QualitySettings.presets[2].viewDistance);
+        Assert.Equal(2, settings.qualityDropdown!.value);
+    }
+
+    [Fact]
+    public void Desktop_settings_take_effect_at_once_and_come_back_after_a_restart()
+    {
+        Open();
+        Host.DragSlider(Card + "Controls/Sensitivity", 1f);
+        Host.DragSlider(Card + "Controls/FieldOfView", 1f);
+        Click(Card + "Controls/InvertY");
+        Click(Card + "Controls/FullScreen");
+        Click(Card + "Controls/Vsync");
+        Assert.Equal(SettingsMenuListener.MaxSensitivity, LookSettings.sensitivity, 0.01f);
+        Assert.True(LookSettings.invertY);
+        Assert.Equal(PlayerSettings.MaxFieldOfView, PlayerSettings.fieldOfView, 0.1f);
+        Assert.True(PlayerSettings.fullScreen);
+        Assert.False(PlayerSettings.vSync);
+        Click(Card + "Close");
+        Host.RunSeconds(0.4);
+        Assert.Null(GameObject.FindWithTag(Tags.SettingsMenu));
+
+        var saved = Prefs.Store;
+        ProcessState.ResetForTest(LogSink);
+        GameSetup.Install();
+        Prefs.Store = saved;
+        Assert.False(PlayerSettings.fullScreen);
+        Enter(SceneNames.MainMenu);
+        Host.Frame();
+        Assert.True(PlayerSettings.fullScreen);
+        Assert.False(PlayerSettings.vSync);
+        Assert.Equal(PlayerSettings.MaxFieldOfView, PlayerSettings.fieldOfView, 0.1f);
+        Assert.True(LookSettings.invertY);
+    }
+
+    [Fact]
+    public void Closing_over_a_stopped_game_closes_in_real_time_and_leaves_it_stopped()
+    {
+        OpenMainMenu();
+        new GameObject("Pause") { tag = Tags.PausedMenu };
+        Time.timeScale = 0f;
+        Templates.Instantiate(TemplatePaths.SettingsMenu);
+        Host.Frame();
+        Click(Card + "Close");
+        Host.RunSeconds(0.4);
+        Assert.Null(GameObject.FindWithTag(Tags.SettingsMenu));
+        Assert.NotNull(GameObject.FindWithTag(Tags.PausedMenu));
+        Assert.Equal(0f, Time.timeScale);
+    }
+
+    [Fact]
+    public void More_games_opens_store_links_without_a_shell_and_share_copies_the_link()
+    {
+        var browser = new RecordingBrowser();
+        Application.Browser = browser;
+        OpenMainMenu();
+        Click("MainMenu/Body/Side/MoreGames");
+        Click("MoreGamesMenu/Card/Game2");
+        Click("MoreGamesMenu/Card/Share");
+        Assert.Equal(Share.LinkCopied, TextOf("MoreGamesMenu/Card/Status"));
+        Assert.Contains(Brastow.Game.Economy.StoreSettings.RateGooglePlayUrl, Clipboard.Current.GetText(), StringComparison.Ordinal);
+        Assert.StartsWith("Brastow ", Clipboard.Current.GetText(), StringComparison.Ordinal);
+        Click("MoreGamesMenu/Card/Rate");
+        Click("MoreGamesMenu/Card/Close");
+        Click("MainMenu/Body/Side/Rate");
+        Assert.Equal([MoreGamesListener.Games[1].url, Brastow.Game.Economy.StoreSettings.RateGooglePlayUrl, MainMenuListener.RateUrl], browser.Opened.Select(u => u.AbsoluteUri));
+        Assert.False(Showing("MoreGamesMenu"));
+    }
+}
+
+public class MainMenuTests : MenuTest
+{
+    [Theory]
+    [InlineData(0f, "0 Sec")]
+    [InlineData(12.5f, "12 Sec")]
+    [InlineData(13.5f, "14 Sec")]
+    [InlineData(61.4f, "61 Sec")]
+    public void The_last_survival_time_rounds_halves_to_even(float seconds, string shown) =>
+        Assert.Equal(shown, MainMenuListener.SurvivalText(seconds));
+
+    [Theory]
+    [InlineData(0, "1/15")]
+    [InlineData(6, "7/15")]
+    [InlineData(14, "15/15")]
+    public void Story_progress_counts_the_next_level(int unlocked, string shown) => Assert.Equal(shown, MainMenuListener.ProgressText(unlocked));
+
+    [Theory]
+    [InlineData("Missions", 1)]
+    [InlineData("Survival", 2)]
+    [InlineData("Inventory", 0)]
+    public void The_three_ways_into_the_inventory_set_the_mode(string button, int mode)
+    {
+        OpenMainMenu();
+        Click("MainMenu/Body/Play/" + button);
+        Assert.Equal(mode, Constants.sceneToLoad);
+        Assert.NotNull(GameObject.FindWithTag(Tags.InventoryMenu));
+        Assert.Null(GameObject.FindWithTag(Tags.MainMenu));
+        // A visit without a mode has nothing to play.
+        Assert.Equal(mode != 0, Showing("Inventory/Body/Play"));
+        Click("Inventory/Header/Back");
+        Host.RunSeconds(0.4);
+        Assert.NotNull(GameObject.FindWithTag(Tags.MainMenu));
+    }
+
+    [Fact]
+    public void Exit_pressed_twice_opens_two_confirmations()
+    {
+        OpenMainMenu();
+        var menu = MainMenuListener.instance!;
+        menu.ShowExitPanel();
+        menu.ShowExitPanel();
+        Host.Frame();
+        Assert.Equal(2, GameObject.FindGameObjectsWithTag(Tags.QuitMenu).Length);
+    }
+
+    [Fact]
+    public void The_daily_reward_button_shows_the_panel_again_and_a_claim_shows_in_the_cash()
+    {
+        OpenMainMenu();
+        Click("MainMenu/Body/Side/DailyReward");
+        Click("DailyRewards/Canvas/Window/Claim");
+        Assert.Equal((500 + GameObject.FindObjectOfType<DailyRewardsPanel>()!.GetReward(1).amount).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            TextOf("MainMenu/Header/Cash/Value"));
+    }
+}
+
+public class InventoryTests : MenuTest
+{
+    private Brastow.Game.Economy.InventoryManager Open(int cash = 500)
+    {
+        OpenMainMenu();
+        Prefs.SetInt(SavedKeys.TotalCash, cash);
+        Click("MainMenu/Body/Play/Missions");
+        return Brastow.Game.Economy.InventoryManager.Instance!;
+    }
+
+    [Fact]
+    public void The_screen_opens_on_the_highest_owned_weapon()
+    {
+        Prefs.SetInt(SavedKeys.PlayerLock(0), 1);
+        Prefs.SetInt(SavedKeys.PlayerLock(3), 1);
+        var inv = Open();
+        Assert.Equal(3, inv.Index);
+        Assert.Equal(3, Constants.currentWeapon);
+        Assert.Equal(1, Prefs.GetInt(SavedKeys.TotalGranades));
+    }
+
+    [Fact]
+    public void Browsing_wraps_both_ways_and_a_locked_weapon_keeps_the_last_owned_choice()
+    {
+        var inv = Open();
+        Click("Inventory/Body/Previous");
+        Assert.Equal(inv.StoreElements.Count - 1, inv.Index);
+        Assert.Equal(0, Constants.currentWeapon);
+        Assert.True(Showing("Inventory/Body/Details/PriceRow/Lock"));
+        Click("Inventory/Body/Next");
+        Assert.Equal(0, inv.Index);
+        Click("Inventory/Body/Strip/Content/Gun3");
+        Assert.Equal(3, inv.Index);
+        Assert.Equal(0, Constants.currentWeapon);
+    }
+
+    [Fact]
+    public void Too_little_cash_says_so_for_three_seconds_and_changes_nothing()
+    {
+        var inv = Open(100);
+        Click("Inventory/Body/Next");
+        Click("Inventory/Body/Buy");
+        Assert.Equal(Brastow.Game.Economy.InventoryManager.NotEnoughMoney, TextOf("Inventory/Message/Text"));
+        Assert.Equal(100, Prefs.GetInt(SavedKeys.TotalCash));
+        Assert.Equal(0, Prefs.GetInt(SavedKeys.PlayerLock(1)));
+        Host.RunSeconds(3.1);
+        Assert.False(Showing("Inventory/Message"));
+        Assert.True(inv.isBuy);
+    }
+
+    [Fact]
+    public void The_stat_bars_fill_over_one_second_to_the_weapon_s_stats()
+    {
+        var inv = Open();
+        Click("Inventory/Body/Next");
+        Host.RunSeconds(0.5);
+        var w = inv.StoreElements[1];
+        Assert.InRange(inv.damageBar!.fillAmount, w.Damage * 0.4f, w.Damage * 0.65f);
+        Host.RunSeconds(0.6);
+        Assert.Equal(w.Damage, inv.damageBar.fillAmount, 0.001f);
+        Assert.Equal(w.ReloadTime, inv.reloadTimeBar!.fillAmount, 0.001f);
+    }
+
+    [Fact]
+    public void Grenades_bought_here_are_paid_before_a_weapon_from_what_is_left()
+    {
+        var inv = Open(3000);
+        Click("Inventory/Body/Supplies/Grenades/Buy");
+        Click("GranadePanel/Card/Pack1");
+        Click("GranadePanel/Card/Close");
+        Click("Inventory/Body/Next");
+        Click("Inventory/Body/Buy");
+        Assert.Equal(3000 - 2500 - (int)inv.StoreElements[1]._Price, Prefs.GetInt(SavedKeys.TotalCash));
+        Assert.Equal(2, Prefs.GetInt(SavedKeys.TotalGranades));
+    }
+
+    [Fact]
+    public void A_watched_video_pays_one_hundred()
+    {
+        var inv = Open();
+        inv.RewardForWatchVideo();
+        Assert.Equal(600, Prefs.GetInt(SavedKeys.TotalCash));
+        Assert.Equal("600", TextOf("Inventory/Header/Cash/Value"));
+    }
+}
