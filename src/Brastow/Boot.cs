@@ -29,6 +29,7 @@ public static class Boot
         Directory.CreateDirectory(dataDir);
         Application.persistentDataPath = dataDir;
         Application.isDebugBuild = options.Debug;
+        Log.DebugEnabled = options.Debug;
         Log.AddSink(new ConsoleLogSink());
         var logPath = Path.Combine(dataDir, "brastow.log");
         try { Log.AddSink(new FileLogSink(logPath)); }

@@ -80,11 +80,12 @@ public sealed class MessageManager
     public void PostNotification(Message message)
     {
         ArgumentNullException.ThrowIfNull(message);
-        Log.Info("MessageManager:Posting Notification [" + message.ID + "]");
+        // One line per message: debug level, so play does not pay for it.
+        Log.Debug("MessageManager:Posting Notification [" + message.ID + "]");
         MessageObserver? entry;
         lock (_gate) _observers.TryGetValue(message.ID ?? "", out entry);
         if (entry == null) return;
-        Log.Info("MessageManager:Notification posted!");
+        Log.Debug("MessageManager:Notification posted!");
         entry(message);
     }
 

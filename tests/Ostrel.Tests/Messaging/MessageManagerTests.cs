@@ -33,7 +33,7 @@ public sealed class MessageManagerTests : EngineFixture
         Bus.PostNotification(Id, null, null);
 
         Assert.Equal(["first", "second"], calls);
-        var lines = LogSink.Messages(LogLevel.Info).ToList();
+        var lines = LogSink.Messages(LogLevel.Debug).ToList();
         Assert.Equal(["MessageManager:Posting Notification [" + Id + "]", "MessageManager:Notification posted!"], lines);
     }
 

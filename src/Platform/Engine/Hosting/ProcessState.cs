@@ -29,6 +29,7 @@ public static class ProcessState
         FrameLoop.RethrowExceptions = true;
         log ??= new CaptureLogSink();
         Log.AddSink(log);
+        Log.DebugEnabled = true;
         return log;
     }
 

@@ -1,6 +1,6 @@
 namespace Brastow.Engine;
 
-public enum LogLevel { Info, Warning, Error }
+public enum LogLevel { Info, Warning, Error, Debug }
 
 public readonly record struct LogEntry(DateTime UtcTime, LogLevel Level, string Message);
 
@@ -16,6 +16,15 @@ public static class Log
 {
     private static readonly object Gate = new();
     private static readonly List<ILogSink> Sinks = new();
+
+    /// <summary>Whether <see cref="Debug"/> lines are written: with --debug, and in tests. Any thread.</summary>
+    public static bool DebugEnabled { get; set; }
+
+    /// <summary>A line for following the program closely (one per bus message, say); written only when <see cref="DebugEnabled"/>.</summary>
+    public static void Debug(string message)
+    {
+        if (DebugEnabled) Write(LogLevel.Debug, message);
+    }
 
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
@@ -86,12 +95,14 @@ public static class Log
     {
         LogLevel.Info => "INFO ",
         LogLevel.Warning => "WARN ",
+        LogLevel.Debug => "DEBUG",
         _ => "ERROR",
     };
 
     /// <summary>Removes and closes every sink.</summary>
     public static void Reset()
     {
+        DebugEnabled = false;
         ILogSink[] old;
         lock (Gate)
         {
@@ -144,7 +155,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         {
             if (_disposed) return;
             _writer.WriteLine(Log.Format(entry));
-            if (entry.Level == LogLevel.Info) _unflushed = true;
+            if (entry.Level is LogLevel.Info or LogLevel.Debug) _unflushed = true;
             else Flush();
         }
     }
