@@ -67,7 +67,7 @@ public static class Launcher
             var everyArgs = parse.GetValue(screenshotEvery);
             if (everyArgs is { Length: 2 })
             {
-                if (!double.TryParse(everyArgs[0], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var n) || n <= 0)
+                if (!double.TryParse(everyArgs[0], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var n) || !(double.IsFinite(n) && n > 0))
                 {
                     Console.Error.WriteLine("--screenshot-every needs a positive number of seconds and a folder.");
                     return 1;

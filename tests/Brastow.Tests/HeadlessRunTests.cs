@@ -54,6 +54,7 @@ public sealed class HeadlessRunTests : IDisposable
     [InlineData("--seconds", "1e309")]
     [InlineData("--seconds", "Infinity")]
     [InlineData("--screenshot-every", "zero")]
+    [InlineData("--screenshot-every", "NaN")]
     [InlineData("--data-dir", "/proc/brastow-cannot-be-here")]
     public void Bad_arguments_exit_non_zero(string option, string value)
     {
