@@ -52,7 +52,10 @@ internal static class GameProcess
             while (!StdErr.Contains(fragment, StringComparison.Ordinal))
             {
                 if (_p.HasExited || Environment.TickCount64 > until)
-                    throw new TimeoutException($"brastow {_args} never wrote '{fragment}'.\n{StdErr}");
+                {
+                    var end = _p.WaitForExit(5000) ? $"it ended with exit code {_p.ExitCode}" : "it is still running";
+                    throw new TimeoutException($"brastow {_args} never wrote '{fragment}'; {end}.\n{StdErr}");
+                }
                 _p.WaitForExit(20);
             }
         }

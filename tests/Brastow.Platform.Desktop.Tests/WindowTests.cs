@@ -143,15 +143,17 @@ public sealed class WindowTests : IDisposable
         using var x = Xvfb.Start();
         var data = Path.Combine(_dir, "data");
         // Full screen at 1920x1080 the window sits at 0,0 and the UI is 1.5 times its 1280x720 layout.
-        using var game = GameProcess.Start(["--data-dir", data, "--scene", "MainMenu", "--width", "1920", "--height", "1080", "--seconds", "30"], WithDisplay(x.Display));
+        using var game = GameProcess.Start(["--data-dir", data, "--scene", "MainMenu", "--width", "1920", "--height", "1080", "--seconds", "90"], WithDisplay(x.Display));
         game.WaitForError("Settings applied");
         using var mouse = new XTest(x.Display);
-        mouse.MoveTo(960, 855); // the daily-rewards panel's claim button
 
-        // Clicked until the claim shows, in case the first click comes before the window is up.
-        var until = Environment.TickCount64 + 15_000;
-        while (!game.StdErr.Contains("(daily reward, day 1)", StringComparison.Ordinal) && Environment.TickCount64 < until)
+        // Clicked until the claim shows, in case the first clicks come before the window is up; the pointer is
+        // moved each time so the window learns where it is even if it appeared after the first move.
+        var until = Environment.TickCount64 + 60_000;
+        for (var i = 0; !game.StdErr.Contains("(daily reward, day 1)", StringComparison.Ordinal) && Environment.TickCount64 < until; i++)
         {
+            mouse.MoveTo(960 + i % 2, 855); // the daily-rewards panel's claim button
+            Thread.Sleep(100);
             mouse.InstantClick();
             Thread.Sleep(300);
         }

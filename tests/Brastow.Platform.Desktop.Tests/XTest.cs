@@ -13,6 +13,15 @@ internal sealed class XTest : IDisposable
         if (_display == IntPtr.Zero) throw new InvalidOperationException($"Cannot open the display {display}.");
     }
 
+    /// <summary>True when a client can connect to <paramref name="display"/> now.</summary>
+    public static bool Answers(string display)
+    {
+        var connection = XOpenDisplay(display);
+        if (connection == IntPtr.Zero) return false;
+        XCloseDisplay(connection);
+        return true;
+    }
+
     public void MoveTo(int x, int y)
     {
         XTestFakeMotionEvent(_display, -1, x, y, 0);

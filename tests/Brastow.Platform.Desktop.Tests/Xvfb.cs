@@ -37,7 +37,8 @@ internal sealed class Xvfb : IDisposable
             // that pick the same number at once both see the socket, but only the winner's pid is in the lock.
             for (var i = 0; i < 200 && !p.HasExited; i++)
             {
-                if (File.Exists($"/tmp/.X11-unix/X{n}") && LockOwner(n) == p.Id) return new Xvfb(p, $":{n}");
+                // The socket is bound a moment before the server listens on it: ready once a client gets in.
+                if (File.Exists($"/tmp/.X11-unix/X{n}") && LockOwner(n) == p.Id && XTest.Answers($":{n}")) return new Xvfb(p, $":{n}");
                 p.WaitForExit(50);
             }
             if (!p.HasExited) p.Kill();
