@@ -44,6 +44,9 @@ public static class SavedKeys
     public const string SettingsFullScreen = "Settings_fullScreen";
     public const string SettingsVsync = "Settings_vsync";
 
+    /// <summary>The player's key bindings (a small versioned JSON text).</summary>
+    public const string SettingsControls = Brastow.Kits.KeyBindings.SavedKey;
+
     /// <summary>Seeds written the first time their screen runs.</summary>
     public const int MainMenuCashSeed = 500;
     public const int InventoryCashSeed = 1000;
@@ -98,6 +101,7 @@ public static class SavedKeys
         new(SettingsInvertY, KeyType.Int, 0),
         new(SettingsFullScreen, KeyType.Int, 0),
         new(SettingsVsync, KeyType.Int, 1),
+        new(SettingsControls, KeyType.String, ""),
     ];
 
     /// <summary>Reads the master volume with its default.</summary>

@@ -72,13 +72,14 @@ public static class LookSettings
 }
 
 /// <summary>
-/// The keyboard and mouse, through a table of bindings (<see cref="DefaultBindings"/> unless given another).
-/// Mouse movement turns into look degrees with <see cref="LookSettings"/>.
+/// The keyboard and mouse: through the player's bindings (<see cref="KeyBindings"/>, read every frame) unless given a
+/// fixed table. Mouse movement turns into look degrees with <see cref="LookSettings"/>.
 /// </summary>
 public sealed class KeyboardMouseInput : IPlayerInputSource
 {
     /// <summary>The default controls: WASD, mouse-look, Space jump, C / Ctrl crouch, Shift sprint, left button fire, R reload,
-    /// G grenade, H medikit, wheel or Q / E to switch, 1-9 to pick, T auto-fire, Escape pause.</summary>
+    /// G grenade, H medikit, wheel or Q / E to switch, 1-9 to pick, T auto-fire, Escape or P pause.
+    /// An action's first entry is its main key, the second its alternative.</summary>
     public static readonly IReadOnlyList<InputBinding> DefaultBindings =
     [
         new(PlayerAction.MoveForward, Key.W), new(PlayerAction.MoveForward, Key.Up),
@@ -97,20 +98,20 @@ public sealed class KeyboardMouseInput : IPlayerInputSource
         new(PlayerAction.Weapon4, Key.Digit4), new(PlayerAction.Weapon5, Key.Digit5), new(PlayerAction.Weapon6, Key.Digit6),
         new(PlayerAction.Weapon7, Key.Digit7), new(PlayerAction.Weapon8, Key.Digit8), new(PlayerAction.Weapon9, Key.Digit9),
         new(PlayerAction.AutoFireToggle, Key.T),
-        new(PlayerAction.Pause, Key.Escape),
+        new(PlayerAction.Pause, Key.Escape), new(PlayerAction.Pause, Key.P),
     ];
 
     /// <summary>Degrees of turn per pixel of mouse movement at sensitivity 1.</summary>
     public const float DegreesPerPixel = 0.1f;
 
-    private readonly IReadOnlyList<InputBinding> _bindings;
+    private readonly IReadOnlyList<InputBinding>? _bindings;
 
-    public KeyboardMouseInput(IReadOnlyList<InputBinding>? bindings = null) => _bindings = bindings ?? DefaultBindings;
-
-    public IReadOnlyList<InputBinding> Bindings => _bindings;
+    /// <param name="bindings">A fixed table (a test, a demo); without one, the player's bindings.</param>
+    public KeyboardMouseInput(IReadOnlyList<InputBinding>? bindings = null) => _bindings = bindings;
 
     public bool Held(PlayerAction action)
     {
+        if (_bindings == null) return KeyBindings.Held(action);
         foreach (var b in _bindings)
             if (b.Action == action && (b.Key != Key.None && Input.GetKey(b.Key) || b.Mouse is { } m && Input.GetMouseButton(m))) return true;
         return false;
@@ -118,6 +119,7 @@ public sealed class KeyboardMouseInput : IPlayerInputSource
 
     public bool Pressed(PlayerAction action)
     {
+        if (_bindings == null) return KeyBindings.Pressed(action);
         foreach (var b in _bindings)
             if (b.Action == action && (b.Key != Key.None && Input.GetKeyDown(b.Key) || b.Mouse is { } m && Input.GetMouseButtonDown(m))) return true;
         return false;
