@@ -25,8 +25,7 @@ internal sealed class Xvfb : IDisposable
         if (Program == null) throw new InvalidOperationException(MissingMessage);
         for (var n = 90 + Environment.ProcessId % 100; n < 400; n++)
         {
-            // A display is taken when its lock file or socket exists.
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (Taken(n)) continue;
             var psi = new ProcessStartInfo(Program) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { $":{n}", "-screen", "0", "1920x1080x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
             var p = Process.Start(psi)!;
@@ -46,6 +45,11 @@ internal sealed class Xvfb : IDisposable
         }
         throw new InvalidOperationException("No free X display number for Xvfb.");
     }
+
+    // A display is taken while the server named in its lock runs (or a socket has no lock). A lock left by a killed
+    // server is not: Xvfb clears such a lock itself, and skipping them ran out of numbers once enough piled up.
+    private static bool Taken(int display) =>
+        LockOwner(display) is { } pid ? Directory.Exists($"/proc/{pid}") : File.Exists($"/tmp/.X{display}-lock") || File.Exists($"/tmp/.X11-unix/X{display}");
 
     private static int? LockOwner(int display)
     {
