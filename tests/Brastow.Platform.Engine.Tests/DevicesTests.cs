@@ -28,6 +28,19 @@ public class TimeTests : EngineTest
         Assert.Equal(new DateTime(2026, 12, 25, 23, 30, 0), Clock.UtcNow);
         Assert.Equal(DateTimeKind.Utc, Clock.UtcNow.Kind);
     }
+
+    [Theory]
+    [InlineData(false, 0.0)]
+    [InlineData(true, 90.0)]
+    public void A_host_that_moves_the_clock_moves_the_dates_with_its_frames(bool moves, double expectedSeconds)
+    {
+        var start = new DateTime(2026, 12, 22, 23, 59, 0, DateTimeKind.Utc);
+        Clock.Current = new ManualClock(start);
+        Host.MovesClock = moves;
+        Time.timeScale = 0f; // the date is the calendar's, not the game's
+        Host.RunSeconds(90);
+        Assert.Equal(expectedSeconds, (Clock.UtcNow - start).TotalSeconds, 6);
+    }
 }
 
 public class InputTests : EngineTest

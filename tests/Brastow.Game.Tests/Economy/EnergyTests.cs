@@ -10,7 +10,11 @@ public class EnergyTests : GameTest
     private static readonly DateTime Utc = new(2026, 3, 14, 9, 30, 0, DateTimeKind.Utc);
     private readonly ManualClock _clock = new(Utc, TimeSpan.FromHours(2));
 
-    public EnergyTests() => Clock.Current = _clock;
+    public EnergyTests()
+    {
+        Clock.Current = _clock;
+        Host.MovesClock = true;
+    }
 
     private sealed record Display(EnergyManager manager, Text timer, Text energy, Image[] icons);
 
@@ -135,7 +139,7 @@ public class EnergyTests : GameTest
         Host.RunSeconds(1);
         Assert.Single(LogSink.Messages(LogLevel.Warning), m => m.Contains("sysString", StringComparison.Ordinal));
         Assert.Equal(5, Prefs.GetInt(SavedKeys.TotalEnergy));
-        _clock.Advance(TimeSpan.FromMinutes(1));
+        Host.RunSeconds(60);
         FrameLoop.Shutdown();
         Assert.Equal(_clock.Now, PackedDate.Parse(Prefs.GetString(SavedKeys.SysString)));
     }

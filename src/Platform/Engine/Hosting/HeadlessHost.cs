@@ -14,8 +14,26 @@ public sealed class HeadlessHost(double step = 1.0 / 60.0)
     /// <summary>Bytes the last frame allocated on the main thread's managed heap.</summary>
     public long LastFrameAllocated { get; private set; }
 
+    /// <summary>
+    /// When set, every frame first moves the engine's date clock (a <see cref="ManualClock"/> in
+    /// <see cref="Brastow.Engine.Clock.Current"/>) by <see cref="Step"/>, so dates follow the frames as they would in
+    /// play and a test moves one clock, not two. A system clock is left alone.
+    /// </summary>
+    public bool MovesClock { get; set; }
+
+    private double _clockSeconds;
+    private long _clockTicks;
+
     public void Frame()
     {
+        if (MovesClock && Clock.Current is ManualClock clock)
+        {
+            // Whole ticks from the running total, so 1/60 s steps do not drift.
+            _clockSeconds += Step;
+            var ticks = (long)Math.Round(_clockSeconds * TimeSpan.TicksPerSecond);
+            clock.Advance(TimeSpan.FromTicks(ticks - _clockTicks));
+            _clockTicks = ticks;
+        }
         var before = GC.GetAllocatedBytesForCurrentThread();
         FrameLoop.Step(Step);
         LastFrameAllocated = GC.GetAllocatedBytesForCurrentThread() - before;
