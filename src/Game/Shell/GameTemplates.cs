@@ -35,6 +35,7 @@ public static class GameTemplates
         Economy.FullPackPanelTemplate.Register();
         Menus.SettingsMenuTemplate.Register();
         Menus.MoreGamesTemplate.Register();
+        Menus.OtherOptionsTemplate.Register();
         Missions.MissionScreens.Register();
     }
 }

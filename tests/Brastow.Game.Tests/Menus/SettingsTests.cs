@@ -257,3 +257,26 @@ public class InventoryTests : MenuTest
         Assert.Equal("600", TextOf("Inventory/Header/Cash/Value"));
     }
 }
+
+public class OtherOptionsTests : MenuTest
+{
+    [Theory]
+    [InlineData("WatchForHealth")]
+    [InlineData("NoAds")]
+    public void Both_offers_say_no_ad_is_available_for_two_and_a_half_seconds_while_the_game_is_stopped(string button)
+    {
+        OpenMainMenu();
+        Templates.Instantiate(TemplatePaths.OtherOptions);
+        Time.timeScale = 0f;
+        Host.Frame();
+        Click("OtherOptions/Card/" + button);
+        Assert.Equal(OtherOptionsListner.NoAdAvailable, TextOf("OtherOptions/Message/Text"));
+        Host.RunSeconds(2.3);
+        Assert.True(Showing("OtherOptions/Message"));
+        Host.RunSeconds(0.3);
+        Assert.False(Showing("OtherOptions/Message"));
+        Click("OtherOptions/Card/Close");
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Null(GameObject.FindWithTag(Tags.OtherOptionsPanel));
+    }
+}

@@ -7,8 +7,13 @@ namespace Brastow.Engine;
 /// </summary>
 public static class PlayerSettings
 {
+    /// <summary>Field of view of a new player, in degrees.</summary>
     public const float DefaultFieldOfView = 70f;
+
+    /// <summary>Narrowest field of view the setting allows.</summary>
     public const float MinFieldOfView = 55f;
+
+    /// <summary>Widest field of view the setting allows.</summary>
     public const float MaxFieldOfView = 100f;
 
     private static float _fov = DefaultFieldOfView;
@@ -37,7 +42,10 @@ public static class PlayerSettings
 /// <summary>Where copied text goes: the desktop's clipboard in the window, a memory headless.</summary>
 public interface IClipboard
 {
+    /// <summary>Puts <paramref name="text"/> on the clipboard. Main thread.</summary>
     void SetText(string text);
+
+    /// <summary>The clipboard's text, empty when it holds none. Main thread.</summary>
     string GetText();
 }
 
@@ -45,13 +53,17 @@ public interface IClipboard
 public sealed class MemoryClipboard : IClipboard
 {
     private string _text = "";
+    /// <inheritdoc/>
     public void SetText(string text) => _text = text ?? "";
+
+    /// <inheritdoc/>
     public string GetText() => _text;
 }
 
 /// <summary>The clipboard of the running game.</summary>
 public static class Clipboard
 {
+    /// <summary>The clipboard in use; the window installs the desktop's.</summary>
     public static IClipboard Current { get; set; } = new MemoryClipboard();
 
     internal static void Reset() => Current = new MemoryClipboard();

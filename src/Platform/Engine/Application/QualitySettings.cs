@@ -1,7 +1,17 @@
 namespace Brastow.Engine;
 
 /// <summary>How textures are sampled when drawn smaller or larger than they are.</summary>
-public enum TextureFiltering { Point, Bilinear, Trilinear }
+public enum TextureFiltering
+{
+    /// <summary>The nearest texel: blocky up close.</summary>
+    Point,
+
+    /// <summary>A blend of the four nearest texels.</summary>
+    Bilinear,
+
+    /// <summary>Bilinear between mipmap levels: smooth at every distance.</summary>
+    Trilinear,
+}
 
 /// <summary>
 /// One graphics preset: the share of the window's pixels the world is drawn at (then scaled up), how far
@@ -21,10 +31,12 @@ public static class QualitySettings
         new("High", 1f, 1f, TextureFiltering.Trilinear),
     ];
 
+    /// <summary>The presets' names in index order.</summary>
     public static readonly IReadOnlyList<string> names = presets.Select(p => p.name).ToArray();
 
     private static int _level;
 
+    /// <summary>The index of the preset in force.</summary>
     public static int GetQualityLevel() => _level;
 
     /// <summary>The preset in force.</summary>

@@ -76,10 +76,13 @@ public interface IFrameDriver
 /// <summary>Drives the headless host; captures are only recorded, there is nothing to draw.</summary>
 public sealed class HeadlessDriver(HeadlessHost host) : IFrameDriver
 {
+    /// <summary>The paths asked for, in order.</summary>
     public List<string> Captures { get; } = new();
 
+    /// <inheritdoc/>
     public void Frame() => host.Frame();
 
+    /// <inheritdoc/>
     public void Capture(string path)
     {
         Captures.Add(path);
