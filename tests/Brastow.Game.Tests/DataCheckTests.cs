@@ -15,10 +15,13 @@ namespace Brastow.Game.Tests;
 /// </summary>
 public sealed class DataCheckTests : GameTest
 {
-    /// <summary>Screens still to be built. A path leaves this list in the change that registers its template.</summary>
+    /// <summary>
+    /// Screens not built. A path leaves this list in the change that registers its template; the second level
+    /// grid stays out on purpose (nothing unlocks it or reads its choice).
+    /// </summary>
     private static readonly string[] NotBuiltYet =
     [
-        TemplatePaths.OtherOptions, TemplatePaths.VahicleSelectionSky,
+        TemplatePaths.VahicleSelectionSky,
     ];
 
     private static string Shipped(string relative) => Path.Combine(AppContext.BaseDirectory, "StreamingAssets", relative);
