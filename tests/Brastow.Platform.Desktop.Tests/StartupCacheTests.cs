@@ -23,6 +23,8 @@ public sealed class StartupCacheTests : IDisposable
     private static byte[][] Fresh() =>
         Enum.GetValues<TextureKind>().Select(k => ProceduralTextures.WithMipmaps(ProceduralTextures.Paint(k, ProceduralTextures.SizeOf(k)), ProceduralTextures.SizeOf(k))).ToArray();
 
+    private static byte[][] AllKinds() => ProceduralTextures.AllKinds().Select(static m => m.ToArray()).ToArray();
+
     public enum Damage { Missing, Cut, FlippedByte, OtherBuild, Empty }
 
     [Theory]
@@ -56,11 +58,11 @@ public sealed class StartupCacheTests : IDisposable
                 break;
         }
 
-        Assert.Equal(fresh, ProceduralTextures.AllKinds());
+        Assert.Equal(fresh, AllKinds());
         Assert.Equal(reported, _log.Messages(LogLevel.Info).Any(m => m.Contains("damaged", StringComparison.Ordinal)));
         // Made again and kept: the next start reads it back whole.
         Assert.Equal(fresh.SelectMany(c => c).ToArray(), StartupCache.Read("surfaces.bin"));
-        Assert.Equal(fresh, ProceduralTextures.AllKinds());
+        Assert.Equal(fresh, AllKinds());
     }
 
     [Fact]
@@ -68,7 +70,7 @@ public sealed class StartupCacheTests : IDisposable
     {
         Directory.CreateDirectory(_dir);
         File.WriteAllText(Path.Combine(_dir, "brastow"), "a file where the folder should be");
-        Assert.Equal(Fresh(), ProceduralTextures.AllKinds());
+        Assert.Equal(Fresh(), AllKinds());
         Assert.Single(_log.Messages(LogLevel.Info), m => m.Contains("cannot write", StringComparison.Ordinal));
     }
 

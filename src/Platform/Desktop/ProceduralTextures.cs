@@ -56,25 +56,28 @@ public static class ProceduralTextures
 
     /// <summary>
     /// Every kind's pixels with their mipmaps (<see cref="WithMipmaps"/>), indexed by kind: from the start-up
-    /// cache, else painted (the kinds side by side on worker threads) and kept there for the next start. Any thread.
+    /// cache (slices of the one file read), else painted (the kinds side by side on worker threads) and kept
+    /// there for the next start. Any thread.
     /// </summary>
-    public static byte[][] AllKinds()
+    public static ReadOnlyMemory<byte>[] AllKinds()
     {
         var kinds = Enum.GetValues<TextureKind>();
-        var all = new byte[kinds.Length][];
-        if (StartupCache.Read(CacheName) is { } cached && cached.Length == kinds.Sum(k => ChainBytes(SizeOf(k))))
+        var all = new ReadOnlyMemory<byte>[kinds.Length];
+        if (StartupCache.ReadInPlace(CacheName) is { } cached && cached.Count == kinds.Sum(k => ChainBytes(SizeOf(k))))
         {
             var at = 0;
             foreach (var k in kinds)
             {
                 var length = ChainBytes(SizeOf(k));
-                all[(int)k] = cached.AsSpan(at, length).ToArray();
+                all[(int)k] = cached.AsMemory(at, length);
                 at += length;
             }
             return all;
         }
-        Parallel.ForEach(kinds, k => all[(int)k] = WithMipmaps(Paint(k, SizeOf(k)), SizeOf(k)));
-        StartupCache.Write(CacheName, all.SelectMany(static chain => chain).ToArray());
+        var painted = new byte[kinds.Length][];
+        Parallel.ForEach(kinds, k => painted[(int)k] = WithMipmaps(Paint(k, SizeOf(k)), SizeOf(k)));
+        StartupCache.Write(CacheName, painted.SelectMany(static chain => chain).ToArray());
+        for (var k = 0; k < kinds.Length; k++) all[k] = painted[k];
         return all;
     }
 

@@ -34,7 +34,10 @@ public static class StartupCache
     }
 
     /// <summary>The payload kept under <paramref name="name"/> by this build, or null when missing, from another build or damaged.</summary>
-    public static byte[]? Read(string name)
+    public static byte[]? Read(string name) => ReadInPlace(name) is { } payload ? payload.ToArray() : null;
+
+    /// <summary>As <see cref="Read"/>, the payload left inside the file's bytes (no second copy of a large file).</summary>
+    public static ArraySegment<byte>? ReadInPlace(string name)
     {
         if (Folder is not { } folder) return null;
         var path = Path.Combine(folder, name);
@@ -59,7 +62,7 @@ public static class StartupCache
         }
         // Made by another build: silently stale, not damaged.
         if (new Guid(file.AsSpan(Magic.Length, 16)) != Build) return null;
-        return file.AsSpan(header, file.Length - header - HashBytes).ToArray();
+        return new ArraySegment<byte>(file, header, file.Length - header - HashBytes);
     }
 
     /// <summary>Keeps <paramref name="payload"/> under <paramref name="name"/>; a folder that cannot be written is reported once and skipped.</summary>

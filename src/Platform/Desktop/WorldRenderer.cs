@@ -142,11 +142,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     /// <summary>A procedural surface as a mipmapped, repeating texture.</summary>
     /// <param name="chain">The pixels and their mipmaps, as <see cref="ProceduralTextures.AllKinds"/> gives them.</param>
-    internal static Texture2D MakeTexture(TextureKind kind, byte[] chain)
+    internal static Texture2D MakeTexture(TextureKind kind, ReadOnlyMemory<byte> chain)
     {
         var size = ProceduralTextures.SizeOf(kind);
         Texture2D tex;
-        fixed (byte* p = chain)
+        fixed (byte* p = chain.Span)
         {
             var image = new Raylib_cs.Image
             {
