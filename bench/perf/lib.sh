@@ -10,9 +10,11 @@ PROJ=$SCRATCH/brastow
 mkdir -p "$SCRATCH"
 
 copy_project() {
-  if [ ! -f "$PROJ/Brastow.slnx" ] || [ "${FRESH:-0}" = 1 ]; then
+  # FRESH=1 copies again once per script run, not at every build step (each would delete the builds before it).
+  if [ ! -f "$PROJ/Brastow.slnx" ] || { [ "${FRESH:-0}" = 1 ] && [ -z "${COPIED_FRESH:-}" ]; }; then
     rm -rf "$PROJ"; mkdir -p "$PROJ"
     (cd "$PROJ_SRC" && tar --exclude=./.git --exclude='*/bin' --exclude='*/obj' -cf - .) | (cd "$PROJ" && tar -xf -)
+    COPIED_FRESH=1
   fi
 }
 

@@ -15,7 +15,6 @@ public sealed class LocalNotificationService : ILocalNotificationService
 {
     public const string FileName = "notifications.json";
 
-    private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
 
     private readonly INotificationPresenter _presenter;
     private List<PendingReminder>? _pending;
@@ -106,7 +105,7 @@ public sealed class LocalNotificationService : ILocalNotificationService
         if (DataFolder == null || _keepFile) return;
         try
         {
-            DurableFile.WriteAtomically(FilePath, JsonSerializer.SerializeToUtf8Bytes(new ReminderFile { Pending = _pending }, WriteOptions));
+            DurableFile.WriteAtomically(FilePath, JsonSerializer.SerializeToUtf8Bytes(new ReminderFile { Pending = _pending }, ReminderFileJson.Default.ReminderFile));
         }
         catch (Exception e) when (DurableFile.IsStorageFailure(e))
         {
@@ -129,7 +128,7 @@ public sealed class LocalNotificationService : ILocalNotificationService
         if (!File.Exists(path)) return new ReadResult(null, null);
         try
         {
-            var file = JsonSerializer.Deserialize<ReminderFile>(File.ReadAllBytes(path));
+            var file = JsonSerializer.Deserialize(File.ReadAllBytes(path), ReminderFileJson.Default.ReminderFile);
             if (file?.Format != ReminderFile.FormatName || file.Pending == null)
                 return new ReadResult(null, "not a reminder file");
             if (file.Pending.Any(r => r is null || r.Title is null || r.Text is null))

@@ -30,3 +30,11 @@ internal sealed class ReminderFile
     [JsonPropertyName("version")] public int Version { get; set; } = 1;
     [JsonPropertyName("pending")] public List<PendingReminder>? Pending { get; set; }
 }
+
+/// <summary>
+/// The reminder file's serializer, made at compile time: the reflection-based one spends milliseconds of the
+/// first frame building its metadata. Indented, as the file has always been written.
+/// </summary>
+[JsonSourceGenerationOptions(WriteIndented = true)]
+[JsonSerializable(typeof(ReminderFile))]
+internal sealed partial class ReminderFileJson : JsonSerializerContext;

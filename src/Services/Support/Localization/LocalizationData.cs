@@ -18,3 +18,10 @@ public sealed class LocalizationItem
     [JsonPropertyName("value")]
     public string? value { get; set; }
 }
+
+/// <summary>
+/// The language file's serializer, made at compile time: the reflection-based one spends milliseconds of the
+/// first frame building its metadata.
+/// </summary>
+[JsonSerializable(typeof(LocalizationData))]
+internal sealed partial class LocalizationDataJson : JsonSerializerContext;

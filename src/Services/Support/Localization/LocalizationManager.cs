@@ -96,7 +96,7 @@ public class LocalizationManager : Component
     private bool Fill(string json, string path)
     {
         LocalizationData? data;
-        try { data = JsonSerializer.Deserialize<LocalizationData>(json); }
+        try { data = JsonSerializer.Deserialize(json, LocalizationDataJson.Default.LocalizationData); }
         catch (JsonException e)
         {
             Log.Error($"Language file {path} is not valid: {e.Message}");
