@@ -115,6 +115,9 @@ public static class DesktopHost
 
     private static int RunWindow(DesktopOptions options)
     {
+        // What needs no window (the language files' characters, the font files, the surfaces' pixels) is
+        // gathered on a worker while the window opens, which keeps the main thread waiting on the display anyway.
+        var prepared = Task.Run(static () => (fonts: TextRenderer.FontSetup.ForGame(), surfaces: ProceduralTextures.AllKinds()));
         if (!OpenWindow(options, Math.Max(320, options.Width), Math.Max(180, options.Height))) return 2;
         // Escape is the game's back key, not a way out of the program.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -126,7 +129,8 @@ public static class DesktopHost
         window.Apply();
         Clipboard.Current = new DesktopClipboard();
 
-        using var renderer = new DesktopRenderer(TextRenderer.ForGame());
+        var (fonts, surfaces) = prepared.GetAwaiter().GetResult();
+        using var renderer = new DesktopRenderer(TextRenderer.From(fonts), surfaces);
         using var sound = new SoundBridge();
         using var input = new InputBridge();
         FrameLoop.Renderer = renderer;

@@ -25,10 +25,13 @@ internal sealed class DesktopRenderer : IFrameRenderer, IDisposable
     /// <summary>Shows the "click to resume" overlay (play paused because the window lost focus).</summary>
     public bool ShowPaused { get; set; }
 
-    public DesktopRenderer(TextRenderer text)
+    public DesktopRenderer(TextRenderer text) : this(text, ProceduralTextures.AllKinds()) { }
+
+    /// <param name="surfaces">The surface textures' pixels (<see cref="ProceduralTextures.AllKinds"/>), made beforehand.</param>
+    public DesktopRenderer(TextRenderer text, ReadOnlyMemory<byte>[] surfaces)
     {
         Text = text;
-        World = new WorldRenderer();
+        World = new WorldRenderer(surfaces);
         Ui = new UiRenderer(text);
     }
 

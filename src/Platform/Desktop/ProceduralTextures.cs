@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Brastow.Engine;
 
 namespace Brastow.Desktop;
@@ -35,6 +36,13 @@ public static class ProceduralTextures
     {
         var chain = new byte[ChainBytes(size)];
         pixels.CopyTo(chain, 0);
+        FillMipmaps(chain, size);
+        return chain;
+    }
+
+    /// <summary>Works out the smaller levels of a chain whose first level is already there.</summary>
+    private static void FillMipmaps(Span<byte> chain, int size)
+    {
         var from = 0;
         var to = size * size * 4;
         for (var s = size / 2; s >= 1; s /= 2)
@@ -51,7 +59,6 @@ public static class ProceduralTextures
             from = to;
             to += s * s * 4;
         }
-        return chain;
     }
 
     /// <summary>
@@ -74,10 +81,21 @@ public static class ProceduralTextures
             }
             return all;
         }
-        var painted = new byte[kinds.Length][];
-        Parallel.ForEach(kinds, k => painted[(int)k] = WithMipmaps(Paint(k, SizeOf(k)), SizeOf(k)));
-        StartupCache.Write(CacheName, painted.SelectMany(static chain => chain).ToArray());
-        for (var k = 0; k < kinds.Length; k++) all[k] = painted[k];
+        // One buffer painted in place: large temporary arrays at start-up would cost a full collection.
+        var payload = new byte[kinds.Sum(k => ChainBytes(SizeOf(k)))];
+        var offset = 0;
+        foreach (var k in kinds)
+        {
+            all[(int)k] = payload.AsMemory(offset, ChainBytes(SizeOf(k)));
+            offset += ChainBytes(SizeOf(k));
+        }
+        Parallel.ForEach(kinds, k =>
+        {
+            var chain = MemoryMarshal.AsMemory(all[(int)k]).Span;
+            Paint(k, SizeOf(k), chain);
+            FillMipmaps(chain, SizeOf(k));
+        });
+        StartupCache.Write(CacheName, payload);
         return all;
     }
 
@@ -85,6 +103,12 @@ public static class ProceduralTextures
     public static byte[] Paint(TextureKind kind, int size = Size)
     {
         var px = new byte[size * size * 4];
+        Paint(kind, size, px);
+        return px;
+    }
+
+    private static void Paint(TextureKind kind, int size, Span<byte> px)
+    {
         var noise = new TileNoise(size, seed: (int)kind * 7919 + 17);
         for (var y = 0; y < size; y++)
         for (var x = 0; x < size; x++)
@@ -103,7 +127,6 @@ public static class ProceduralTextures
             px[i + 2] = ToByte(b);
             px[i + 3] = 255;
         }
-        return px;
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);

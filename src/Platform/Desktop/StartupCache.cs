@@ -69,15 +69,35 @@ public static class StartupCache
     public static void Write(string name, ReadOnlySpan<byte> payload)
     {
         if (Folder is not { } folder) return;
-        var file = new byte[Magic.Length + 16 + sizeof(int) + payload.Length + HashBytes];
-        Magic.CopyTo(file);
-        Build.TryWriteBytes(file.AsSpan(Magic.Length, 16));
-        BitConverter.TryWriteBytes(file.AsSpan(Magic.Length + 16, sizeof(int)), payload.Length);
-        payload.CopyTo(file.AsSpan(Magic.Length + 16 + sizeof(int)));
-        SHA256.HashData(file.AsSpan(0, file.Length - HashBytes), file.AsSpan(file.Length - HashBytes));
-        try { DurableFile.WriteAtomically(Path.Combine(folder, name), file); }
+        var path = Path.Combine(folder, name);
+        // Streamed, not copied into one array (a large one would cost a collection at start-up). Renamed into
+        // place, so a reader sees the old file or the new one; no flush to disk: a file lost or cut by a crash
+        // fails its checksum and is made again.
+        var temp = path + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".tmp";
+        Span<byte> header = stackalloc byte[4 + 16 + sizeof(int)];
+        Magic.CopyTo(header);
+        Build.TryWriteBytes(header[Magic.Length..]);
+        BitConverter.TryWriteBytes(header[(Magic.Length + 16)..], payload.Length);
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        hash.AppendData(header);
+        hash.AppendData(payload);
+        Span<byte> digest = stackalloc byte[HashBytes];
+        hash.GetHashAndReset(digest);
+        try
+        {
+            Directory.CreateDirectory(folder);
+            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                file.Write(header);
+                file.Write(payload);
+                file.Write(digest);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
         catch (Exception e) when (DurableFile.IsStorageFailure(e))
         {
+            try { File.Delete(temp); }
+            catch (Exception again) when (DurableFile.IsStorageFailure(again)) { /* a later write replaces it */ }
             if (Interlocked.Exchange(ref _warned, 1) == 0)
                 Log.Info($"Start-up cache: cannot write into {folder} ({e.Message}); every start does the work again.");
         }

@@ -33,13 +33,21 @@ internal sealed unsafe class TextRenderer : IDisposable
         else Log.Info($"Font: {fontFile} with {codepoints.Length} characters.");
     }
 
-    /// <summary>The fontconfig faces with the characters of the game's language files.</summary>
-    public static TextRenderer ForGame()
+    /// <summary>The font files and the characters the game's texts need; found without a window. Any thread.</summary>
+    internal readonly record struct FontSetup(string? Regular, string? Bold, int[] Codepoints)
     {
-        var texts = FontLibrary.LanguageTexts(Application.streamingAssetsPath);
-        var (regular, bold) = FontLibrary.FindFontFiles();
-        return new TextRenderer(regular, FontLibrary.Codepoints(texts), bold);
+        public static FontSetup ForGame()
+        {
+            var texts = FontLibrary.LanguageTexts(Application.streamingAssetsPath);
+            var (regular, bold) = FontLibrary.FindFontFiles();
+            return new FontSetup(regular, bold, FontLibrary.Codepoints(texts));
+        }
     }
+
+    /// <summary>The fontconfig faces with the characters of the game's language files.</summary>
+    public static TextRenderer ForGame() => From(FontSetup.ForGame());
+
+    public static TextRenderer From(FontSetup setup) => new(setup.Regular, setup.Codepoints, setup.Bold);
 
     public bool UsesTrueType => _fontFile != null && !_warnedFallback;
 

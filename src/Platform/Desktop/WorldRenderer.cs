@@ -121,7 +121,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
-    public WorldRenderer()
+    /// <param name="surfaces">The surface textures' pixels with their mipmaps, indexed by kind.</param>
+    public WorldRenderer(ReadOnlyMemory<byte>[] surfaces)
     {
         var world = WorldShader.Load();
         _shader = world.Shader;
@@ -129,7 +130,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         (_locSun, _locSunColor, _locAmbient, _locView, _locFogColor, _locFogRange, _locSurface) =
             (world.Sun, world.SunColor, world.Ambient, world.View, world.FogColor, world.FogRange, world.Surface);
         (_locPointPos, _locPointColor) = (world.PointPos, world.PointColor);
-        var surfaces = ProceduralTextures.AllKinds();
         for (var k = 0; k < _materials.Length; k++)
         {
             _textures[k] = MakeTexture((TextureKind)k, surfaces[k]);
