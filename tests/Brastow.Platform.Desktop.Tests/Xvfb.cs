@@ -67,12 +67,24 @@ internal sealed class Xvfb : IDisposable
         return null;
     }
 
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int SendSignal(int pid, int signal);
+
     public void Dispose()
     {
         if (!_process.HasExited)
         {
-            _process.Kill();
-            _process.WaitForExit(5000);
+            // SIGTERM lets the server remove its lock file and socket; a SIGKILL left them behind, and after a few
+            // hundred runs every display number looked taken.
+            SendSignal(_process.Id, 15);
+            if (!_process.WaitForExit(5000))
+            {
+                _process.Kill();
+                _process.WaitForExit(5000);
+                var n = Display.TrimStart(':');
+                File.Delete($"/tmp/.X{n}-lock");
+                File.Delete($"/tmp/.X11-unix/X{n}");
+            }
         }
         _process.Dispose();
     }
