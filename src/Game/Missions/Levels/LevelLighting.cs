@@ -20,7 +20,7 @@ public sealed class LevelLighting : Component
         // Dark enough to read as night, light enough that a soldier in the open is still seen at combat range.
         LevelSky.Night => new Look(new(0.02f, 0.03f, 0.08f), new(0.10f, 0.12f, 0.19f), 18f, 110f, new(0.36f, 0.38f, 0.50f),
             new(0.50f, 0.58f, 0.80f), 0.45f, new(-38f, 15f, 0f)),
-        LevelSky.Dust => new Look(new(0.70f, 0.58f, 0.42f), new(0.80f, 0.66f, 0.48f), 8f, 95f, new(0.58f, 0.50f, 0.40f),
+        LevelSky.Dust => new Look(new(0.70f, 0.58f, 0.42f), new(0.80f, 0.66f, 0.48f), 14f, 130f, new(0.58f, 0.50f, 0.40f),
             new(1f, 0.85f, 0.65f), 0.7f, new(-55f, 40f, 0f)),
         _ => null,
     };
