@@ -1,0 +1,414 @@
+using System.Numerics;
+using Brastow.Engine;
+using Brastow.Kits;
+
+namespace Brastow.Game.Missions.Autoplay;
+
+/// <summary>What the autopilot did in one run, for the report line.</summary>
+public sealed class AutoPilotStats
+{
+    public int shotsFired;
+    public int shotsHit;
+    public int grenadesThrown;
+    public int medikitsUsed;
+
+    public float hitRatio => shotsFired == 0 ? 0f : shotsHit / (float)shotsFired;
+}
+
+/// <summary>
+/// A bot that plays through the same input as a player. It knows where the enemies are (as the minimap shows
+/// them), walks the navigation grid towards the nearest, and fights only what it sees: it turns at a human rate,
+/// fires after a reaction delay once the crosshair is on the target, reloads, throws a grenade at a group, takes
+/// a medikit when low, and holds fire while a hostage stands near the line of fire. Main thread, read once a frame.
+/// </summary>
+public sealed class AutoPilot : IPlayerInputSource
+{
+    /// <summary>Degrees a second the view turns at most: quick, but no instant snap.</summary>
+    public const float TurnRate = 260f;
+    /// <summary>Seconds an enemy must be in sight before the bot opens fire on it.</summary>
+    public const float ReactionTime = 0.3f;
+    private const float EyeToChest = 0.55f;
+
+    private readonly FpsController _controller;
+    private readonly FpsPlayer? _health;
+    private readonly SeededRandom _random;
+    private readonly float _reaction;
+    private readonly List<Vector3> _path = new();
+    private readonly Dictionary<Character, float> _seenSince = new();
+    private readonly List<EnemyAI> _enemies = new();
+    private readonly List<Character> _hostages = new();
+    private WeaponSet? _weapons;
+    private int _pathIndex;
+    private float _repathAt;
+    private Character? _goal;
+    private Character? _target;
+    private float _nextScan;
+    private float _nextGrenade;
+    private float _nextMedikit;
+    private float _medikitCheck = -1f;
+    private float _hpBeforeMedikit;
+    private Vector3 _stuckFrom;
+    private float _stuckCheck;
+    private float _unstickUntil;
+    private float _unstickSide = 1f;
+    private float _strafeSide = 1f;
+    private float _strafeSwap;
+    private float _nextTrigger;
+    private readonly float _aimPhase;
+    private readonly List<Vector3> _safeSpots = new();
+    private float _nextSafeSpot;
+    private int _visible;
+    private Vector3? _fallBackTo;
+    private float _holdUntil;
+    private Vector3 _lastSeenAt;
+    private bool _sawAny;
+
+    public AutoPilotStats stats { get; } = new();
+
+    public AutoPilot(FpsController controller, ulong seed)
+    {
+        _controller = controller;
+        _health = controller.GetComponent<FpsPlayer>();
+        _random = new SeededRandom(seed * 7919UL + 17UL);
+        _reaction = ReactionTime * (0.8f + 0.4f * _random.NextFloat());
+        _aimPhase = _random.NextFloat() * 10f;
+        Watch(controller.weapons);
+    }
+
+    private void Watch(WeaponSet? set)
+    {
+        if (set == null || set == _weapons) return;
+        _weapons = set;
+        foreach (var w in set.weapons)
+            w.fired += (_, report) =>
+            {
+                if (!report.fired) return;
+                stats.shotsFired++;
+                if (report.hits > 0) stats.shotsHit++;
+            };
+        set.grenadeThrown += _ => stats.grenadesThrown++;
+    }
+
+    public PlayerActions Read()
+    {
+        var a = new PlayerActions();
+        if (_health is { isDead: true }) return a;
+        var now = Time.time;
+        var dt = Time.deltaTime;
+        if (now >= _nextScan) Scan(now);
+        Watch(_controller.weapons);
+        CheckMedikit(now);
+
+        var me = _controller.transform.position;
+        var (eye, _) = _controller.Aim();
+        _target = PickTarget(eye, now);
+        var weapon = _weapons?.current;
+
+        if (_visible == 0 && now >= _nextSafeSpot)
+        {
+            _nextSafeSpot = now + 0.4f;
+            if (_safeSpots.Count == 0 || Flat(_safeSpots[^1] - me).Length() > 1.5f) _safeSpots.Add(me);
+            if (_safeSpots.Count > 30) _safeSpots.RemoveAt(0);
+        }
+
+        Vector3? lookAt = null;
+        if (FallBack(ref a, me, eye, now, out var look))
+        {
+            lookAt = look;
+            if (_target != null) Fight(ref a, eye, me, weapon, now, moving: false);
+        }
+        else if (_target != null)
+        {
+            lookAt = Chest(_target) + AimWobble(now, Vector3.Distance(eye, Chest(_target)));
+            Fight(ref a, eye, me, weapon, now, moving: true);
+        }
+        else
+        {
+            if (weapon is { isReloading: false } && weapon.ammo < weapon.data.clipSize * 0.5f && weapon.reserveAmmo > 0) a.reload = true;
+            lookAt = Walk(ref a, me, now);
+        }
+        if (weapon is { ammo: 0, isReloading: false }) a.reload = weapon.reserveAmmo > 0;
+        if (weapon is { ammo: 0, reserveAmmo: 0, isReloading: false }) a.weaponScroll = 1;
+
+        if (_health != null && _health.hitPoints < _health.maxHitPoints * 0.45f && now >= _nextMedikit)
+        {
+            a.medikit = true;
+            _nextMedikit = now + 4f;
+            _medikitCheck = now + 0.5f;
+            _hpBeforeMedikit = _health.hitPoints;
+        }
+        if (lookAt is { } p) a.look = Turn(eye, p, dt);
+        Unstick(ref a, me, now);
+        return a;
+    }
+
+    /// <summary>A medikit counts as used when the hit points rose after the key was pressed.</summary>
+    private void CheckMedikit(float now)
+    {
+        if (_medikitCheck < 0f || now < _medikitCheck || _health == null) return;
+        if (_health.hitPoints > _hpBeforeMedikit + 1f) stats.medikitsUsed++;
+        _medikitCheck = -1f;
+    }
+
+    private void Scan(float now)
+    {
+        _nextScan = now + 0.5f;
+        _enemies.Clear();
+        foreach (var e in GameObject.FindObjectsOfType<EnemyAI>())
+            if (e.GetComponent<Character>() is { isDead: false }) _enemies.Add(e);
+        _hostages.Clear();
+        foreach (var c in GameObject.FindObjectsOfType<Character>())
+            if (c.isHostage && !c.isDead) _hostages.Add(c);
+    }
+
+    private static Vector3 Chest(Character c) => c.transform.position + new Vector3(0f, 1.2f, 0f);
+
+    /// <summary>True when a ray from the eye reaches this soldier's body before any wall.</summary>
+    private bool Sees(Vector3 eye, Character c)
+    {
+        var to = Chest(c) - eye;
+        var dist = to.Length();
+        if (dist > 70f) return false;
+        if (!Physics.Raycast(eye, to, out var hit, dist + 0.6f, ShooterLayers.ShotMask, ignore: _controller.gameObject)) return false;
+        return hit.collider.GetComponent<BodyPart>()?.character == c;
+    }
+
+    /// <summary>The nearest enemy seen for longer than the reaction time (seen enemies are remembered with the time they came into view).</summary>
+    private Character? PickTarget(Vector3 eye, float now)
+    {
+        Character? best = null;
+        var bestDist = float.MaxValue;
+        _visible = 0;
+        foreach (var e in _enemies)
+        {
+            var c = e.GetComponent<Character>();
+            if (c == null || c.isDead) continue;
+            if (!Sees(eye, c)) { _seenSince.Remove(c); continue; }
+            _visible++;
+            _sawAny = true;
+            _lastSeenAt = c.transform.position;
+            if (!_seenSince.TryGetValue(c, out var since)) _seenSince[c] = since = now;
+            if (now - since < _reaction) continue;
+            var d = Vector3.Distance(eye, c.transform.position);
+            // Stay on the current target unless another is much closer.
+            if (c == _target) d *= 0.7f;
+            if (d < bestDist) { bestDist = d; best = c; }
+        }
+        return best;
+    }
+
+    private Vector3 AimWobble(float now, float distance)
+    {
+        var k = 0.12f + distance * 0.004f;
+        var t = now + _aimPhase;
+        return new Vector3(MathF.Sin(t * 2.3f) * k, MathF.Sin(t * 3.1f + 1f) * k * 0.6f, MathF.Cos(t * 1.7f) * k);
+    }
+
+    /// <summary>
+    /// Hurt while several enemies see it, the bot backs off to the last place where none could, still shooting,
+    /// and waits there a little for the enemies to come round the corner one by one.
+    /// </summary>
+    private bool FallBack(ref PlayerActions a, Vector3 me, Vector3 eye, float now, out Vector3? look)
+    {
+        look = null;
+        var hp = _health == null ? 1f : _health.hitPoints / _health.maxHitPoints;
+        if (_fallBackTo == null && _visible > 0 && (hp < 0.4f || _visible >= 3 && hp < 0.75f))
+        {
+            for (var i = _safeSpots.Count - 1; i >= 0; i--)
+                if (Flat(_safeSpots[i] - me).Length() > 2.5f) { _fallBackTo = _safeSpots[i]; break; }
+            if (_fallBackTo == null) return false;
+            _holdUntil = 0f;
+            if (!NavGrid.ForScene().FindPath(me, _fallBackTo.Value, _path)) _path.Clear();
+            _pathIndex = 0;
+        }
+        if (_fallBackTo is not { } spot) return false;
+        if (_target != null) look = Chest(_target) + AimWobble(now, Vector3.Distance(eye, Chest(_target)));
+        else if (_sawAny) look = _lastSeenAt + new Vector3(0f, 1.2f, 0f);
+        var arrived = Flat(spot - me).Length() < 0.7f;
+        if (!arrived)
+        {
+            while (_pathIndex < _path.Count && Flat(_path[_pathIndex] - me).Length() < 0.5f) _pathIndex++;
+            var next = _pathIndex < _path.Count ? _path[_pathIndex] : spot;
+            a.move = LocalMove(Flat(next - me));
+            return true;
+        }
+        if (_holdUntil == 0f) _holdUntil = now + 5f;
+        if (now < _holdUntil && (_target == null || _visible == 1)) return _target == null;
+        // Held long enough, or a single enemy came into view: go back to the fight.
+        _fallBackTo = null;
+        _repathAt = 0f;
+        return false;
+    }
+
+    /// <summary>The stick movement that walks along a world direction, whatever way the view faces.</summary>
+    private Vector2 LocalMove(Vector3 worldDir)
+    {
+        if (worldDir.LengthSquared() < 1e-4f) return Vector2.Zero;
+        worldDir = Vector3.Normalize(worldDir);
+        var (s, c) = MathF.SinCos(_controller.yaw * MathUtil.Deg2Rad);
+        var forward = new Vector3(-s, 0f, -c);
+        var right = new Vector3(c, 0f, -s);
+        return new Vector2(Vector3.Dot(worldDir, right), Vector3.Dot(worldDir, forward));
+    }
+
+    private void Fight(ref PlayerActions a, Vector3 eye, Vector3 me, Weapon? weapon, float now, bool moving)
+    {
+        var target = _target!;
+        var chest = Chest(target);
+        var dist = Vector3.Distance(eye, chest);
+        var (yawErr, pitchErr) = Errors(eye, chest);
+        // A body is about 0.5 m wide: fire once the crosshair sits on it.
+        var tolerance = MathF.Max(1.2f, MathF.Atan2(0.3f, dist) * MathUtil.Rad2Deg);
+        var onTarget = MathF.Abs(yawErr) < tolerance && MathF.Abs(pitchErr) < tolerance * 1.5f;
+        var hostageInLine = HostageNear(eye, chest);
+
+        if (TryGrenade(ref a, eye, target, dist, now)) return;
+
+        if (onTarget && !hostageInLine && weapon is { isReloading: false, ammo: > 0 } && dist <= weapon.data.range)
+        {
+            if (weapon.data.automatic) a.fire = true;
+            else if (now >= _nextTrigger)
+            {
+                a.firePressed = a.fire = true;
+                _nextTrigger = now + MathF.Max(weapon.data.fireInterval, 0.2f);
+            }
+        }
+
+        if (!moving) return;
+        // Stand and shoot at range; keep moving when hurt, close or blocked by a hostage.
+        if (now > _strafeSwap) { _strafeSide = _random.NextFloat() < 0.5f ? -1f : 1f; _strafeSwap = now + 0.8f + _random.NextFloat() * 1.2f; }
+        var hurt = _health != null && _health.sinceLastDamage < 0.6f;
+        if (hostageInLine) a.move = new Vector2(_strafeSide, 0f);
+        else if (dist > 30f) a.move = new Vector2(0f, 1f);
+        else if (hurt || dist < 6f) a.move = new Vector2(_strafeSide * 0.8f, dist < 4f ? -0.5f : 0f);
+    }
+
+    /// <summary>True when a live hostage stands within a metre of the line of fire, in front of the target.</summary>
+    private bool HostageNear(Vector3 eye, Vector3 chest)
+    {
+        var line = chest - eye;
+        var len = line.Length();
+        if (len < 0.01f) return false;
+        var dir = line / len;
+        foreach (var h in _hostages)
+        {
+            if (h.isDead) continue;
+            var p = Chest(h) - eye;
+            var along = Vector3.Dot(p, dir);
+            if (along < 0f || along > len + 1.5f) continue;
+            if ((p - dir * along).Length() < 1.1f) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Lobs a grenade at a target standing with another enemy close by, at a throwable distance and away from hostages.</summary>
+    private bool TryGrenade(ref PlayerActions a, Vector3 eye, Character target, float dist, float now)
+    {
+        if (now < _nextGrenade || dist < 9f || dist > 18f) return false;
+        if (_weapons?.grenadeWeapon is not { ammo: > 0 }) return false;
+        var near = 0;
+        foreach (var e in _enemies)
+            if (e.GetComponent<Character>() is { isDead: false } c && c != target && Vector3.Distance(c.transform.position, target.transform.position) < 5f) near++;
+        if (near == 0) return false;
+        foreach (var h in _hostages)
+            if (!h.isDead && Vector3.Distance(h.transform.position, target.transform.position) < 9f) return false;
+        // The kit throws at the aim plus a quarter up; lift the view so the arc lands at the target.
+        const float speed = 14f, built = 14f;
+        var elevation = 0.5f * MathF.Asin(MathF.Min(1f, dist * 9.81f / (speed * speed))) * MathUtil.Rad2Deg;
+        var (yawErr, _) = Errors(eye, target.transform.position);
+        var pitchErr = elevation - built - _controller.pitch;
+        if (MathF.Abs(yawErr) > 2f) return false;
+        if (MathF.Abs(pitchErr) > 1.5f)
+        {
+            // Raise the arm first; the throw waits for the next frames.
+            _pendingPitch = elevation - built;
+            return true;
+        }
+        a.grenade = true;
+        _pendingPitch = null;
+        _nextGrenade = now + 6f;
+        return true;
+    }
+
+    private float? _pendingPitch;
+
+    /// <summary>Yaw and pitch (degrees) the view must still turn to look at <paramref name="p"/>.</summary>
+    private (float yaw, float pitch) Errors(Vector3 eye, Vector3 p)
+    {
+        var d = p - eye;
+        var wantYaw = MathF.Atan2(-d.X, -d.Z) * MathUtil.Rad2Deg;
+        var flat = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+        var wantPitch = MathF.Atan2(d.Y, flat) * MathUtil.Rad2Deg;
+        return (MathUtil.DeltaAngle(_controller.yaw, wantYaw), wantPitch - _controller.pitch);
+    }
+
+    private Vector2 Turn(Vector3 eye, Vector3 p, float dt)
+    {
+        var (yawErr, pitchErr) = Errors(eye, p);
+        if (_pendingPitch is { } pp) pitchErr = pp - _controller.pitch;
+        var max = TurnRate * dt;
+        // Ease in on the target as a hand does: quick over large angles, careful at the end.
+        var yaw = Math.Clamp(yawErr * MathF.Min(1f, dt * 9f), -max, max);
+        var pitch = Math.Clamp(pitchErr * MathF.Min(1f, dt * 9f), -max, max);
+        return new Vector2(yaw, pitch);
+    }
+
+    /// <summary>Walks towards the nearest enemy along the grid; returns where to look (ahead along the path).</summary>
+    private Vector3? Walk(ref PlayerActions a, Vector3 me, float now)
+    {
+        _pendingPitch = null;
+        var goal = NearestEnemy(me);
+        if (goal == null) return null;
+        if (goal != _goal || now >= _repathAt)
+        {
+            _goal = goal;
+            _repathAt = now + 1f;
+            if (!NavGrid.ForScene().FindPath(me, goal.transform.position, _path)) _path.Clear();
+            _pathIndex = 0;
+        }
+        while (_pathIndex < _path.Count && Flat(_path[_pathIndex] - me).Length() < 0.6f) _pathIndex++;
+        var next = _pathIndex < _path.Count ? _path[_pathIndex] : goal.transform.position;
+        var (eye, _) = _controller.Aim();
+        var (yawErr, _) = Errors(eye, next with { Y = eye.Y });
+        a.move = new Vector2(0f, MathF.Abs(yawErr) < 35f ? 1f : 0.25f);
+        a.sprint = Flat(goal.transform.position - me).Length() > 25f && _health is not { hitPoints: < 50f };
+        return next with { Y = eye.Y };
+    }
+
+    private Character? NearestEnemy(Vector3 me)
+    {
+        Character? best = null;
+        var bestDist = float.MaxValue;
+        foreach (var e in _enemies)
+        {
+            var c = e.GetComponent<Character>();
+            if (c == null || c.isDead) continue;
+            var d = Flat(c.transform.position - me).Length();
+            if (d < bestDist) { bestDist = d; best = c; }
+        }
+        return best;
+    }
+
+    private static Vector3 Flat(Vector3 v) => v with { Y = 0f };
+
+    /// <summary>When the bot has barely moved for a while although it meant to, it jumps and side-steps, then finds a new path.</summary>
+    private void Unstick(ref PlayerActions a, Vector3 me, float now)
+    {
+        if (now < _unstickUntil)
+        {
+            a.move = new Vector2(_unstickSide, -0.3f);
+            return;
+        }
+        if (now < _stuckCheck) return;
+        var wanted = a.move.LengthSquared() > 0.05f;
+        if (wanted && Flat(me - _stuckFrom).Length() < 0.4f)
+        {
+            _unstickUntil = now + 0.6f;
+            _unstickSide = _random.NextFloat() < 0.5f ? -1f : 1f;
+            a.jump = true;
+            _repathAt = 0f;
+        }
+        _stuckFrom = me;
+        _stuckCheck = now + 1.5f;
+    }
+}
