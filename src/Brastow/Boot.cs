@@ -48,6 +48,7 @@ public static class Boot
         Log.Info($"Launch number {launch} with this data folder.");
         Brastow.StandIns.LocalNotifications.Service = new Brastow.StandIns.LocalNotificationService(dataDir);
         Brastow.Game.GameSetup.Install();
+        if (options.Autoplay) AutoplayRun.Start(options);
         if (options.Level is { } level) SceneManager.LoadNow(Brastow.Game.Missions.DirectStart.Story(level));
         else if (options.Survival) SceneManager.LoadNow(Brastow.Game.Missions.DirectStart.Survival());
         else if (options.Scene is { } name && SceneManager.Exists(name)) SceneManager.LoadNow(name);

@@ -26,6 +26,15 @@ public sealed record LaunchOptions
 
     /// <summary>Open every level and the survival arena in turn and save one picture of each from its player start into this folder.</summary>
     public string? TourLevels { get; init; }
+
+    /// <summary>The bot plays the level (or survival run) and the result is printed.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>Survival waves the bot must live through in an autoplayed run.</summary>
+    public int Waves { get; init; } = 1;
+
+    /// <summary>Seed of the random numbers of an autoplayed run (the enemies' and the bot's).</summary>
+    public ulong Seed { get; init; } = 1;
 }
 
 /// <summary>Parses the command line and starts the right host or tool.</summary>
@@ -56,8 +65,12 @@ public static class Launcher
 
         var tourLevels = new Option<string?>("--tour-levels") { Description = "Open every level and the survival arena in turn and save DIR/level-NN.png and DIR/survival.png from each player start." };
 
+        var autoplay = new Option<bool>("--autoplay") { Description = "Let the bot play the level of --level (or the survival run of --survival) and print the result." };
+        var waves = new Option<int>("--waves") { Description = "With --autoplay --survival: the waves the bot must survive.", DefaultValueFactory = _ => 1 };
+        var seed = new Option<ulong>("--seed") { Description = "With --autoplay: the seed of the run's random numbers.", DefaultValueFactory = _ => 1UL };
+
         var root = new RootCommand("Brastow - a first-person shooter: story missions, survival waves and a weapon shop.");
-        foreach (var o in new Option[] { headless, seconds, dataDir, debug, width, height, fullscreen, uncapped, screenshot, screenshotEvery, scene, level, survival, tour, tourLevels })
+        foreach (var o in new Option[] { headless, seconds, dataDir, debug, width, height, fullscreen, uncapped, screenshot, screenshotEvery, scene, level, survival, tour, tourLevels, autoplay, waves, seed })
             root.Options.Add(o);
 
         root.SetAction(parse =>
@@ -93,7 +106,24 @@ public static class Launcher
                 Survival = parse.GetValue(survival),
                 Tour = parse.GetValue(tour),
                 TourLevels = parse.GetValue(tourLevels),
+                Autoplay = parse.GetValue(autoplay),
+                Waves = parse.GetValue(waves),
+                Seed = parse.GetValue(seed),
             };
+            if (options.Autoplay)
+            {
+                if (options.Level == null && !options.Survival)
+                {
+                    Console.Error.WriteLine("--autoplay needs --level N or --survival.");
+                    return 1;
+                }
+                if (options.Waves < 1)
+                {
+                    Console.Error.WriteLine("--waves must be 1 or more.");
+                    return 1;
+                }
+                options = AutoplayRun.Prepare(options, parse.GetValue(dataDir) != null);
+            }
             if (options.Tour != null && options.TourLevels != null)
             {
                 Console.Error.WriteLine("Choose one of --tour and --tour-levels.");
@@ -142,7 +172,8 @@ public static class Launcher
                 return options.Headless ? 1 : WindowLauncher.ShowMessage(options, inUse!, 1);
             }
             using var signals = new QuitSignals();
-            return options.Headless ? RunHeadless(options) : WindowLauncher.Run(options);
+            var code = options.Headless ? RunHeadless(options) : WindowLauncher.Run(options);
+            return options.Autoplay ? AutoplayRun.ExitCode(code) : code;
         });
 
         foreach (var tool in Tools.Commands(dataDir)) root.Subcommands.Add(tool);

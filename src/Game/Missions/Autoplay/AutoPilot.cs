@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brastow.Engine;
+using Brastow.Game.Shell;
 using Brastow.Kits;
 
 namespace Brastow.Game.Missions.Autoplay;
@@ -45,8 +46,7 @@ public sealed class AutoPilot : IPlayerInputSource
     private float _nextScan;
     private float _nextGrenade;
     private float _nextMedikit;
-    private float _medikitCheck = -1f;
-    private float _hpBeforeMedikit;
+    private int _medikitsSeen = -1;
     private Vector3 _stuckFrom;
     private float _stuckCheck;
     private float _unstickUntil;
@@ -130,24 +130,24 @@ public sealed class AutoPilot : IPlayerInputSource
         if (weapon is { ammo: 0, isReloading: false }) a.reload = weapon.reserveAmmo > 0;
         if (weapon is { ammo: 0, reserveAmmo: 0, isReloading: false }) a.weaponScroll = 1;
 
-        if (_health != null && _health.hitPoints < _health.maxHitPoints * 0.45f && now >= _nextMedikit)
+        // Only with one in stock: with none the key opens the shop and stops the game.
+        if (_health != null && _health.hitPoints < _health.maxHitPoints * 0.55f && now >= _nextMedikit && Prefs.GetInt(SavedKeys.TotalMedikits) > 0)
         {
             a.medikit = true;
-            _nextMedikit = now + 4f;
-            _medikitCheck = now + 0.5f;
-            _hpBeforeMedikit = _health.hitPoints;
+            // The heal takes a moment to arrive; one at a time.
+            _nextMedikit = now + 2.5f;
         }
         if (lookAt is { } p) a.look = Turn(eye, p, dt);
         Unstick(ref a, me, now);
         return a;
     }
 
-    /// <summary>A medikit counts as used when the hit points rose after the key was pressed.</summary>
+    /// <summary>Medikits used are the ones gone from the stock the HUD shows.</summary>
     private void CheckMedikit(float now)
     {
-        if (_medikitCheck < 0f || now < _medikitCheck || _health == null) return;
-        if (_health.hitPoints > _hpBeforeMedikit + 1f) stats.medikitsUsed++;
-        _medikitCheck = -1f;
+        var stock = Prefs.GetInt(SavedKeys.TotalMedikits);
+        if (_medikitsSeen > stock) stats.medikitsUsed += _medikitsSeen - stock;
+        _medikitsSeen = stock;
     }
 
     private void Scan(float now)
@@ -212,7 +212,7 @@ public sealed class AutoPilot : IPlayerInputSource
     {
         look = null;
         var hp = _health == null ? 1f : _health.hitPoints / _health.maxHitPoints;
-        if (_fallBackTo == null && _visible > 0 && (hp < 0.4f || _visible >= 3 && hp < 0.75f))
+        if (_fallBackTo == null && _visible > 0 && (hp < 0.5f || _visible >= 2 && hp < 0.85f))
         {
             for (var i = _safeSpots.Count - 1; i >= 0; i--)
                 if (Flat(_safeSpots[i] - me).Length() > 2.5f) { _fallBackTo = _safeSpots[i]; break; }
@@ -275,7 +275,7 @@ public sealed class AutoPilot : IPlayerInputSource
         }
 
         if (!moving) return;
-        // Stand and shoot at range; keep moving when hurt, close or blocked by a hostage.
+        // Stand and shoot at range; side-step when hurt, close or blocked by a hostage; close in from far off.
         if (now > _strafeSwap) { _strafeSide = _random.NextFloat() < 0.5f ? -1f : 1f; _strafeSwap = now + 0.8f + _random.NextFloat() * 1.2f; }
         var hurt = _health != null && _health.sinceLastDamage < 0.6f;
         if (hostageInLine) a.move = new Vector2(_strafeSide, 0f);
@@ -371,7 +371,8 @@ public sealed class AutoPilot : IPlayerInputSource
         var (eye, _) = _controller.Aim();
         var (yawErr, _) = Errors(eye, next with { Y = eye.Y });
         a.move = new Vector2(0f, MathF.Abs(yawErr) < 35f ? 1f : 0.25f);
-        a.sprint = Flat(goal.transform.position - me).Length() > 25f && _health is not { hitPoints: < 50f };
+        // Sprinting into the open draws every eye: only while the nearest enemy is still far off.
+        a.sprint = Flat(goal.transform.position - me).Length() > 40f && _health is not { hitPoints: < 50f };
         return next with { Y = eye.Y };
     }
 

@@ -1,0 +1,63 @@
+using Brastow.Engine;
+
+namespace Brastow.Tests;
+
+/// <summary>`--autoplay`: the bot plays real levels and a survival run through the game's own scene and managers.</summary>
+public sealed class AutoplayRunTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "brastow-autoplay-test-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        ProcessState.Reset();
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    private (int code, Dictionary<string, string> result) Play(params string[] args)
+    {
+        var (code, output) = Cli.Invoke([.. args, "--headless", "--autoplay", "--data-dir", _dir]);
+        var line = output.Split('\n').Single(l => l.StartsWith("autoplay ", StringComparison.Ordinal));
+        var fields = System.Text.RegularExpressions.Regex.Matches(line, "(\\w+)=(\"[^\"]*\"|\\S+)")
+            .ToDictionary(m => m.Groups[1].Value, m => m.Groups[2].Value.Trim('"'));
+        return (code, fields);
+    }
+
+    [Theory]
+    [InlineData(1, "Fuel Depot")]
+    [InlineData(8, "Dry Riverbed")]
+    [InlineData(15, "Stronghold")]
+    public void The_bot_clears_the_first_a_middle_and_the_last_level(int level, string name)
+    {
+        var (code, r) = Play("--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+        Assert.True(code == 0, $"exit code {code}: {string.Join(" ", r.Select(p => p.Key + "=" + p.Value))}");
+        Assert.Equal(("won", "cleared", name), (r["result"], r["reason"], r["name"]));
+        Assert.True(int.Parse(r["shots"], System.Globalization.CultureInfo.InvariantCulture) > 0);
+        Assert.InRange(float.Parse(r["hp"], System.Globalization.CultureInfo.InvariantCulture), 1f, 100f);
+        // The clear menu opened behind the result and paid the level's bonus: the managers agree with the bot.
+        Assert.Contains(File.ReadAllLines(Path.Combine(_dir, "brastow.log")), l => l.Contains($"(level {level} cleared)", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_bot_survives_the_first_two_survival_waves()
+    {
+        var (code, r) = Play("--survival", "--waves", "2");
+
+        Assert.True(code == 0, $"exit code {code}: {string.Join(" ", r.Select(p => p.Key + "=" + p.Value))}");
+        Assert.Equal(("won", "survived", "2"), (r["result"], r["reason"], r["waves"]));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--autoplay" }, "--autoplay needs --level N or --survival.")]
+    [InlineData(new[] { "--autoplay", "--survival", "--waves", "0" }, "--waves must be 1 or more.")]
+    public void Autoplay_without_a_level_or_with_no_waves_is_refused(string[] args, string message)
+    {
+        ProcessState.Reset();
+        var original = Console.Error;
+        var error = new StringWriter();
+        Console.SetError(error);
+        try { Assert.Equal(1, Launcher.Run([.. args, "--headless", "--data-dir", _dir])); }
+        finally { Console.SetError(original); }
+        Assert.Contains(message, error.ToString(), StringComparison.Ordinal);
+    }
+}
