@@ -219,4 +219,44 @@ public sealed class HudTests : MissionTest
         Host.RunSeconds(4.1);
         Assert.NotNull(GameObject.FindWithTag(Tags.FailedMenu));
     }
+
+    [Theory]
+    [InlineData("Settings", "SettingsMenu", "SettingsMenu/Card/Close")]
+    [InlineData("Medikits", "MedikitMenu", "MedikitPanel/Card/Close")]
+    [InlineData("Grenades", "GranadeMenu", "GranadePanel/Card/Close")]
+    [InlineData("FullPack", "FullPackPanel", "FullPackPanel/Card/Close")]
+    public void A_side_panel_opens_over_the_pause_menu_and_closes_back_to_it(string shortcut, string tag, string close)
+    {
+        Play();
+        Hud.PauseGame();
+        Host.RunSeconds(2.1);
+
+        var clicks = SourceOf(SoundNames.ButtonClick).PlayCount;
+        Host.Click("GamePauseMenu/Card/Shortcuts/" + shortcut);
+        Assert.NotNull(GameObject.FindWithTag(tag));
+        Assert.Equal(clicks + 1, SourceOf(SoundNames.ButtonClick).PlayCount);
+        Host.Click(close);
+        Assert.True(Host.RunUntil(() => GameObject.FindWithTag(tag) == null, 60));
+
+        Assert.NotNull(GameObject.FindWithTag(Tags.PausedMenu));
+        Assert.Equal(0f, Time.timeScale);
+        Host.Click("GamePauseMenu/Card/Resume");
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
+    public void Grenades_bought_from_the_pause_menu_reach_the_hud_and_the_kit_s_hand()
+    {
+        Prefs.SetInt(SavedKeys.TotalCash, 10_000);
+        Play();
+        Hud.PauseGame();
+        Host.RunSeconds(2.1);
+        Host.Click("GamePauseMenu/Card/Shortcuts/Grenades");
+        Host.Click("GranadePanel/Card/Pack2");
+
+        Assert.Equal(2, Prefs.GetInt(SavedKeys.TotalGranades));
+        Assert.Equal("2", Hud.granadesLeftText!.text);
+        Assert.True(Hud.useGrenadeBtn!.activeSelf);
+        Assert.Equal(2, Hud.player!.GetComponentInChildren<WeaponSet>()!.grenadeWeapon!.ammo);
+    }
 }

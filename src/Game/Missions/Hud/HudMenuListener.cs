@@ -14,7 +14,7 @@ namespace Brastow.Game.Missions.Hud;
 /// grenade, H medikit, T automatic fire; the grenades in the kit's hand are the stock "TotalGranades". It sits beside the HUD's root rather than on it, so a heal or a message under way when the
 /// pause hides the HUD stands still and goes on after the resume instead of being cut off. Main thread only.
 /// </summary>
-public sealed class HudMenuListener : Component
+public sealed class HudMenuListener : Component, Economy.IConsumablesDisplay
 {
     private static HudMenuListener? _instance;
 
