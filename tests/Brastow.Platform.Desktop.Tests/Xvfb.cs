@@ -98,3 +98,12 @@ public sealed class XvfbFactAttribute : FactAttribute
         if (Xvfb.Program == null) Skip = Xvfb.MissingMessage;
     }
 }
+
+/// <summary>A theory that is skipped, with the reason, on a machine without Xvfb.</summary>
+public sealed class XvfbTheoryAttribute : TheoryAttribute
+{
+    public XvfbTheoryAttribute()
+    {
+        if (Xvfb.Program == null) Skip = Xvfb.MissingMessage;
+    }
+}
