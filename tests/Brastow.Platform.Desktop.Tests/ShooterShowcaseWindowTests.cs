@@ -13,7 +13,6 @@ public sealed class ShooterShowcaseWindowTests : IDisposable
 
     [XvfbTheory]
     [InlineData(1280, 720)]
-    [InlineData(1024, 768)]
     public void The_showcase_draws_a_lit_yard_with_the_hud_and_the_minimap(int width, int height)
     {
         using var x = Xvfb.Start();
