@@ -6,7 +6,7 @@ using EMouse = Brastow.Engine.MouseButton;
 namespace Brastow.Desktop;
 
 /// <summary>
-/// Writes the window's keyboard and mouse into the engine's input model before each frame, and
+/// Writes the window's keyboard, mouse and gamepad into the engine's input model before each frame, and
 /// captures the pointer for mouse-look while the game asks for it. Main thread only.
 /// </summary>
 internal sealed class InputBridge : IDisposable
@@ -15,6 +15,7 @@ internal sealed class InputBridge : IDisposable
         [(EMouse.Left, MouseButton.Left), (EMouse.Right, MouseButton.Right), (EMouse.Middle, MouseButton.Middle)];
 
     private readonly QuickClicks _quickClicks = new();
+    private readonly PadBridge _pad = new();
     private readonly bool[] _wholeClicks = new bool[3];
     private bool _captured;
     private bool _dropNextDelta;
@@ -81,6 +82,7 @@ internal sealed class InputBridge : IDisposable
         }
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) EInput.AddWheel(wheel);
+        _pad.Feed();
     }
 
     public void Dispose() => _quickClicks.Dispose();

@@ -19,6 +19,17 @@ public enum MouseButton { Left = 0, Right = 1, Middle = 2 }
 
 public enum TouchPhase { Began, Moved, Stationary, Ended }
 
+/// <summary>The kind of device the player used last: the HUD shows that device's names in its hints, menus show their focus ring.</summary>
+public enum InputDevice
+{
+    /// <summary>The keyboard.</summary>
+    Keyboard,
+    /// <summary>The mouse (buttons, wheel or movement).</summary>
+    Mouse,
+    /// <summary>The gamepad.</summary>
+    Gamepad,
+}
+
 public readonly record struct Touch(int fingerId, Vector2 position, Vector2 deltaPosition, TouchPhase phase);
 
 /// <summary>
@@ -66,8 +77,14 @@ public static class Input
     public static bool GetMouseButtonDown(MouseButton b) => DownMouse[(int)b];
     public static bool GetMouseButtonUp(MouseButton b) => UpMouse[(int)b];
 
-    /// <summary>The back key (Escape) went down this frame.</summary>
-    public static bool backPressed => Down[(int)Key.Escape];
+    /// <summary>
+    /// The back key went down this frame: Escape, or the pad's B while play does not hold the controls (in play B is
+    /// one of the fighting buttons).
+    /// </summary>
+    public static bool backPressed => Down[(int)Key.Escape] || (!wantsPointerCapture && Gamepad.GetButtonDown(GamepadButton.B));
+
+    /// <summary>The device the player used last (keyboard until something is used).</summary>
+    public static InputDevice lastDevice { get; private set; }
 
     public static bool anyKeyDown
     {
@@ -149,6 +166,24 @@ public static class Input
         _rawDeltaSet = false;
         mouseScrollDelta = _rawWheel;
         _rawWheel = 0f;
+        Gamepad.BeginFrame();
+        NoteDevice();
+    }
+
+    private static void NoteDevice()
+    {
+        if (Gamepad.anyInput)
+        {
+            lastDevice = InputDevice.Gamepad;
+            return;
+        }
+        for (var i = 0; i < KeyCount; i++)
+            if (Down[i])
+            {
+                lastDevice = InputDevice.Keyboard;
+                return;
+            }
+        if (DownMouse[0] || DownMouse[1] || DownMouse[2] || mouseScrollDelta != 0f || mouseDelta != Vector2.Zero) lastDevice = InputDevice.Mouse;
     }
 
     internal static void Reset()
@@ -162,5 +197,7 @@ public static class Input
         mouseScrollDelta = 0f;
         pointerCaptured = false;
         wantsPointerCapture = false;
+        lastDevice = InputDevice.Keyboard;
+        Gamepad.Reset();
     }
 }

@@ -10,7 +10,7 @@ namespace Brastow.Kits;
 /// </summary>
 public sealed class FpsController : Component, IPlayerDeathAware
 {
-    public IPlayerInputSource input = new KeyboardMouseInput();
+    public IPlayerInputSource input = new PlayerControls();
 
     public float walkSpeed = 4.6f;
     public float sprintSpeed = 7.4f;

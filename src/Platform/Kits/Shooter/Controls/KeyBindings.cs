@@ -57,7 +57,12 @@ public readonly record struct InputControl(Key Key = Key.None, MouseButton? Mous
         return false;
     }
 
-    private static string KeyName(Key key) => key switch
+    private static readonly string[] KeyNames = Enumerable.Range(0, (int)Key.Count).Select(k => NameOf((Key)k)).ToArray();
+
+    // Hints ask every frame; the names are made once.
+    private static string KeyName(Key key) => key is >= Key.None and < Key.Count ? KeyNames[(int)key] : "";
+
+    private static string NameOf(Key key) => key switch
     {
         Key.None => "",
         >= Key.Digit0 and <= Key.Digit9 => ((int)(key - Key.Digit0)).ToString(CultureInfo.InvariantCulture),
@@ -112,11 +117,15 @@ public static class KeyBindings
     /// <summary>Raised after any binding changed (rebind, reset, load).</summary>
     public static event Action? changed;
 
+    /// <summary>Goes up with every change, so a hint can tell cheaply that its text is out of date.</summary>
+    public static int changeCount { get; private set; }
+
     [ModuleInitializer]
     internal static void RegisterReset() => ProcessState.Register(static () =>
     {
         _loaded = false;
         changed = null;
+        changeCount = 0;
         Array.Clear(Current);
     });
 
@@ -237,7 +246,7 @@ public static class KeyBindings
         _loaded = true;
         if (!Prefs.HasKey(SavedKey))
         {
-            changed?.Invoke();
+            Changed();
             return;
         }
         var bad = new List<string>();
@@ -250,7 +259,7 @@ public static class KeyBindings
             bad.Add("the whole value (" + e.Message + ")");
         }
         if (bad.Count > 0) Log.Warning($"Controls: the saved bindings of {string.Join(", ", bad)} could not be used; the default keys stand in.");
-        changed?.Invoke();
+        Changed();
     }
 
     private static void Read(string text, List<string> bad)
@@ -342,6 +351,12 @@ public static class KeyBindings
         Prefs.SetString(SavedKey, Serialize());
         // A binding is a choice the player just made; it reaches the disk now, not at the next autosave.
         Prefs.Save();
+        Changed();
+    }
+
+    private static void Changed()
+    {
+        changeCount++;
         changed?.Invoke();
     }
 
