@@ -35,7 +35,6 @@ public static class GameSetup
         Economy.EnergyManager.ResetStatics();
         Economy.InventoryManager.ResetStatics();
         Economy.StoreWeapons.Reset();
-        Economy.GranadeMenuListener.ResetStatics();
         Menus.LevelSelectionListener.ResetStatics();
         Menus.ScrollViewAutoScroll.ResetStatics();
         Menus.MissionsPanelScript.ResetStatics();

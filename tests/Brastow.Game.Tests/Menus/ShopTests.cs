@@ -160,3 +160,39 @@ public class ShopTests : MenuTest
         Assert.Null(GameObject.FindWithTag(Tags.StoreMenu));
     }
 }
+
+public class ShopsInPlayTests : MenuTest
+{
+    private sealed class Hud : Component, IConsumablesDisplay
+    {
+        public int grenades = -1, medikits = -1;
+        public void BuyAndUpdateGranadesStatus() => grenades = Prefs.GetInt(SavedKeys.TotalGranades);
+        public void BuyAndUpdateMedikitStatus() => medikits = Prefs.GetInt(SavedKeys.TotalMedikits);
+    }
+
+    [Fact]
+    public void In_a_level_grenades_bought_reach_the_grenade_weapon_and_the_hud_rereads_its_counts()
+    {
+        OpenMainMenu();
+        Constants.sceneToLoad = 1;
+        Prefs.SetInt(SavedKeys.TotalCash, 4000);
+        var set = new GameObject(Kits.WeaponSet.ObjectName).AddComponent<Kits.WeaponSet>();
+        for (var i = 0; i < Kits.WeaponTable.Count; i++) set.weapons.Add(new GameObject("Weapon" + i, set.gameObject).AddComponent<Kits.Weapon>());
+        var grenade = set.weapons[Kits.WeaponTable.GrenadeIndex];
+        grenade.ammo = 1;
+        var hud = new GameObject("Hud").AddComponent<Hud>();
+
+        Templates.Instantiate(TemplatePaths.GranadePanel);
+        Host.Frame();
+        Click("GranadePanel/Card/Pack2");
+        Assert.Equal(3, grenade.ammo);
+        Assert.Equal(0, Prefs.GetInt(SavedKeys.TotalCash));
+        Assert.Equal(hud.grenades, Prefs.GetInt(SavedKeys.TotalGranades));
+
+        Prefs.SetInt(SavedKeys.TotalCash, 1500);
+        Templates.Instantiate(TemplatePaths.MedikitPanel);
+        Host.Frame();
+        Click("MedikitPanel/Card/Pack1");
+        Assert.Equal(1, hud.medikits);
+    }
+}

@@ -1,5 +1,6 @@
 using Brastow.Engine;
 using Brastow.Game.Shell;
+using Brastow.Kits;
 
 namespace Brastow.Game.Economy;
 
@@ -10,8 +11,23 @@ public sealed class GranadeMenuListener : ConsumableShop
 
     public Text? granadesTotal;
 
-    /// <summary>Adds thrown grenades to the weapon in hand; set by the shooter kit's side when a grenade weapon exists.</summary>
-    public static Action<int>? addGrenadeAmmo;
+    /// <summary>The shooter kit's weapon set, when one is in the scene (inside a level).</summary>
+    public WeaponSet? weaponSet;
+
+    /// <summary>The weapon that throws grenades: its ammunition is the grenade count in play.</summary>
+    public GameObject? weaponObj;
+    public Weapon? grenadeWeapon;
+
+    protected override void Start()
+    {
+        base.Start();
+        weaponSet = GameObject.FindObjectOfType<WeaponSet>();
+        if (weaponSet != null && weaponSet.weapons.Count > WeaponTable.GrenadeIndex)
+        {
+            grenadeWeapon = weaponSet.weapons[WeaponTable.GrenadeIndex];
+            weaponObj = grenadeWeapon.gameObject;
+        }
+    }
 
     protected override IReadOnlyList<ShopPack> Packs => Prices;
     protected override string CountKey => SavedKeys.TotalGranades;
@@ -22,13 +38,11 @@ public sealed class GranadeMenuListener : ConsumableShop
 
     protected override void Deliver(ShopPack pack)
     {
-        addGrenadeAmmo?.Invoke(pack.items);
+        if (grenadeWeapon.IsAlive()) grenadeWeapon!.ammo += pack.items;
         Pay(Stock.Granades, pack);
     }
 
     protected override void RefreshHud(IConsumablesDisplay hud) => hud.BuyAndUpdateGranadesStatus();
 
     public void HideGranadeMenu() => Hide();
-
-    internal static void ResetStatics() => addGrenadeAmmo = null;
 }
