@@ -36,11 +36,7 @@ internal static class ShopLayout
         }
         Ui.Button(card, "Store", "GET MORE CASH", UiRect.At(new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(360f, 72f), new Vector2(0.5f, 1f)), UiTheme.Gold, showStore);
 
-        var toast = Ui.Panel(root, "Message", UiRect.At(new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(520f, 76f)), UiTheme.Window, ImageShape.RoundedRectangle);
-        toast.gameObject.AddComponent<Outline>().effectColor = UiTheme.Gold;
-        Ui.Label(toast.gameObject, "Text", "", UiRect.Fill(8f), UiTheme.HeadingSize, UiTheme.Gold, FontStyle.Bold);
-        toast.gameObject.SetActive(false);
-        shop._DialoguePanel = toast.gameObject;
+        shop._DialoguePanel = Menus.ScreenFrame.Message(root, UiRect.At(new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(520f, 76f)));
         return (root, card);
     }
 }

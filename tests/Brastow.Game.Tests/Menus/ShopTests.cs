@@ -196,3 +196,20 @@ public class ShopsInPlayTests : MenuTest
         Assert.Equal(1, hud.medikits);
     }
 }
+
+public class VideoRewardTests : MenuTest
+{
+    [Fact]
+    public void A_watched_video_from_the_inventory_pays_and_the_cash_on_screen_follows()
+    {
+        OpenMainMenu();
+        Click("MainMenu/Body/Play/Missions");
+        Assert.True(Host.RunUntil(Ostrel.AdvertisementManager.IsRewardedVideoReady, 600));
+        Host.RunSeconds(0.3);
+        Click("Inventory/Body/Supplies/WatchVideo");
+        Assert.Equal(InventoryManager.WatchToGetCash, TextOf("Inventory/Message/Text"));
+        Assert.True(Host.RunUntil(() => Prefs.GetInt(SavedKeys.TotalCash) == 500 + AdsSettings.VideoRewardAmount, 60 * 20));
+        Host.Frame();
+        Assert.Equal((500 + AdsSettings.VideoRewardAmount).ToString(System.Globalization.CultureInfo.InvariantCulture), TextOf("Inventory/Header/Cash/Value"));
+    }
+}

@@ -24,7 +24,7 @@ public struct _StoreElementProperties
 /// and stat bars, a strip of pictures with a highlighter, purchases with cash, the grenade, medikit and store
 /// panels, and Play. The owned weapon shown last becomes <see cref="Constants.currentWeapon"/>. Main thread.
 /// </summary>
-public sealed class InventoryManager : Component
+public sealed class InventoryManager : Component, Ostrel.ICashDisplay
 {
     public const string NotEnoughMoney = "Not Enough Money!";
     public const string Purchased = "Purchased!";
@@ -87,6 +87,13 @@ public sealed class InventoryManager : Component
         if (totalGranadesText != null) totalGranadesText.text = Prefs.GetInt(SavedKeys.TotalGranades, 0).ToString(CultureInfo.InvariantCulture);
         if (totalMedikitsText != null) totalMedikitsText.text = Prefs.GetInt(SavedKeys.TotalMedikits, 0).ToString(CultureInfo.InvariantCulture);
         if (TotalCash != null) TotalCash.text = Prefs.GetInt(SavedKeys.TotalCash, 0).ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>A video reward or a purchase elsewhere changed the cash: show it.</summary>
+    public void UpdateCash()
+    {
+        _TotalCash = Prefs.GetInt(SavedKeys.TotalCash, 0);
+        RefreshCounts();
     }
 
     /// <summary>First visit: weapon 0 owned, the rest locked. Later visits open on the highest owned weapon.</summary>

@@ -39,11 +39,7 @@ public static class InventoryTemplate
         if (Constants.sceneToLoad is 1 or 2)
             Ui.Button(body, "Play", "PLAY ›", UiRect.At(new Vector2(1f, 1f), new Vector2(-220f, -20f), new Vector2(184f, 84f), new Vector2(1f, 1f)), UiTheme.Primary, inv.Play, UiTheme.HeadingSize);
 
-        var toast = Ui.Panel(parts.root, "Message", UiRect.At(new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(480f, 76f)), UiTheme.Window, ImageShape.RoundedRectangle);
-        toast.gameObject.AddComponent<Outline>().effectColor = UiTheme.Gold;
-        Ui.Label(toast.gameObject, "Text", "", UiRect.Fill(8f), UiTheme.HeadingSize, UiTheme.Gold, FontStyle.Bold);
-        toast.gameObject.SetActive(false);
-        inv._DialoguePanel = toast.gameObject;
+        inv._DialoguePanel = ScreenFrame.Message(parts.root, UiRect.At(new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(480f, 76f)));
 
         Displays(inv);
         parts.root.AddComponent(inv);

@@ -63,6 +63,20 @@ public static class ScreenFrame
             UiTheme.HeadingSize, UiTheme.Ink, FontStyle.Bold, TextAnchor.MiddleRight);
     }
 
+    /// <summary>
+    /// A screen's message panel, hidden until a message shows: a rounded strip with one text (its first text
+    /// widget), gold on the window colour unless <paramref name="background"/> says otherwise.
+    /// </summary>
+    public static GameObject Message(GameObject parent, UiRect rect, Color? background = null)
+    {
+        var colour = background ?? UiTheme.Window;
+        var panel = Ui.Panel(parent, "Message", rect, colour, ImageShape.RoundedRectangle).gameObject;
+        if (background == null) panel.AddComponent<Outline>().effectColor = UiTheme.Gold;
+        Ui.Label(panel, "Text", "", UiRect.Fill(8f), UiTheme.HeadingSize, background == null ? UiTheme.Gold : UiTheme.TextOn(colour), FontStyle.Bold);
+        panel.SetActive(false);
+        return panel;
+    }
+
     /// <summary>A big themed button with a caption and, when given, a smaller line under it.</summary>
     public static Button BigButton(GameObject parent, string name, string caption, string? note, UiRect rect, Color color, Action onClick)
     {

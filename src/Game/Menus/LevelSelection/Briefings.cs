@@ -29,8 +29,7 @@ public sealed class MissionsPanelScript : Component
         currentLevel = index;
         if (index >= 0 && index < missionBonusCash.Length && bonusCashText != null)
             bonusCashText.text = missionBonusCash[index].ToString(CultureInfo.InvariantCulture);
-        if (index >= 0 && index < description.Length && descriptionText != null)
-            descriptionText.text = description[index];
+        Briefing.Show(description, index, descriptionText);
         if (index >= 0 && index < missionBonusCash.Length && titleText != null)
             titleText.text = "MISSION " + (index + 1).ToString(CultureInfo.InvariantCulture);
     }
@@ -53,9 +52,8 @@ public sealed class ModeDescription : Component
 
     public void Fill()
     {
-        var index = Constants.selectedMode - 1;
-        currentChapter = index;
-        if (index >= 0 && index < description.Length && descriptionText != null) descriptionText.text = description[index];
+        currentChapter = Constants.selectedMode - 1;
+        Briefing.Show(description, currentChapter, descriptionText);
     }
 
     internal static void ResetStatics() => Instance = null;
@@ -74,9 +72,8 @@ public sealed class ChaptersDescriptionScript : Component
 
     protected override void OnEnable()
     {
-        var index = Constants.selectedChapter - 1;
-        currentChapter = index;
-        if (index >= 0 && index < description.Length && descriptionText != null) descriptionText.text = description[index];
+        currentChapter = Constants.selectedChapter - 1;
+        Briefing.Show(description, currentChapter, descriptionText);
     }
 
     internal static void ResetStatics() => Instance = null;
@@ -107,5 +104,15 @@ public sealed class MenuIntro : Component
     {
         _t += Time.unscaledDeltaTime;
         if (GetComponent<CanvasGroup>() is { } group) group.alpha = MathUtil.Clamp01(_t / Seconds);
+    }
+}
+
+/// <summary>What the three briefing panels share.</summary>
+internal static class Briefing
+{
+    /// <summary>Shows entry <paramref name="index"/> of <paramref name="table"/>; an index outside it leaves the text as it is.</summary>
+    public static void Show(string[] table, int index, Text? text)
+    {
+        if (index >= 0 && index < table.Length && text != null) text.text = table[index];
     }
 }

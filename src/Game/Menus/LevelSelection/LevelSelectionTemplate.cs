@@ -36,14 +36,12 @@ public static class LevelSelectionTemplate
         BuildGrid(body, screen);
         BuildBriefing(parts.root, screen);
 
-        var toast = Ui.Panel(parts.root, "Message", UiRect.At(new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(560f, 84f)), UiTheme.Cancel, ImageShape.RoundedRectangle);
-        Ui.Label(toast.gameObject, "Text", "", UiRect.Fill(8f), UiTheme.HeadingSize, UiTheme.Ink, FontStyle.Bold);
+        var toast = ScreenFrame.Message(parts.root, UiRect.At(new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(560f, 84f)), UiTheme.Cancel);
         // Above the store that opens with it.
-        var layer = toast.gameObject.AddComponent<Canvas>();
+        var layer = toast.AddComponent<Canvas>();
         layer.overrideSorting = true;
         layer.sortingOrder = UiTheme.DialogOrder + 10;
-        toast.gameObject.SetActive(false);
-        screen._DialoguePanel = toast.gameObject;
+        screen._DialoguePanel = toast;
 
         var weapons = StoreWeapons.All;
         screen.realWeaponsImges = weapons.Select(w => new Sprite(w.name, 256f, 128f)).ToArray();

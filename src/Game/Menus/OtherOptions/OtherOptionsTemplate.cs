@@ -18,11 +18,7 @@ public static class OtherOptionsTemplate
         Ui.Button(card, "WatchForHealth", "FULL HEALTH  (WATCH A VIDEO)", UiRect.Row(104f, 76f, 48f), UiTheme.Confirm, options.WatchForHealth);
         Ui.Button(card, "NoAds", "REMOVE ADS", UiRect.Row(196f, 76f, 48f), UiTheme.Neutral, options.NoAds);
         Ui.Button(card, "Close", "BACK TO THE FIGHT", UiRect.At(new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(360f, 72f), new Vector2(0.5f, 1f)), UiTheme.Primary, options.CloseOtherOptions);
-        var toast = Ui.Panel(root, "Message", UiRect.At(new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(480f, 76f)), UiTheme.Window, ImageShape.RoundedRectangle);
-        toast.gameObject.AddComponent<Outline>().effectColor = UiTheme.Gold;
-        Ui.Label(toast.gameObject, "Text", "", UiRect.Fill(8f), UiTheme.HeadingSize, UiTheme.Gold, FontStyle.Bold);
-        toast.gameObject.SetActive(false);
-        options.dialogPanel = toast.gameObject;
+        options.dialogPanel = ScreenFrame.Message(root, UiRect.At(new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(480f, 76f)));
         return root;
     }
 }
