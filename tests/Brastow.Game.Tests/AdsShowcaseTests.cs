@@ -10,7 +10,6 @@ namespace Brastow.Game.Tests;
 /// <summary>The ads showcase headless: pacing shows an interstitial that pauses the music, a watched video pays once.</summary>
 public sealed class AdsShowcaseTests : GameTest, IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
     private readonly LocalAdMediation _ads = new();
 
     public AdsShowcaseTests()

@@ -4,16 +4,9 @@ using Brastow.Game.Shell;
 namespace Brastow.Game.Tests;
 
 /// <summary>A fresh process: engine and game statics reset, game registered, log captured, 60 fps host.</summary>
-public abstract class GameTest
+public abstract class GameTest : Brastow.Testing.FreshProcessTest
 {
-    protected readonly CaptureLogSink LogSink = new();
-    protected readonly HeadlessHost Host = new();
-
-    protected GameTest()
-    {
-        ProcessState.ResetForTest(LogSink);
-        GameSetup.Install();
-    }
+    protected GameTest() => GameSetup.Install();
 
     protected static void StartIn(string scene)
     {

@@ -3,15 +3,8 @@ using Brastow.Engine;
 namespace Brastow.Engine.Tests;
 
 /// <summary>Fresh engine state, a captured log and a 60 fps headless host for every test.</summary>
-public abstract class EngineTest
+public abstract class EngineTest : Brastow.Testing.FreshProcessTest
 {
-    protected readonly CaptureLogSink LogSink = new();
-    protected readonly HeadlessHost Host = new();
-
-    protected EngineTest()
-    {
-        ProcessState.ResetForTest(LogSink);
-    }
 }
 
 /// <summary>Writes every hook it receives into a shared journal.</summary>

@@ -4,19 +4,12 @@ namespace Brastow.Engine.Tests;
 
 public class MainThreadTests : EngineTest
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
 
-    private static Exception? OnWorker(Action work)
+    private static Exception? FailureOnWorker(Action work)
     {
-        Exception? failure = null;
-        var thread = new Thread(() =>
-        {
-            try { work(); }
-            catch (Exception e) { failure = e; }
-        }) { IsBackground = true };
-        thread.Start();
-        Assert.True(thread.Join(Patience));
-        return failure;
+        try { OnWorker(work); }
+        catch (AggregateException e) { return e.InnerException; }
+        return null;
     }
 
     [Fact]
@@ -25,7 +18,7 @@ public class MainThreadTests : EngineTest
         var runs = new List<(string what, long frame, Thread thread)>();
         void Note(string what) => runs.Add((what, Time.frameCount, Thread.CurrentThread));
         MainThread.Post(() => Note("main"));
-        Assert.Null(OnWorker(() => MainThread.Post(() => Note("worker"))));
+        Assert.Null(FailureOnWorker(() => MainThread.Post(() => Note("worker"))));
         Assert.False(MainThread.IsCurrent);
         Assert.Empty(runs);
 
@@ -69,7 +62,7 @@ public class MainThreadTests : EngineTest
         GameObject.CreateUI("Label").AddComponent<Text>();
         Host.Frame();
 
-        var refused = Assert.IsType<InvalidOperationException>(OnWorker(call));
+        var refused = Assert.IsType<InvalidOperationException>(FailureOnWorker(call));
         Assert.StartsWith(what, refused.Message);
         Assert.NotNull(GameObject.Find("Label"));
         Assert.False(Prefs.HasKey("k"));

@@ -3,19 +3,14 @@ using System.Text;
 namespace Brastow.Engine.Tests;
 
 /// <summary>A fresh engine and an empty folder on disk for one preference-store test.</summary>
-public abstract class PrefsFolderTest : IDisposable
+public abstract class PrefsFolderTest : Brastow.Testing.FreshProcessTest, IDisposable
 {
     protected static readonly DateTime Now = new(2026, 12, 22, 18, 15, 0);
     protected const string AsideName = "prefs.json.damaged-20261222-181500";
 
-    protected readonly CaptureLogSink Log = new();
-    protected readonly string Folder = Directory.CreateTempSubdirectory("brastow-prefs-").FullName;
+    protected CaptureLogSink Log => LogSink;
 
-    protected PrefsFolderTest()
-    {
-        ProcessState.ResetForTest(Log);
-        Clock.Current = new ManualClock(Now);
-    }
+    protected PrefsFolderTest() => Clock.Current = new ManualClock(Now);
 
     protected string PrefsPath => Path.Combine(Folder, FilePreferenceStore.DefaultFileName);
     protected string BackupPath => PrefsPath + ".bak";
@@ -29,8 +24,7 @@ public abstract class PrefsFolderTest : IDisposable
 
     public void Dispose()
     {
-        ProcessState.Reset();
-        Directory.Delete(Folder, recursive: true);
+        EndProcess();
         GC.SuppressFinalize(this);
     }
 }

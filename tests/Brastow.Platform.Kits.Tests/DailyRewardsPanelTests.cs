@@ -3,14 +3,12 @@ using Brastow.Engine;
 
 namespace Brastow.Kits.Tests;
 
-public class DailyRewardsPanelTests
+public class DailyRewardsPanelTests : Brastow.Testing.FreshProcessTest
 {
     private const string ClaimPath = "DailyRewards/Canvas/Window/Claim";
     // Local time runs three hours ahead of UTC, so a panel that read UTC dates would get the day wrong near midnight.
     private static readonly TimeSpan Offset = TimeSpan.FromHours(3);
 
-    private readonly CaptureLogSink _log = ProcessState.ResetForTest();
-    private readonly HeadlessHost _host = new();
     private readonly ManualClock _clock = new(DateTime.UnixEpoch, Offset);
     private readonly List<int> _claimed = new();
 
@@ -23,7 +21,7 @@ public class DailyRewardsPanelTests
     {
         var panel = DailyRewardsPanel.Build().GetComponent<DailyRewardsPanel>()!;
         panel.prizeClaimed += _claimed.Add;
-        _host.Frame();
+        Host.Frame();
         return panel;
     }
 
@@ -54,14 +52,14 @@ public class DailyRewardsPanelTests
         var today = localNow[..10];
         if (due)
         {
-            _host.Click(ClaimPath);
+            Host.Click(ClaimPath);
             Assert.Equal(new[] { day }, _claimed);
             Assert.Equal(day, Prefs.GetInt(DailyRewardsPanel.StreakKey));
         }
         else
         {
             panel.Show();
-            Assert.False(_host.TryClick(ClaimPath).fired);
+            Assert.False(Host.TryClick(ClaimPath).fired);
             Assert.Empty(_claimed);
         }
         // Claimed or pulled back after the clock went back, the saved date is today.
@@ -83,10 +81,10 @@ public class DailyRewardsPanelTests
         for (var i = 0; i < 8; i++)
         {
             Assert.True(panel.claimButton!.interactable);
-            _host.Click(ClaimPath);
+            Host.Click(ClaimPath);
             Assert.False(panel.claimButton.interactable);
             _clock.Advance(TimeSpan.FromDays(1));
-            _host.Frame(); // the open panel notices the new day
+            Host.Frame(); // the open panel notices the new day
         }
 
         Assert.Equal(new[] { 1, 2, 3, 4, 5, 6, 7, 1 }, _claimed);
@@ -110,14 +108,14 @@ public class DailyRewardsPanelTests
         var panel = Create();
         panel.Close();
         panel.Show();
-        _host.RunFrames(3);
+        Host.RunFrames(3);
 
-        Assert.Single(_log.Messages(LogLevel.Warning), m => m.Contains("DailyRewards", StringComparison.Ordinal));
+        Assert.Single(LogSink.Messages(LogLevel.Warning), m => m.Contains("DailyRewards", StringComparison.Ordinal));
         Assert.True(panel.isRewardDue);
         Assert.Equal(1, panel.day);
         Assert.Equal(savedDate, Prefs.GetString(DailyRewardsPanel.LastClaimDateKey)); // kept until a claim replaces it
 
-        _host.Click(ClaimPath);
+        Host.Click(ClaimPath);
         Assert.Equal(new[] { 1 }, _claimed);
         Assert.Equal("2026-03-10", Prefs.GetString(DailyRewardsPanel.LastClaimDateKey));
     }
@@ -128,14 +126,14 @@ public class DailyRewardsPanelTests
         SetLocalNow("2026-03-10T10:00");
         var panel = Create();
 
-        _host.Click("DailyRewards/Canvas/Window/Close");
+        Host.Click("DailyRewards/Canvas/Window/Close");
         Assert.False(panel.canvas!.activeSelf);
         Assert.True(panel.gameObject.activeInHierarchy); // still there for its listeners
         Assert.Empty(_claimed);
         Assert.False(Prefs.HasKey(DailyRewardsPanel.LastClaimDateKey));
 
         panel.Show();
-        _host.Click(ClaimPath);
+        Host.Click(ClaimPath);
         Assert.Equal(new[] { 1 }, _claimed);
     }
 }

@@ -2,10 +2,8 @@ using Brastow.Engine;
 
 namespace Brastow.Kits.Tests;
 
-public class LoadingScreenLoaderTests
+public class LoadingScreenLoaderTests : Brastow.Testing.FreshProcessTest
 {
-    private readonly CaptureLogSink _log = ProcessState.ResetForTest();
-    private readonly HeadlessHost _host = new();
     private int _menuClicks;
 
     public LoadingScreenLoaderTests()
@@ -39,11 +37,11 @@ public class LoadingScreenLoaderTests
         var cover = loader.cover!;
         Assert.True(cover.activeInHierarchy);
         Assert.Equal("Loading…", cover.GetComponentInChildren<Text>()!.text);
-        Assert.False(_host.TryClick("Play").fired); // the screen below takes no clicks
+        Assert.False(Host.TryClick("Play").fired); // the screen below takes no clicks
         Assert.Equal(0, _menuClicks);
 
         var fills = new List<float>();
-        Assert.True(_host.RunUntil(() =>
+        Assert.True(Host.RunUntil(() =>
         {
             if (SceneManager.ActiveSceneName == "Menu") fills.Add(loader.progress);
             return SceneManager.ActiveSceneName == "Level";
@@ -61,17 +59,17 @@ public class LoadingScreenLoaderTests
     {
         var loader = Loader;
         loader.LoadScene("Nowhere");
-        Assert.True(_host.RunUntil(() => !loader.isLoading, maxFrames: 120));
-        _host.Frame();
+        Assert.True(Host.RunUntil(() => !loader.isLoading, maxFrames: 120));
+        Host.Frame();
 
-        Assert.Contains(_log.Messages(LogLevel.Error), m => m.Contains("Nowhere", StringComparison.Ordinal));
+        Assert.Contains(LogSink.Messages(LogLevel.Error), m => m.Contains("Nowhere", StringComparison.Ordinal));
         Assert.Null(GameObject.Find("LoadingScreen"));
         Assert.Equal("Menu", SceneManager.ActiveSceneName);
-        _host.Click("Play");
+        Host.Click("Play");
         Assert.Equal(1, _menuClicks);
 
         loader.LoadScene("Level"); // the loader takes the next request
-        Assert.True(_host.RunUntil(() => SceneManager.ActiveSceneName == "Level", maxFrames: 120));
+        Assert.True(Host.RunUntil(() => SceneManager.ActiveSceneName == "Level", maxFrames: 120));
     }
 
     [Fact]
@@ -80,13 +78,13 @@ public class LoadingScreenLoaderTests
         Register("Other", 2);
         var loader = Loader;
         loader.LoadScene("Level");
-        _host.RunFrames(5);
+        Host.RunFrames(5);
         loader.LoadScene("Other");
 
-        Assert.Single(_log.Messages(LogLevel.Warning), m => m.Contains("Other", StringComparison.Ordinal));
+        Assert.Single(LogSink.Messages(LogLevel.Warning), m => m.Contains("Other", StringComparison.Ordinal));
         Assert.Single(GameObject.FindObjectsOfType<Canvas>());
-        Assert.True(_host.RunUntil(() => SceneManager.ActiveSceneName != "Menu", maxFrames: 120));
-        _host.RunFrames(60);
+        Assert.True(Host.RunUntil(() => SceneManager.ActiveSceneName != "Menu", maxFrames: 120));
+        Host.RunFrames(60);
         Assert.Equal("Level", SceneManager.ActiveSceneName);
     }
 

@@ -10,7 +10,6 @@ namespace Brastow.Game.Tests.Economy;
 /// <summary>The store showcase headless, clicked as a player would, with the confirmation dialog or a policy.</summary>
 public sealed class StoreShowcaseTests : GameTest, IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "brastow-showcase-" + Guid.NewGuid().ToString("N"));
     private readonly MemoryPreferenceStore _saved = new();
     private LocalStore _store = null!;

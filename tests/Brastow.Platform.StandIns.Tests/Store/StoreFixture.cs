@@ -4,14 +4,11 @@ using Brastow.StandIns;
 namespace Brastow.StandIns.Tests.Store;
 
 /// <summary>A fresh process with a temporary data folder and a store listing of three products.</summary>
-public abstract class StoreFixture : IDisposable
+public abstract class StoreFixture : Brastow.Testing.FreshProcessTest, IDisposable
 {
-    protected static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
-
-    protected readonly CaptureLogSink LogSink = new();
-    protected readonly HeadlessHost Host = new();
-    protected readonly string DataDir = Path.Combine(Path.GetTempPath(), "brastow-store-" + Guid.NewGuid().ToString("N"));
     protected readonly PolicyConfirmation Policy = new();
+
+    protected string DataDir => Folder;
 
     protected static readonly StoreListing Listing = new(
     [
@@ -21,12 +18,6 @@ public abstract class StoreFixture : IDisposable
         new ListedProduct("ios.deal", "Deal (Apple)", "Cash and energy.", "$4.99"),
         new ListedProduct("amz.deal", "Deal (Amazon)", "Cash and energy.", "$4.99"),
     ]);
-
-    protected StoreFixture()
-    {
-        ProcessState.ResetForTest(LogSink);
-        Directory.CreateDirectory(DataDir);
-    }
 
     protected string LedgerPath => Path.Combine(DataDir, PurchaseLedger.DefaultFileName);
 
@@ -74,9 +65,7 @@ public abstract class StoreFixture : IDisposable
 
     public void Dispose()
     {
-        ProcessState.Reset();
-        try { Directory.Delete(DataDir, recursive: true); }
-        catch (IOException) { }
+        EndProcess();
         GC.SuppressFinalize(this);
     }
 }

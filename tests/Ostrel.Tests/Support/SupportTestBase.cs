@@ -3,23 +3,13 @@ using Brastow.Engine;
 namespace Ostrel.Tests.Support;
 
 /// <summary>A fresh process for each test: engine reset, hook exceptions rethrown, the log captured, a temp folder.</summary>
-public abstract class SupportTestBase : IDisposable
+public abstract class SupportTestBase : Brastow.Testing.FreshProcessTest, IDisposable
 {
-    protected readonly CaptureLogSink Log = new();
-    protected readonly HeadlessHost Host = new();
-    protected readonly string Folder;
-
-    protected SupportTestBase()
-    {
-        ProcessState.ResetForTest(Log);
-        Folder = Directory.CreateTempSubdirectory("ostrel-support-").FullName;
-    }
+    protected CaptureLogSink Log => LogSink;
 
     public virtual void Dispose()
     {
-        ProcessState.Reset();
-        try { Directory.Delete(Folder, recursive: true); }
-        catch (IOException) { }
+        EndProcess();
         GC.SuppressFinalize(this);
     }
 
