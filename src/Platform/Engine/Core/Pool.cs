@@ -1,9 +1,10 @@
 namespace Brastow.Engine;
 
 /// <summary>
-/// Keeps inactive copies of an object for reuse (shots, impacts, effects), so busy scenes make no new
-/// objects per shot. <see cref="Get"/> activates one (making it when none is free); <see cref="Release"/>
-/// deactivates it. Objects destroyed from outside are dropped. Main thread only.
+/// Keeps copies of an object for reuse (shots, impacts, effects), so busy scenes make no new objects per
+/// shot. <see cref="Get"/> hands one out (making it when none is free); <see cref="Release"/> takes it back
+/// with the components on the object itself switched off (the object stays active, which costs nothing
+/// per use). Objects destroyed from outside are dropped. Main thread only.
 /// </summary>
 public sealed class GameObjectPool
 {
@@ -35,18 +36,22 @@ public sealed class GameObjectPool
         {
             var go = _free.Pop();
             if (!go.IsAlive()) continue;
-            go.SetActive(true);
+            Switch(go, true);
             return go;
         }
-        var made = Make();
-        made.SetActive(true);
-        return made;
+        return Make();
+    }
+
+    private static void Switch(GameObject go, bool on)
+    {
+        var list = go.Components;
+        for (var i = 0; i < list.Count; i++) list[i].enabled = on;
     }
 
     public void Release(GameObject go)
     {
         if (!go.IsAlive()) return;
-        go.SetActive(false);
+        Switch(go, false);
         if (_free.Count < _max) _free.Push(go);
         else GameObject.Destroy(go);
     }

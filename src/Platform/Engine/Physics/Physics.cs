@@ -162,8 +162,16 @@ public static class Physics
 
     public static bool GetIgnoreLayerCollision(int layerA, int layerB) => PhysicsWorld.GetIgnoreLayerCollision(layerA, layerB);
 
+    /// <summary>Stopwatch ticks spent in the physics steps (fixed-step calls included) since last cleared; for benchmarks.</summary>
+    public static long SimulateTicks { get; set; }
+
     /// <summary>Runs this frame's fixed steps; called by the frame loop before the every-frame calls.</summary>
-    internal static void Simulate(float gameDelta) => PhysicsWorld.Simulate(gameDelta);
+    internal static void Simulate(float gameDelta)
+    {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        PhysicsWorld.Simulate(gameDelta);
+        SimulateTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+    }
 
     [ModuleInitializer]
     internal static void RegisterReset() => ProcessState.Register(Reset);

@@ -109,6 +109,9 @@ public static class ShooterTemplates
         var character = root.AddComponent<Character>();
         var mover = root.AddComponent<CharacterMover>();
         mover.radius = 0.32f;
+        // Soldiers walk against the level and the player only: pressing through each other's limbs in a crowd
+        // cost every mover all its neighbours' body parts each frame.
+        mover.layerMask = (1 << ShooterLayers.World) | (1 << ShooterLayers.Player);
         var parts = BuildBody(root, character, look, helmet: true);
         var ai = root.AddComponent<EnemyAI>();
         ai.eye = parts.head.transform;
@@ -120,6 +123,8 @@ public static class ShooterTemplates
         var gun = gunGo.AddComponent<Weapon>();
         gun.data = gunData;
         gun.owned = true;
+        // Soldiers alert each other directly; hearing every shot of every soldier would cost each of them all the others.
+        gun.makesNoise = false;
         var model = WeaponModels.Build(gunData.model, "RifleModel", gunGo);
         // The torso is scaled; the model is placed in world units through an unscaled holder.
         gunGo.transform.localScale = new Vector3(1f / 0.42f, 1f / 0.5f, 1f / 0.26f);

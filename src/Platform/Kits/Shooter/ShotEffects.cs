@@ -12,7 +12,7 @@ public sealed class ShotEffects : Component
     public Weapon? weapon;
     public AudioSource? shotSound;
     public AudioSource? reloadSound;
-    private GameObject? _flash;
+    private MeshRenderer? _flash;
     private Light? _light;
     private float _flashUntil;
 
@@ -38,10 +38,12 @@ public sealed class ShotEffects : Component
         weapon.fired += OnFired;
         weapon.reloading += OnReload;
         var parent = weapon.model ?? weapon.gameObject;
-        _flash = Primitive.Create(PrimitiveShape.Sphere, "MuzzleFlash", parent, new Material(new Color(1f, 0.82f, 0.4f)) { unlit = true });
-        _flash.transform.localPosition = weapon.muzzleLocal;
-        _flash.transform.localScale = new Vector3(0.07f, 0.07f, 0.16f);
-        _flash.SetActive(false);
+        var flash = Primitive.Create(PrimitiveShape.Sphere, "MuzzleFlash", parent, new Material(new Color(1f, 0.82f, 0.4f)) { unlit = true });
+        flash.transform.localPosition = weapon.muzzleLocal;
+        flash.transform.localScale = new Vector3(0.07f, 0.07f, 0.16f);
+        // Switched on and off by its renderer, not its object: activation walks the hierarchy every shot.
+        _flash = flash.GetComponent<MeshRenderer>();
+        _flash!.enabled = false;
         var lightGo = new GameObject("MuzzleLight", parent);
         lightGo.transform.localPosition = weapon.muzzleLocal;
         _light = lightGo.AddComponent<Light>();
@@ -65,7 +67,7 @@ public sealed class ShotEffects : Component
         _flashUntil = Time.time + 0.05f;
         if (_flash != null)
         {
-            _flash.SetActive(true);
+            _flash.enabled = true;
             _flash.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, Rng.Range(0f, MathF.PI));
         }
         if (_light != null) _light.intensity = 2.2f;
@@ -79,7 +81,7 @@ public sealed class ShotEffects : Component
     protected override void Update()
     {
         if (Time.time < _flashUntil) return;
-        if (_flash != null && _flash.activeSelf) _flash.SetActive(false);
+        if (_flash != null && _flash.enabled) _flash.enabled = false;
         if (_light != null && _light.intensity > 0f) _light.intensity = 0f;
     }
 }
@@ -102,8 +104,9 @@ public sealed class ImpactEffects : Component
         var tracerMat = new Material(new Color(1f, 0.9f, 0.6f, 0.75f)) { unlit = true };
         var puffMat = new Material(new Color(0.72f, 0.68f, 0.6f, 0.8f));
         var blastMat = new Material(new Color(1f, 0.62f, 0.2f, 0.85f)) { unlit = true };
-        _tracers = new GameObjectPool(() => Primitive.Create(PrimitiveShape.Box, "Tracer", gameObject, tracerMat), prewarm: 8);
-        _puffs = new GameObjectPool(() => Primitive.Create(PrimitiveShape.Sphere, "Puff", gameObject, puffMat), prewarm: 8);
+        _tracers = new GameObjectPool(() => Primitive.Create(PrimitiveShape.Box, "Tracer", gameObject, tracerMat), prewarm: 48);
+        // Each puff has its own material: dust and blood puffs are tinted apart.
+        _puffs = new GameObjectPool(() => Primitive.Create(PrimitiveShape.Sphere, "Puff", gameObject, new Material(puffMat.color)), prewarm: 48);
         _blasts = new GameObjectPool(() =>
         {
             var go = Primitive.Create(PrimitiveShape.Sphere, "Blast", gameObject, blastMat);

@@ -30,6 +30,9 @@ public sealed class Weapon : Component, IRagdollAware
     /// <summary>Where shots leave the model, in the model's space.</summary>
     public Vector3 muzzleLocal;
 
+    /// <summary>Shots are heard by enemies (the player's weapons); soldiers' own shots are not.</summary>
+    public bool makesNoise = true;
+
     public bool isReloading { get; private set; }
     public float reloadProgress { get; private set; }
     private float _nextShotTime;
@@ -70,7 +73,7 @@ public sealed class Weapon : Component, IRagdollAware
         ammo--;
         _nextShotTime = Time.time + data.fireInterval;
         var report = Hitscan.Fire(origin, aim, data, shooter, spreadScale, mask, MuzzleWorld);
-        Noise.Emit(origin, 35f, shooter);
+        if (makesNoise) Noise.Emit(origin, 35f, shooter);
         fired?.Invoke(this, report);
         if (ammo <= 0 && reserveAmmo > 0) Reload();
         return report;

@@ -5,6 +5,15 @@ namespace Brastow.Kits;
 
 public enum EnemyState { Idle, Patrol, Alerted, Combat, Cover, Hunt, Dead }
 
+/// <summary>Time counters of the kit for benchmarks (stopwatch ticks since <see cref="Reset"/>). Main thread only.</summary>
+public static class KitProfile
+{
+    /// <summary>Time spent in the enemies' every-frame thinking, moving included.</summary>
+    public static long AiTicks;
+
+    public static void Reset() => AiTicks = 0;
+}
+
 /// <summary>
 /// A soldier's behaviour. Idles or patrols; notices the player by sight (a view cone and an unblocked line to
 /// the head) or by the noise of shots and blasts; alerts its neighbours; fights from where it sees the player,
@@ -51,7 +60,7 @@ public sealed class EnemyAI : Component, IRagdollAware
     private float _nextShot;
     private int _burstLeft;
     private float _repathAt;
-    private readonly List<Vector3> _path = new();
+    private readonly List<Vector3> _path = new(128);
     private int _pathIndex;
     private int _patrolIndex;
     private float _fall;
@@ -166,6 +175,13 @@ public sealed class EnemyAI : Component, IRagdollAware
 
     protected override void Update()
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        Think();
+        KitProfile.AiTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+    }
+
+    private void Think()
+    {
         if (state == EnemyState.Dead || _character is { isDead: true }) return;
         var dt = Time.deltaTime;
         if (dt <= 0f) return;
@@ -249,7 +265,12 @@ public sealed class EnemyAI : Component, IRagdollAware
         MoveAlong(move, dt);
         Shoot();
         var lowHealth = _character != null && _character.hitPoints < _character.maxHitPoints * 0.45f;
-        if ((weapon is { isReloading: true } || lowHealth && Rng.value < dt * 0.5f) && FindCover()) state = EnemyState.Cover;
+        // A search for cover costs a few dozen rays and a path, so a soldier with none near waits before looking again.
+        if ((weapon is { isReloading: true } || lowHealth && Rng.value < dt * 0.5f) && Time.time >= _nextCoverSearch)
+        {
+            _nextCoverSearch = Time.time + 2f;
+            if (FindCover()) state = EnemyState.Cover;
+        }
     }
 
     private void Shoot()
@@ -306,6 +327,7 @@ public sealed class EnemyAI : Component, IRagdollAware
     }
 
     private float _coverUntil;
+    private float _nextCoverSearch;
 
     private void TakeCover(float dt)
     {

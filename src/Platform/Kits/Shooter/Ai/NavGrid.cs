@@ -26,7 +26,7 @@ public sealed class NavGrid : Component
     private int[] _from = [];
     private int[] _stamp = [];
     private int _search;
-    private readonly PriorityQueue<int, float> _open = new();
+    private PriorityQueue<int, float> _open = new();
     private static readonly Collider[] Probe = new Collider[8];
 
     /// <summary>The scene's grid, made (and built over every static collider) when missing.</summary>
@@ -72,6 +72,8 @@ public sealed class NavGrid : Component
         _g = new float[n];
         _from = new int[n];
         _stamp = new int[n];
+        // Sized for the whole grid once, so no search ever grows it during play.
+        _open = new PriorityQueue<int, float>(n * 2);
         for (var z = 0; z < depth; z++)
         for (var x = 0; x < width; x++)
         {

@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Brastow.Engine;
+using Brastow.Kits;
+
+namespace Brastow.Bench;
+
+/// <summary>
+/// A headless fight: N soldiers with AI in a walled yard, 20 rag-dolls settling, and the player firing an
+/// automatic weapon every frame. One benchmark operation is one 60 fps frame of the running fight.
+/// </summary>
+[MemoryDiagnoser]
+public class FightBenchmarks
+{
+    [Params(40, 80)]
+    public int Enemies;
+
+    private HeadlessHost _host = null!;
+
+    [GlobalSetup]
+    public void Setup() => _host = FightScene.Build(Enemies, ragdolls: 20);
+
+    [Benchmark]
+    public void Frame() => FightScene.Frame(_host);
+}
+
+/// <summary>The fight scene shared by the benchmark and the split run (<c>-- fight</c>).</summary>
+public static class FightScene
+{
+    private static FpsController? _player;
+    private static float _yaw;
+    private static bool _warmed;
+
+    public static HeadlessHost Build(int enemies, int ragdolls)
+    {
+        ProcessState.Reset();
+        ShooterTemplates.Register();
+        var host = new HeadlessHost();
+        var ground = new GameObject("Ground");
+        ground.transform.position = new Vector3(0f, -0.5f, 0f);
+        ground.transform.localScale = new Vector3(140f, 1f, 140f);
+        ground.AddComponent<BoxCollider>();
+        for (var i = 0; i < 24; i++)
+        {
+            var wall = new GameObject("Cover" + i);
+            wall.transform.position = new Vector3(-30f + i % 6 * 12f, 0.7f, -30f + i / 6 * 14f);
+            wall.transform.localScale = new Vector3(4f, 1.4f, 0.5f);
+            wall.AddComponent<BoxCollider>();
+        }
+        var player = Templates.Instantiate(ShooterTemplates.Player)!;
+        player.transform.position = new Vector3(0f, 0f, 30f);
+        var health = player.GetComponent<FpsPlayer>()!;
+        health.maxHitPoints = health.hitPoints = float.MaxValue / 4f;
+        var set = player.GetComponentInChildren<WeaponSet>()!;
+        set.SetOwned(11);
+        set.firstWeapon = 11;
+        set.weapons[11].reserveAmmo = int.MaxValue / 2;
+        _player = player.GetComponent<FpsController>()!;
+        var input = new ScriptedInput();
+        _player.input = input;
+        for (var i = 0; i < enemies + ragdolls; i++)
+        {
+            var e = Templates.Instantiate(ShooterTemplates.Enemy)!;
+            e.transform.position = new Vector3(-36f + i % 12 * 6f, 0f, -34f + i / 12 * 6f);
+            var c = e.GetComponent<Character>()!;
+            // Enemies beyond the fighting count fall at once and settle as rag-dolls during the run.
+            if (i >= enemies) { host.Frame(); c.TakeDamage(new DamageInfo(10000f, e.transform.position, Vector3.UnitZ, null)); }
+            else c.SetHitPoints(1e9f);
+        }
+        host.RunFrames(120);
+        return host;
+    }
+
+    public static void Frame(HeadlessHost host)
+    {
+        // The player sweeps its fire across the yard, holding the trigger.
+        _yaw = (_yaw + 0.4f) % 60f;
+        _player!.SetLook(-30f + _yaw, -2f);
+        ((ScriptedInput)_player.input).next.fire = true;
+        host.Frame();
+    }
+
+    /// <summary>Frames of the running fight with the time split into AI, physics and the rest, for N and 2N enemies.</summary>
+    public static void RunSplit(TextWriter output)
+    {
+        // The first run only warms the JIT (its tier-up compiles would count as the fight's allocations).
+        foreach (var n in new[] { 40, 40, 80 })
+        {
+            var warm = n == 40 && output != TextWriter.Null && !_warmed;
+            _warmed = true;
+            var host = Build(n, 20);
+            const int frames = 600;
+            for (var i = 0; i < 120; i++) Frame(host);
+            KitProfile.Reset();
+            Physics.SimulateTicks = 0;
+            var alloc = GC.GetAllocatedBytesForCurrentThread();
+            var start = Stopwatch.GetTimestamp();
+            for (var i = 0; i < frames; i++) Frame(host);
+            var total = Stopwatch.GetTimestamp() - start;
+            alloc = GC.GetAllocatedBytesForCurrentThread() - alloc;
+            double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / frames;
+            var ai = Ms(KitProfile.AiTicks);
+            var physics = Ms(Physics.SimulateTicks);
+            var all = Ms(total);
+            if (warm) continue;
+            output.WriteLine($"{n} enemies + 20 rag-dolls: {all:F3} ms/frame = AI {ai:F3} + physics {physics:F3} + rest {all - ai - physics:F3}; {alloc / (double)frames:F0} B allocated per frame");
+        }
+    }
+}
