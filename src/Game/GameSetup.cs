@@ -41,5 +41,6 @@ public static class GameSetup
         Menus.ModeDescription.ResetStatics();
         Menus.ChaptersDescriptionScript.ResetStatics();
         Menus.MainMenuListener.ResetStatics();
+        Menus.BackKey.ResetStatics();
     }
 }

@@ -108,6 +108,48 @@ public class RoadTests : MenuTest
         Assert.True(Application.isQuitting);
     }
 
+    private void Escape()
+    {
+        Input.SetKey(Key.Escape, true);
+        Host.Frame();
+        Input.SetKey(Key.Escape, false);
+        Host.RunSeconds(0.5);
+    }
+
+    [Fact]
+    public void Escape_goes_back_one_screen_at_a_time()
+    {
+        Enter(SceneNames.MainMenu);
+        Host.RunSeconds(1);
+        Assert.True(Showing(ScreenTour.DailyRewardsClose));
+        Escape();
+        Assert.False(Showing(ScreenTour.DailyRewardsClose));
+        Assert.Empty(GameObject.FindGameObjectsWithTag(Tags.QuitMenu));
+
+        Click("MainMenu/Body/Side/Settings");
+        Escape();
+        Assert.Null(GameObject.FindWithTag(Tags.SettingsMenu));
+        Assert.Empty(GameObject.FindGameObjectsWithTag(Tags.QuitMenu));
+
+        OpenLevelGrid();
+        Click("LevelSelectionMenu/Body/Story/Levels/Content/Level1");
+        Escape();
+        Assert.False(Showing(Briefing));
+        Assert.True(Showing("LevelSelectionMenu/Body/Story"));
+        Escape();
+        Assert.True(Showing("LevelSelectionMenu/Body/Modes"));
+        Escape();
+        Assert.NotNull(GameObject.FindWithTag(Tags.InventoryMenu));
+        Click("Inventory/Body/Supplies/Grenades/Buy");
+        Escape();
+        Assert.Null(GameObject.FindWithTag(Tags.GranadeMenu));
+        Assert.Equal(1f, Time.timeScale);
+        Escape();
+        Assert.NotNull(GameObject.FindWithTag(Tags.MainMenu));
+        Escape();
+        Assert.Single(GameObject.FindGameObjectsWithTag(Tags.QuitMenu));
+    }
+
     [Fact]
     public void The_tour_reaches_every_screen_by_its_buttons()
     {

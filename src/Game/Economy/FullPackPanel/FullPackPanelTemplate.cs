@@ -30,6 +30,7 @@ public static class FullPackPanelTemplate
         Ui.Button(card, "Close", "×", UiRect.At(new Vector2(1f, 0f), new Vector2(-16f, 16f), new Vector2(56f, 56f), new Vector2(1f, 0f)), UiTheme.Cancel, pack.CloseFullPack, 34)
             .image!.shape = ImageShape.Circle;
         root.AddComponent(pack);
+        Menus.BackKey.On(root, pack.CloseFullPack);
         return root;
     }
 

@@ -15,6 +15,7 @@ public static class GranadePanelTemplate
             shop.BuyGranades, shop.ShowStore, shop.HideGranadeMenu, out var count);
         shop.granadesTotal = count;
         root.AddComponent(shop);
+        Menus.BackKey.On(root, shop.HideGranadeMenu);
         return root;
     }
 }

@@ -43,6 +43,7 @@ public static class InventoryTemplate
 
         Displays(inv);
         parts.root.AddComponent(inv);
+        BackKey.On(parts.root, inv.BackToMenu);
         return parts.root;
     }
 

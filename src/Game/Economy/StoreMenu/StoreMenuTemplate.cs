@@ -45,6 +45,7 @@ public static class StoreMenuTemplate
         store.panelFailed = Overlay(root, "Failed", "PURCHASE FAILED", "Nothing was charged. Try again later.", UiTheme.Cancel);
         store.panelWait = Overlay(root, "Wait", "PLEASE WAIT", "Talking to the store...", UiTheme.Neutral);
         root.AddComponent(store);
+        Menus.BackKey.On(root, store.Close);
         return root;
     }
 

@@ -42,6 +42,8 @@ public sealed class IntegrationDailyRewards : Component
     {
         var root = DailyRewardsPanel.Build();
         root.AddComponent<IntegrationDailyRewards>();
+        // On the panel's canvas, so it takes the back key only while it shows.
+        if (root.GetComponent<DailyRewardsPanel>()?.canvas is { } canvas) BackKey.On(canvas, () => root.GetComponent<DailyRewardsPanel>()?.Close());
         return root;
     }
 }

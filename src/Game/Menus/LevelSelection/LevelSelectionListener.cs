@@ -216,6 +216,14 @@ public sealed class LevelSelectionListener : Component
         Templates.Instantiate(TemplatePaths.Inventory);
     }
 
+    /// <summary>The back key: closes the briefing, else leaves the level grid for the modes, else goes back to the inventory.</summary>
+    public void Back()
+    {
+        if (MissionsPanel != null && MissionsPanel.activeSelf) CloseMissionsPanel();
+        else if (levelSelection != null && levelSelection.activeSelf) BacktoModeSelectionfromStory();
+        else BacktoMainMenu();
+    }
+
     public void ShowStore()
     {
         Sfx.Play(SoundNames.ButtonClick);

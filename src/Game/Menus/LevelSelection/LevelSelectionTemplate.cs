@@ -47,6 +47,7 @@ public static class LevelSelectionTemplate
         screen.realWeaponsImges = weapons.Select(w => new Sprite(w.name, 256f, 128f)).ToArray();
         screen.weaponsImgesArray = weapons.Select(w => new Sprite(w.model, 64f, 64f)).ToArray();
         parts.root.AddComponent(screen);
+        BackKey.On(parts.root, screen.Back);
         parts.root.AddComponent(energy);
         return parts.root;
     }

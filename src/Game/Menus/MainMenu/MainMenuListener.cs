@@ -40,7 +40,8 @@ public sealed class MainMenuListener : Component, ICashDisplay
 
     protected override void Update()
     {
-        if (Input.backPressed && GameObject.FindWithTag(Tags.QuitMenu) == null) Templates.Instantiate(TemplatePaths.QuitMenu);
+        // A panel open over the menu takes the back key itself.
+        if (Input.backPressed && GameObject.FindWithTag(Tags.QuitMenu) == null && !BackKey.AnyOpen) Templates.Instantiate(TemplatePaths.QuitMenu);
     }
 
     public void UpdateCash()

@@ -13,6 +13,7 @@ public static class MoreGamesTemplate
     {
         var (root, card) = Ui.Modal("MoreGamesMenu", new Vector2(1000f, 560f));
         var more = root.AddComponent<MoreGamesListener>();
+        BackKey.On(root, more.CloseMoreGames);
         var share = root.AddComponent<Share>();
         Ui.Label(card, "Title", "MORE GAMES", UiRect.TopLeft(new Vector2(36f, 22f), new Vector2(500f, 56f)), UiTheme.TitleSize, UiTheme.Gold, FontStyle.Bold, TextAnchor.MiddleLeft);
         Ui.Button(card, "Close", "×", UiRect.At(new Vector2(1f, 0f), new Vector2(-16f, 16f), new Vector2(56f, 56f), new Vector2(1f, 0f)), UiTheme.Cancel, more.CloseMoreGames, 34)

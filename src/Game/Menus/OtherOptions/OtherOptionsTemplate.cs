@@ -14,6 +14,7 @@ public static class OtherOptionsTemplate
         var (root, card) = Ui.Modal("OtherOptions", new Vector2(640f, 420f));
         root.tag = Tags.OtherOptionsPanel;
         var options = root.AddComponent<OtherOptionsListner>();
+        BackKey.On(root, options.CloseOtherOptions);
         Ui.Label(card, "Title", "MORE OPTIONS", UiRect.Row(26f, 54f), UiTheme.TitleSize, UiTheme.Gold, FontStyle.Bold);
         Ui.Button(card, "WatchForHealth", "FULL HEALTH  (WATCH A VIDEO)", UiRect.Row(104f, 76f, 48f), UiTheme.Confirm, options.WatchForHealth);
         Ui.Button(card, "NoAds", "REMOVE ADS", UiRect.Row(196f, 76f, 48f), UiTheme.Neutral, options.NoAds);

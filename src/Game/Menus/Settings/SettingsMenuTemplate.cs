@@ -36,6 +36,7 @@ public static class SettingsMenuTemplate
 
         Ui.Button(card, "Close", "DONE", UiRect.At(new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(280f, 72f), new Vector2(0.5f, 1f)), UiTheme.Confirm, settings.Close, UiTheme.HeadingSize);
         root.AddComponent(settings);
+        BackKey.On(root, settings.Close);
         return root;
     }
 
