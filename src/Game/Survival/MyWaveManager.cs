@@ -63,14 +63,28 @@ public sealed class MyWaveManager : Component
             Log.Warning($"MyWaveManager: wave {waveNumber.ToString(CultureInfo.InvariantCulture)} has no \"enemyspawner\" node to spawn at; no enemies come.");
             return;
         }
+        var used = new int[SpawnerNodes.Length];
         for (var i = 0; i < enemies; i++)
         {
-            var node = SpawnerNodes[Rng.Range(0, SpawnerNodes.Length)];
+            var n = Rng.Range(0, SpawnerNodes.Length);
+            var node = SpawnerNodes[n];
             var enemy = EnemyTemplate?.Invoke();
             if (enemy == null) continue;
-            enemy.transform.position = node.transform.position;
+            enemy.transform.position = node.transform.position + StepAside(used[n]++);
             enemy.transform.rotation = transform.rotation;
         }
+    }
+
+    /// <summary>
+    /// Where the k-th soldier of a wave at one node stands: the first on the node, later ones a step aside on a
+    /// widening ring, as two soldiers made on one spot push each other out of the world.
+    /// </summary>
+    private static System.Numerics.Vector3 StepAside(int k)
+    {
+        if (k == 0) return System.Numerics.Vector3.Zero;
+        var (s, c) = MathF.SinCos(k * 2.4f);
+        var r = 1.1f + 0.4f * k;
+        return new System.Numerics.Vector3(c * r, 0f, s * r);
     }
 
     /// <summary>Counts one enemy death of the wave; the last one ends the wave, pays and schedules the next.</summary>

@@ -12,6 +12,7 @@ public sealed class AutoPilotStats
     public int shotsHit;
     public int grenadesThrown;
     public int medikitsUsed;
+    public float damageTaken;
 
     public float hitRatio => shotsFired == 0 ? 0f : shotsHit / (float)shotsFired;
 }
@@ -62,13 +63,24 @@ public sealed class AutoPilot : IPlayerInputSource
     private float _holdUntil;
     private Vector3 _lastSeenAt;
     private bool _sawAny;
+    private float _lastFight = -100f;
+    private Character? _fighting;
+    private float _fightingSince;
 
     public AutoPilotStats stats { get; } = new();
+
+    /// <summary>
+    /// Seconds the bot waits where it stands for enemies to come to it before it goes after them: 0 in a story
+    /// level; in survival, where every wave hunts the player, holding a good spot is the better game.
+    /// </summary>
+    public float patience;
+    private float _enemiesAppearedAt = -100f;
 
     public AutoPilot(FpsController controller, ulong seed)
     {
         _controller = controller;
         _health = controller.GetComponent<FpsPlayer>();
+        if (_health != null) _health.damaged += (_, d) => stats.damageTaken += d.amount;
         _random = new SeededRandom(seed * 7919UL + 17UL);
         _reaction = ReactionTime * (0.8f + 0.4f * _random.NextFloat());
         _aimPhase = _random.NextFloat() * 10f;
@@ -153,9 +165,11 @@ public sealed class AutoPilot : IPlayerInputSource
     private void Scan(float now)
     {
         _nextScan = now + 0.5f;
+        var before = _enemies.Count;
         _enemies.Clear();
         foreach (var e in GameObject.FindObjectsOfType<EnemyAI>())
             if (e.GetComponent<Character>() is { isDead: false }) _enemies.Add(e);
+        if (before == 0 && _enemies.Count > 0) _enemiesAppearedAt = now;
         _hostages.Clear();
         foreach (var c in GameObject.FindObjectsOfType<Character>())
             if (c.isHostage && !c.isDead) _hostages.Add(c);
@@ -205,14 +219,17 @@ public sealed class AutoPilot : IPlayerInputSource
     }
 
     /// <summary>
-    /// Hurt while several enemies see it, the bot backs off to the last place where none could, still shooting,
-    /// and waits there a little for the enemies to come round the corner one by one.
+    /// Hurt while several enemies see it, or just after a fight (the others come to where the shots were), the bot
+    /// goes back to the last place where no enemy could see it, shooting on the way, and holds there, fighting
+    /// whoever comes round the corner, until nobody has shown up for a few seconds.
     /// </summary>
     private bool FallBack(ref PlayerActions a, Vector3 me, Vector3 eye, float now, out Vector3? look)
     {
         look = null;
         var hp = _health == null ? 1f : _health.hitPoints / _health.maxHitPoints;
-        if (_fallBackTo == null && _visible > 0 && (hp < 0.5f || _visible >= 2 && hp < 0.85f))
+        var retreat = _visible > 0 && (hp < 0.5f || _visible >= 2 && hp < 0.85f);
+        var regroup = _visible == 0 && _target == null && now - _lastFight < 0.3f;
+        if (_fallBackTo == null && (retreat || regroup))
         {
             for (var i = _safeSpots.Count - 1; i >= 0; i--)
                 if (Flat(_safeSpots[i] - me).Length() > 2.5f) { _fallBackTo = _safeSpots[i]; break; }
@@ -224,17 +241,15 @@ public sealed class AutoPilot : IPlayerInputSource
         if (_fallBackTo is not { } spot) return false;
         if (_target != null) look = Chest(_target) + AimWobble(now, Vector3.Distance(eye, Chest(_target)));
         else if (_sawAny) look = _lastSeenAt + new Vector3(0f, 1.2f, 0f);
-        var arrived = Flat(spot - me).Length() < 0.7f;
-        if (!arrived)
+        if (Flat(spot - me).Length() > 0.7f && _holdUntil == 0f)
         {
             while (_pathIndex < _path.Count && Flat(_path[_pathIndex] - me).Length() < 0.5f) _pathIndex++;
             var next = _pathIndex < _path.Count ? _path[_pathIndex] : spot;
             a.move = LocalMove(Flat(next - me));
             return true;
         }
-        if (_holdUntil == 0f) _holdUntil = now + 5f;
-        if (now < _holdUntil && (_target == null || _visible == 1)) return _target == null;
-        // Held long enough, or a single enemy came into view: go back to the fight.
+        if (_holdUntil == 0f || _visible > 0) _holdUntil = now + 4f;
+        if (now < _holdUntil) return true;
         _fallBackTo = null;
         _repathAt = 0f;
         return false;
@@ -278,8 +293,12 @@ public sealed class AutoPilot : IPlayerInputSource
         // Stand and shoot at range; side-step when hurt, close or blocked by a hostage; close in from far off.
         if (now > _strafeSwap) { _strafeSide = _random.NextFloat() < 0.5f ? -1f : 1f; _strafeSwap = now + 0.8f + _random.NextFloat() * 1.2f; }
         var hurt = _health != null && _health.sinceLastDamage < 0.6f;
+        _lastFight = now;
+        if (target != _fighting) { _fighting = target; _fightingSince = now; }
+        // Let a far enemy come, but not for ever: one that stays far off is closed in on.
+        var closeIn = dist > 40f || dist > 25f && now - _fightingSince > 4f;
         if (hostageInLine) a.move = new Vector2(_strafeSide, 0f);
-        else if (dist > 30f) a.move = new Vector2(0f, 1f);
+        else if (closeIn) a.move = new Vector2(_strafeSide * 0.3f, 1f);
         else if (hurt || dist < 6f) a.move = new Vector2(_strafeSide * 0.8f, dist < 4f ? -0.5f : 0f);
     }
 
@@ -359,6 +378,8 @@ public sealed class AutoPilot : IPlayerInputSource
         _pendingPitch = null;
         var goal = NearestEnemy(me);
         if (goal == null) return null;
+        if (now - MathF.Max(_lastFight, _enemiesAppearedAt) < patience)
+            return _sawAny ? _lastSeenAt + new Vector3(0f, 1.2f, 0f) : null;
         if (goal != _goal || now >= _repathAt)
         {
             _goal = goal;

@@ -17,7 +17,7 @@ public sealed record AutoplayResult(
         var c = CultureInfo.InvariantCulture;
         var what = survival ? string.Create(c, $"survival waves={waves}") : string.Create(c, $"level={level} name=\"{name}\"");
         return string.Create(c,
-            $"autoplay {what} result={(won ? "won" : "lost")} reason={reason} time={seconds:0.0} hp={hitPoints:0} shots={stats.shotsFired} hit={stats.hitRatio:0.00} grenades={stats.grenadesThrown} medikits={stats.medikitsUsed}");
+            $"autoplay {what} result={(won ? "won" : "lost")} reason={reason} time={seconds:0.0} hp={hitPoints:0} shots={stats.shotsFired} hit={stats.hitRatio:0.00} damage={stats.damageTaken:0} grenades={stats.grenadesThrown} medikits={stats.medikitsUsed}");
     }
 }
 
@@ -34,6 +34,9 @@ public sealed class AutoplayDirector : Component
 
     /// <summary>The store weapon the bot carries: the assault rifle, a weapon a player owns by the middle of the story.</summary>
     public const int BotWeapon = 4;
+
+    /// <summary>Seconds the bot holds its spot in survival before it goes after a wave that does not come.</summary>
+    public const float SurvivalPatience = 12f;
 
     public ulong seed = 1;
     public int waves = 1;
@@ -97,7 +100,7 @@ public sealed class AutoplayDirector : Component
     {
         var controller = GameObject.FindObjectOfType<FpsController>();
         if (controller == null || !controller.isActiveAndEnabled) return;
-        _pilot = new AutoPilot(controller, seed);
+        _pilot = new AutoPilot(controller, seed) { patience = Constants.sceneToLoad == 2 ? SurvivalPatience : 0f };
         controller.input = _pilot;
         _player = controller.GetComponent<FpsPlayer>();
         _startedAt = Time.time;
