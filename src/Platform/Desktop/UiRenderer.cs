@@ -53,8 +53,22 @@ internal sealed class UiRenderer(TextRenderer text)
         }
         SetClip(_screen);
         DrawLabels();
+        DrawFocusRing();
         EndClip();
         if (_frame % PruneEvery == 0) Prune();
+    }
+
+    // The keyboard and pad focus: a gold ring just outside the focused widget.
+    private static void DrawFocusRing()
+    {
+        if (UiNavigation.focusRect is not { } r) return;
+        var k = CanvasRoot.ScaleFactor;
+        var grow = 4f * k;
+        var ring = new Rect(r.x - grow, r.y - grow, r.width + 2f * grow, r.height + 2f * grow);
+        var roundness = Math.Clamp(16f * k / (Math.Min(ring.width, ring.height) / 2f), 0f, 1f);
+        var gold = UiTheme.Gold;
+        Raylib.DrawRectangleRoundedLinesEx(ToRl(ring), roundness, 8, MathF.Max(2f, 3.5f * k),
+            new RlColor((byte)(gold.r * 255f), (byte)(gold.g * 255f), (byte)(gold.b * 255f), (byte)255));
     }
 
     // ---- clipping ----

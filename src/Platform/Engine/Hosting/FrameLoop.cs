@@ -8,7 +8,7 @@ public interface IFrameRenderer
 
 /// <summary>
 /// The one frame loop, shared by the window and the headless host. A frame runs, in order:
-/// time, input, UI pointer events, first-frame calls, work posted to the main thread, fixed physics steps
+/// time, input, UI pointer events, keyboard and pad navigation of the UI, first-frame calls, work posted to the main thread, fixed physics steps
 /// (fixed-step calls, the simulation, trigger enter/exit), every-frame calls, routines waiting on game
 /// time / real time / a frame, after-every-frame calls, deferred destroys, end-of-frame routines,
 /// UI-drawn calls and drawing, then a requested scene load, audio positions and the store's own writes.
@@ -32,6 +32,7 @@ public static class FrameLoop
         Time.Advance(realDelta);
         Input.BeginFrame();
         PointerDispatch.Process();
+        UiNavigation.Process();
         ObjectRegistry.RunStarts();
         MainThread.Drain();
         Physics.Simulate(Time.deltaTime);

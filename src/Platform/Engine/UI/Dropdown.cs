@@ -100,7 +100,10 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     }
 
     /// <summary>A click on the box opens the list (UI event pass, main thread).</summary>
-    public void OnPointerClick(PointerEventData eventData)
+    public void OnPointerClick(PointerEventData eventData) => OnSubmit();
+
+    /// <summary>Enter or A opens the list like a click.</summary>
+    public override void OnSubmit()
     {
         if (isActiveAndEnabled && IsInteractable()) Show();
     }
@@ -149,7 +152,8 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         rt.anchoredPosition = new Vector2(0f, index * rowHeight);
         rt.sizeDelta = new Vector2(0f, rowHeight);
         item.AddComponent<Image>().color = itemColor;
-        item.AddComponent(new DropdownItem(this, index));
+        // Navigation starts on the option already chosen.
+        item.AddComponent(new DropdownItem(this, index)).firstFocus = index == _value;
 
         if (index == _value)
         {
@@ -208,7 +212,10 @@ public sealed class DropdownItem : Selectable, IPointerClickHandler
     public Dropdown dropdown { get; }
     public int index { get; }
 
-    public void OnPointerClick(PointerEventData eventData)
+    public void OnPointerClick(PointerEventData eventData) => OnSubmit();
+
+    /// <summary>Enter or A chooses the option like a click.</summary>
+    public override void OnSubmit()
     {
         if (isActiveAndEnabled && IsInteractable() && dropdown.IsAlive()) dropdown.Choose(index);
     }

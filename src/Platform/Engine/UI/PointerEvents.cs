@@ -250,6 +250,7 @@ internal static class PointerDispatch
         Data.pointerCurrentRaycast = null;
         Data.useDragThreshold = true;
         EventSystem.current.Reset();
+        UiNavigation.Reset();
         GUI.Reset();
         UiLayout.Reset();
     }

@@ -69,6 +69,17 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         set => SetNormalized(1, value);
     }
 
+    /// <summary>Scrolls the least that brings <paramref name="target"/> (inside the content) whole into the view. Main thread.</summary>
+    public void ScrollIntoView(RectTransform target)
+    {
+        if (!TryBounds(out var view, out _)) return;
+        var r = target.WorldRect;
+        float Need(float min, float max, float viewMin, float viewMax) =>
+            min < viewMin ? viewMin - min : max > viewMax ? MathF.Max(viewMax - max, viewMin - min) : 0f;
+        var offset = new Vector2(horizontal ? Need(r.x, r.xMax, view.x, view.xMax) : 0f, vertical ? Need(r.y, r.yMax, view.y, view.yMax) : 0f);
+        if (offset != Vector2.Zero) MoveContent(offset);
+    }
+
     /// <summary>Stops any movement (kept for callers; this scroll view has no inertia).</summary>
     public void StopMovement() { }
 

@@ -42,6 +42,18 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     public bool interactable { get; set; } = true;
 
+    /// <summary>Keyboard and pad navigation focuses this one first when its screen opens (else the first in reading order).</summary>
+    public bool firstFocus { get; set; }
+
+    /// <summary>Enter or the pad's A pressed while this widget has the focus (navigation pass, main thread).</summary>
+    public virtual void OnSubmit() { }
+
+    /// <summary>
+    /// An arrow (screen direction, y down) while this widget has the focus; true when the widget used it (a slider moving)
+    /// rather than letting the focus move on. Navigation pass, main thread.
+    /// </summary>
+    public virtual bool OnNavigate(System.Numerics.Vector2 direction) => false;
+
     public Transition transition { get; set; } = Transition.ColorTint;
 
     public ColorBlock colors { get; set; } = ColorBlock.defaultColorBlock;
@@ -101,6 +113,9 @@ public class Button : Selectable, IPointerClickHandler
 
     /// <summary>A click landed on the button (UI event pass, main thread).</summary>
     public virtual void OnPointerClick(PointerEventData eventData) => Press();
+
+    /// <summary>Enter or A presses the button like a click.</summary>
+    public override void OnSubmit() => Press();
 
     private void Press()
     {
@@ -164,7 +179,10 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         if (_graphic != null) _graphic.enabled = _isOn;
     }
 
-    public void OnPointerClick(PointerEventData eventData)
+    public void OnPointerClick(PointerEventData eventData) => OnSubmit();
+
+    /// <summary>Enter or A flips the switch like a click.</summary>
+    public override void OnSubmit()
     {
         if (!isActiveAndEnabled || !IsInteractable()) return;
         isOn = !isOn;

@@ -103,6 +103,21 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
         set => this.value = _min + (_max - _min) * Math.Clamp(value, 0f, 1f);
     }
 
+    /// <summary>
+    /// Left / right (up / down for a vertical slider) move the value by a twentieth of the range (one step for whole
+    /// numbers) towards that end; the other arrows move the focus on.
+    /// </summary>
+    public override bool OnNavigate(Vector2 direction)
+    {
+        var vertical = UiAxis.Vertical(this.direction);
+        var along = vertical ? direction.Y : direction.X;
+        if (along == 0f || !IsInteractable()) return false;
+        if (UiAxis.Reversed(this.direction)) along = -along;
+        var step = wholeNumbers ? 1f : (maxValue - minValue) / 20f;
+        value += MathF.Sign(along) * step;
+        return true;
+    }
+
     public void SetValueWithoutNotify(float input) => Set(input, false);
 
     /// <summary>The fill: stretched from the start of its parent up to the value (or its fill amount set, when it is a filled image).</summary>

@@ -103,9 +103,13 @@ internal static class UiLayout
         return (r, parentMap.Then(new Vector2(s.X, s.Y), pivot));
     }
 
+    private static readonly List<RectTransform> Chain = new();
+
     internal static Rect ScreenRectOf(RectTransform rt)
     {
-        var chain = new List<RectTransform>();
+        // Reused: hit tests ask for rectangles every frame, and a steady frame allocates nothing.
+        var chain = Chain;
+        chain.Clear();
         for (Transform? t = rt; t is RectTransform r; t = t.parent) chain.Add(r);
         var parentRect = CanvasRoot.CanvasRect;
         var map = Root;

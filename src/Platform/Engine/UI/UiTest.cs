@@ -132,6 +132,49 @@ public static class UiTest
         frame();
     }
 
+    /// <summary>Presses a key for one frame and lets it go the next.</summary>
+    public static void PressKey(Action frame, Key key)
+    {
+        Input.SetKey(key, true);
+        frame();
+        Input.SetKey(key, false);
+        frame();
+    }
+
+    /// <summary>Presses a pad button for one frame and lets it go the next.</summary>
+    public static void PressPad(Action frame, GamepadButton button)
+    {
+        Gamepad.SetButton(button, true);
+        frame();
+        Gamepad.SetButton(button, false);
+        frame();
+    }
+
+    /// <summary>
+    /// Moves the keyboard focus with Tab until it rests on the object (no pointer involved); throws
+    /// <see cref="UiTestException"/> naming what the focus went through when it never gets there.
+    /// </summary>
+    public static void FocusByKeys(Action frame, string pathOrName)
+    {
+        var target = Require(pathOrName);
+        var seen = new List<string>();
+        var limit = UiNavigation.Reachable().Count + 1;
+        for (var i = 0; i <= limit; i++)
+        {
+            if (UiNavigation.focused is { } f && f.gameObject == target) return;
+            if (UiNavigation.focused is { } g) seen.Add(g.gameObject.Path);
+            PressKey(frame, Key.Tab);
+        }
+        throw new UiTestException($"Tab never reached '{pathOrName}'; it went through: {string.Join(", ", seen.Distinct())}.");
+    }
+
+    /// <summary>Tabs to the object and presses Enter on it.</summary>
+    public static void PressByKeys(Action frame, string pathOrName)
+    {
+        FocusByKeys(frame, pathOrName);
+        PressKey(frame, Key.Enter);
+    }
+
     // The same actions on a headless host.
     public static UiClickResult TryClick(this HeadlessHost host, string pathOrName) => TryClick(host.Frame, pathOrName);
     public static GameObject Click(this HeadlessHost host, string pathOrName) => Click(host.Frame, pathOrName);
