@@ -14,8 +14,12 @@ public static class ScreenTour
     /// <summary>Path of the daily-rewards panel's close button.</summary>
     public const string DailyRewardsClose = "DailyRewards/Canvas/Window/Close";
 
-    /// <summary>Runs the tour; throws <see cref="UiTestException"/> naming the button when a click does not land. Returns the screens shot.</summary>
-    public static IReadOnlyList<string> Run(IFrameDriver driver, string folder)
+    /// <summary>
+    /// Runs the tour; throws <see cref="UiTestException"/> naming the button when a click does not land. Returns the screens shot.
+    /// <paramref name="press"/> presses a button by its path (a pointer click unless given another way, such as the keys);
+    /// <paramref name="arrived"/> is told each screen's name before its picture.
+    /// </summary>
+    public static IReadOnlyList<string> Run(IFrameDriver driver, string folder, Action<string>? press = null, Action<string>? arrived = null)
     {
         var shots = new List<string>();
         void Wait(double seconds)
@@ -24,12 +28,14 @@ public static class ScreenTour
         }
         void Click(string path)
         {
-            UiTest.Click(driver.Frame, path);
+            if (press != null) press(path);
+            else UiTest.Click(driver.Frame, path);
             Wait(0.1);
         }
         void Shot(string screen)
         {
             Wait(0.4);
+            arrived?.Invoke(screen);
             var name = (shots.Count + 1).ToString("00", CultureInfo.InvariantCulture) + "-" + screen + ".png";
             driver.Capture(Path.Combine(folder, name));
             shots.Add(name);

@@ -81,7 +81,7 @@ public static class UiNavigation
         }
         if (current == null || !Usable(current) || TreeOf(current) != top || !Reachable(current, items))
         {
-            if (focused != null && focused.IsAlive() && focused != current) Remember(focused);
+            if (focused != null && Usable(focused)) Remember(focused);
             current = Refocus(top, items);
         }
         focused = current;
@@ -231,9 +231,26 @@ public static class UiNavigation
         for (var i = 0; i < items.Count; i++)
         {
             if (SelectableOf(items[i]) is not { } s || TreeOf(s) != top || Contains(s) || !Reachable(s, items)) continue;
-            Candidates.Add(new Candidate(s, s.gameObject.rectTransform!.ScreenRect));
+            Candidates.Add(new Candidate(s, RestingRect(s)));
         }
         SortReadingOrder();
+    }
+
+    /// <summary>
+    /// The widget's screen rectangle with any scroll list above it scrolled back to its start, so the order does not
+    /// change as the list scrolls after the focus.
+    /// </summary>
+    private static Rect RestingRect(Selectable s)
+    {
+        var r = s.gameObject.rectTransform!.ScreenRect;
+        for (var t = s.transform.parent; t != null; t = t.parent)
+        {
+            if (t.gameObject.GetComponent<ScrollRect>() is not { enabled: true, content: { } content } scroll) continue;
+            var view = (scroll.viewport ?? scroll.gameObject.rectTransform)!.ScreenRect;
+            var c = content.ScreenRect;
+            r = new Rect(r.x - (c.x - view.x), r.y - (c.y - view.y), r.width, r.height);
+        }
+        return r;
     }
 
     private static bool Contains(Selectable s)
@@ -310,7 +327,8 @@ public static class UiNavigation
     /// <summary>The nearest widget whose middle lies that way, preferring ones straight ahead over ones off to the side.</summary>
     private static Selectable? Nearest(Selectable current, Vector2 direction)
     {
-        var from = current.gameObject.rectTransform!.ScreenRect;
+        var at = IndexOf(current);
+        var from = at >= 0 ? Candidates[at].rect : RestingRect(current);
         Selectable? best = null;
         var bestScore = float.MaxValue;
         foreach (var c in Candidates)
