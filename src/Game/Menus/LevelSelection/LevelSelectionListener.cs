@@ -33,6 +33,9 @@ public sealed class LevelSelectionListener : Component
     public Sprite?[] realWeaponsImges = [];
     public Sprite?[] weaponsImgesArray = [];
 
+    /// <summary>The description's Continue button, shown only for a mode that can start.</summary>
+    public GameObject? modeContinue;
+
     /// <summary>The message panel for the refused start; its first text receives the message.</summary>
     public GameObject? _DialoguePanel;
 
@@ -106,6 +109,7 @@ public sealed class LevelSelectionListener : Component
     {
         Sfx.Play(SoundNames.ButtonClick);
         if (modeDemoText != null && modeDemoText.activeSelf) modeDemoText.SetActive(false);
+        modeContinue?.SetActive(Constants.selectedMode is 1 or 2);
         ShowOrRefill<ModeDescription>(ModeDescriptionPanel, d => d.Fill());
     }
 

@@ -92,7 +92,7 @@ public static class LevelSelectionTemplate
             UiTheme.BodySize, UiTheme.Ink, FontStyle.Normal, TextAnchor.MiddleLeft);
         ((RectTransform)text.transform).pivot = new Vector2(0f, 0.5f);
         description.AddComponent(new ModeDescription { descriptionText = text });
-        Ui.Button(description, "Continue", "CONTINUE", UiRect.At(new Vector2(1f, 0.5f), new Vector2(-28f, 0f), new Vector2(260f, 84f), new Vector2(1f, 0.5f)), UiTheme.Confirm, screen.InitializeMode, UiTheme.HeadingSize);
+        screen.modeContinue = Ui.Button(description, "Continue", "CONTINUE", UiRect.At(new Vector2(1f, 0.5f), new Vector2(-28f, 0f), new Vector2(260f, 84f), new Vector2(1f, 0.5f)), UiTheme.Confirm, screen.InitializeMode, UiTheme.HeadingSize).gameObject;
         description.SetActive(false);
         screen.ModeDescriptionPanel = description;
     }
@@ -153,19 +153,19 @@ public static class LevelSelectionTemplate
 
     private static void BuildBriefing(GameObject root, LevelSelectionListener screen)
     {
-        var (panel, card) = Ui.Modal("Briefing", new Vector2(900f, 520f), UiTheme.DialogOrder - 10);
+        var (panel, card) = Ui.Modal("Briefing", new Vector2(900f, 470f), UiTheme.DialogOrder - 10);
         panel.transform.SetParent(root.transform);
         var missions = new MissionsPanelScript();
         missions.titleText = Ui.Label(card, "Title", "", UiRect.Row(22f, 50f, 32f), UiTheme.TitleSize, UiTheme.Gold, FontStyle.Bold, TextAnchor.MiddleLeft);
         Ui.Label(card, "Orders", "ORDERS", UiRect.Row(84f, 26f, 32f), UiTheme.SmallSize, UiTheme.Muted, FontStyle.Bold, TextAnchor.MiddleLeft);
-        missions.descriptionText = Ui.Label(card, "Description", "", UiRect.Row(112f, 150f, 32f), UiTheme.BodySize, UiTheme.Ink, FontStyle.Normal, TextAnchor.UpperLeft);
+        missions.descriptionText = Ui.Label(card, "Description", "", UiRect.Row(112f, 100f, 32f), UiTheme.BodySize, UiTheme.Ink, FontStyle.Normal, TextAnchor.UpperLeft);
 
-        var bonus = Ui.Panel(card, "BonusCard", UiRect.TopLeft(new Vector2(32f, 276f), new Vector2(260f, 120f)), UiTheme.Surface, ImageShape.RoundedRectangle).gameObject;
+        var bonus = Ui.Panel(card, "BonusCard", UiRect.TopLeft(new Vector2(32f, 226f), new Vector2(260f, 120f)), UiTheme.Surface, ImageShape.RoundedRectangle).gameObject;
         Ui.Label(bonus, "Caption", "BONUS", UiRect.Row(10f, 26f, 16f), UiTheme.SmallSize, UiTheme.Muted, FontStyle.Bold, TextAnchor.MiddleLeft);
         Ui.Label(bonus, "Coin", "$", UiRect.TopLeft(new Vector2(16f, 48f), new Vector2(30f, 56f)), UiTheme.TitleSize, UiTheme.Gold, FontStyle.Bold);
         missions.bonusCashText = Ui.Label(bonus, "Amount", "", UiRect.TopLeft(new Vector2(48f, 48f), new Vector2(200f, 56f)), UiTheme.TitleSize, UiTheme.Gold, FontStyle.Bold, TextAnchor.MiddleLeft);
 
-        var weapon = Ui.Panel(card, "WeaponCard", UiRect.TopLeft(new Vector2(312f, 276f), new Vector2(556f, 120f)), UiTheme.Surface, ImageShape.RoundedRectangle).gameObject;
+        var weapon = Ui.Panel(card, "WeaponCard", UiRect.TopLeft(new Vector2(312f, 226f), new Vector2(556f, 120f)), UiTheme.Surface, ImageShape.RoundedRectangle).gameObject;
         Ui.Label(weapon, "Caption", "YOUR WEAPON", UiRect.Row(10f, 26f, 16f), UiTheme.SmallSize, UiTheme.Muted, FontStyle.Bold, TextAnchor.MiddleLeft);
         var picture = Ui.Image(weapon, "Picture", UiRect.TopLeft(new Vector2(16f, 40f), new Vector2(210f, 70f)), UiTheme.Window, ImageShape.RoundedRectangle);
         screen.weaponImg = picture;

@@ -196,6 +196,7 @@ internal static class UiLayout
     internal static void Reset()
     {
         _layer = 0;
+        Chain.Clear();
         LayoutGroup.ResetPool();
         UiRoots.Clear();
         RootsInOrder.Clear();
