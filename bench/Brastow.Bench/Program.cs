@@ -6,4 +6,10 @@ if (args.Length > 0 && args[0] == "fight")
     Brastow.Bench.FightScene.RunSplit(Console.Out);
     return;
 }
+if (args.Length > 0 && args[0] == "levels")
+{
+    // Level file to first frame, each level and the arena (a plain timed run, not BenchmarkDotNet).
+    Brastow.Bench.LevelLoad.Run(Console.Out);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Brastow.Bench.FrameLoopBenchmarks).Assembly).Run(args);
