@@ -162,8 +162,9 @@ public class Transform
 
     public Quaternion rotation
     {
-        get => parent == null ? localRotation : localRotation * parent.rotation;
-        set => localRotation = parent == null ? value : value * Quaternion.Inverse(parent.rotation);
+        // System.Numerics composes right to left (a * b turns by b, then by a): the local turn comes first.
+        get => parent == null ? localRotation : parent.rotation * localRotation;
+        set => localRotation = parent == null ? value : Quaternion.Inverse(parent.rotation) * value;
     }
 
     public Vector3 forward => Vector3.Transform(-Vector3.UnitZ, rotation);
