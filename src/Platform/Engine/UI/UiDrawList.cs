@@ -119,6 +119,8 @@ internal static class UiLayout
             (layout, map) = Step(chain[i], parentRect, map);
             parentRect = layout;
         }
+        // Emptied again, so the list holds no objects between calls (nor after a process reset).
+        chain.Clear();
         return map.Apply(layout);
     }
 
