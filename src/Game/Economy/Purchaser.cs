@@ -148,6 +148,12 @@ public sealed class Purchaser : Component, IStoreListener
             if (!PurchaserProducts.PayOut(id)) CashStatus.RefreshVisible();
             PurchaseSuccessResult?.Invoke();
         }
+        else if (e.restored && PurchaserProducts.Find(id) is { removesAds: false })
+        {
+            // Paid for in a run that stopped before it was paid out: owed, so paid now.
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "ProcessPurchase: '{0}' bought earlier and never paid out; paid now.", id));
+            PurchaserProducts.PayOut(id);
+        }
         else if (PurchaserProducts.Find(id) is { removesAds: true })
         {
             // The store hands a kept product over again at every start: grant it once (a lost save gets it back), never twice.

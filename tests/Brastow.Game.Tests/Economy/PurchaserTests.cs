@@ -175,6 +175,25 @@ public sealed class PurchaserPayoutTests : PurchaserTest
         Assert.Single(Policy.requests); // not asked (or charged) twice
     }
 
+    [Fact]
+    public void A_deal_paid_for_in_a_run_that_stopped_before_its_pay_out_is_paid_once_at_the_next_start()
+    {
+        ReadyPurchaser();
+        Store.settings.answerDelaySeconds = 60f;
+        Button("deal_3").button.Buy();
+        Host.RunFrames(2); // paid for at the store; the delivery waits, and the run stops here
+        Assert.Single(Policy.requests);
+        Assert.Equal(0, Prefs.GetInt(SavedKeys.TotalCash));
+
+        NewProcess(keepSave: true);
+        Assert.True(LogSink.Contains("ProcessPurchase: 'deal_3' bought earlier and never paid out; paid now."));
+        Assert.Equal((7000, 20), (Prefs.GetInt(SavedKeys.TotalCash), Prefs.GetInt(SavedKeys.TotalEnergy)));
+
+        NewProcess(keepSave: true);
+        Assert.Equal((7000, 20), (Prefs.GetInt(SavedKeys.TotalCash), Prefs.GetInt(SavedKeys.TotalEnergy)));
+        Assert.Single(Policy.requests);
+    }
+
     private void NewProcess(bool keepSave)
     {
         var saved = keepSave ? ((MemoryPreferenceStore)Prefs.Store).Snapshot.ToArray() : [];

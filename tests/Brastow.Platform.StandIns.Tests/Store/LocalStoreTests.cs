@@ -242,6 +242,51 @@ public sealed class LocalStoreLedgerTests : StoreFixture
         Assert.Equal(["initialized", "purchased remove_ads"], again.Events);
     }
 
+    [Theory]
+    [InlineData("stops before the delivery", true)]
+    [InlineData("leaves it pending", true)]
+    [InlineData("completes it", false)]
+    public void A_consumable_paid_for_is_handed_to_its_buyer_again_at_the_next_start_until_the_game_completes_it(string firstRunGame, bool owed)
+    {
+        var firstRun = NewStore(change: s => s.answerDelaySeconds = 0.05f);
+        var buyer = Register(firstRun);
+        if (firstRunGame == "stops before the delivery") firstRun.settings.answerDelaySeconds = 60f;
+        buyer.Answer = firstRunGame == "leaves it pending" ? PurchaseProcessingResult.Pending : PurchaseProcessingResult.Complete;
+        buyer.Controller!.InitiatePurchase("cash_1");
+        if (firstRunGame != "stops before the delivery") Settle(firstRun);
+
+        NewRun();
+        var secondRun = NewStore();
+        var other = new OtherRegistration(); // the other purchase path is not owed it
+        secondRun.Initialize(other, Catalogue());
+        var again = Register(secondRun);
+        Settle(secondRun);
+        Assert.Equal(owed ? ["initialized", "restored cash_1"] : ["initialized"], again.Events);
+        Assert.Equal(["initialized"], other.events);
+
+        NewRun(); // completed in the second run: never again
+        var thirdRun = NewStore();
+        var third = Register(thirdRun);
+        Settle(thirdRun);
+        Assert.Equal(["initialized"], third.Events);
+        Assert.Empty(new PurchaseLedger(LedgerPath).unfinished);
+    }
+
+    private sealed class OtherRegistration : IStoreListener
+    {
+        public readonly List<string> events = new();
+        public void OnInitialized(IStoreController controller, IExtensionProvider extensions) => events.Add("initialized");
+        public void OnInitializeFailed(InitializationFailureReason reason) => events.Add("init failed");
+        public PurchaseProcessingResult ProcessPurchase(PurchaseEventArgs e) { events.Add("delivered " + e.purchasedProduct.definition.id); return PurchaseProcessingResult.Complete; }
+        public void OnPurchaseFailed(Product product, PurchaseFailureReason reason) => events.Add("failed");
+    }
+
+    private void NewRun()
+    {
+        ProcessState.Reset(); // a new run of the game: nothing in memory
+        Log.AddSink(LogSink);
+    }
+
     [Fact]
     public void Restore_delivers_every_owned_product_again_then_answers_true()
     {

@@ -90,7 +90,7 @@ public sealed class RecordingListener : IStoreListener
 
     public PurchaseProcessingResult ProcessPurchase(PurchaseEventArgs e)
     {
-        Note("purchased " + e.purchasedProduct.definition.id);
+        Note((e.restored ? "restored " : "purchased ") + e.purchasedProduct.definition.id);
         return Answer;
     }
 

@@ -74,6 +74,31 @@ public sealed class StoreButtonTests : PurchaseFixture
     }
 
     [Fact]
+    public void A_pack_paid_for_in_a_run_that_stopped_before_its_button_was_told_is_paid_once_at_the_next_start()
+    {
+        InitializedManager();
+        Place("coins_small");
+        Store.settings.answerDelaySeconds = 60f;
+        Host.Click("Buy coins_small");
+        Host.RunFrames(2); // paid for at the store; the run stops before the answer arrives
+        Assert.Equal(0, Prefs.GetInt("TotalCash"));
+
+        for (var run = 0; run < 2; run++)
+        {
+            var cash = Prefs.GetInt("TotalCash");
+            ProcessState.Reset();
+            Log.AddSink(LogSink);
+            Prefs.SetInt("TotalCash", cash);
+            MakeStore();
+            InitializedManager();
+            Settle();
+            Assert.Equal(500, Prefs.GetInt("TotalCash"));
+        }
+    }
+
+    private void Settle() => Assert.True(Host.RunUntil(() => Store.pendingReports == 0, 600));
+
+    [Fact]
     public void Labels_show_the_store_texts_with_the_title_in_capitals_and_the_sprite_on_the_image()
     {
         InitializedManager();

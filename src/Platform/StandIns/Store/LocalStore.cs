@@ -132,6 +132,11 @@ public sealed class LocalStore : IStoreService
 
     internal static bool IsKept(ProductDefinition d) => d.type != ProductType.Consumable;
 
+    private readonly HashSet<string> _handedOver = new();
+
+    /// <summary>True the first time an unfinished transaction is handed to a registration this run. Main thread.</summary>
+    private bool HandOver(string transaction) => _handedOver.Add(transaction);
+
     internal string NewTransaction() =>
         "local-" + Clock.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture) + "-" + Interlocked.Increment(ref _transactions);
 
@@ -190,7 +195,17 @@ public sealed class LocalStore : IStoreService
             listener.OnInitialized(this, this);
             if (!store.settings.redeliverOwnedOnInitialize) return;
             foreach (var p in collection.all.Where(p => p.hasReceipt)) Deliver(p);
+            // Consumables this registration paid for in an earlier run but never completed: owed, so handed over again.
+            foreach (var e in store.ledger.unfinished.Where(e => e.store == store.storeName && e.buyer == Buyer))
+            {
+                if (collection.WithID(e.product) is not { } p || !store.HandOver(e.transaction)) continue;
+                Log.Info($"Local store: '{e.product}' bought {e.purchasedUtc:yyyy-MM-dd HH:mm} UTC was never completed; delivered again.");
+                Deliver(new Product(p.definition, p.storeSpecificId, p.metadata, p.availableToPurchase) { transactionID = e.transaction }, restored: true);
+            }
         }
+
+        // Which registration bought an unfinished consumable: the same listener type in a later run.
+        private string Buyer => listener.GetType().FullName ?? listener.GetType().Name;
 
         public void InitiatePurchase(string productId) =>
             InitiatePurchase(products.WithID(productId)
@@ -234,7 +249,10 @@ public sealed class LocalStore : IStoreService
             });
         }
 
-        public void ConfirmPendingPurchase(Product product) => _pending.Remove(product);
+        public void ConfirmPendingPurchase(Product product)
+        {
+            if (_pending.Remove(product) && !IsKept(product.definition)) store.ledger.Finish(product.transactionID);
+        }
 
         public T? GetExtension<T>() where T : class, IStoreExtension => this as T;
 
@@ -257,6 +275,11 @@ public sealed class LocalStore : IStoreService
                         product.hasReceipt = true;
                         store.ledger.Add(new LedgerEntry(product.definition.id, store.storeName, product.transactionID, Clock.UtcNow));
                     }
+                    else
+                    {
+                        // Paid for: remembered until the game completes it, so a crash before then does not lose it.
+                        store.ledger.AddUnfinished(new LedgerEntry(product.definition.id, store.storeName, product.transactionID, Clock.UtcNow) { buyer = Buyer });
+                    }
                     Log.Info($"Local store: '{product.definition.id}' bought for {product.metadata.localizedPriceString} (no money is charged).");
                     Deliver(product);
                     break;
@@ -271,11 +294,21 @@ public sealed class LocalStore : IStoreService
             }
         }
 
-        private void Deliver(Product product) => store.Post(() =>
+        private void Deliver(Product product, bool restored = false)
         {
-            if (listener.ProcessPurchase(new PurchaseEventArgs(product)) == PurchaseProcessingResult.Pending && !_pending.Contains(product))
-                _pending.Add(product);
-        });
+            var transaction = product.transactionID;
+            store.Post(() =>
+            {
+                if (listener.ProcessPurchase(new PurchaseEventArgs(product, restored)) == PurchaseProcessingResult.Pending)
+                {
+                    if (!_pending.Contains(product)) _pending.Add(product);
+                }
+                else if (!IsKept(product.definition))
+                {
+                    store.ledger.Finish(transaction);
+                }
+            });
+        }
 
         private void Fail(Product product, PurchaseFailureReason reason) => store.Post(() => listener.OnPurchaseFailed(product, reason));
     }

@@ -5,8 +5,12 @@ using Brastow.Engine;
 
 namespace Brastow.StandIns;
 
-/// <summary>One bought non-consumable or subscription the store remembers.</summary>
-public sealed record LedgerEntry(string product, string store, string transaction, DateTime purchasedUtc);
+/// <summary>One purchase the store remembers: a bought non-consumable or subscription, or a consumable not yet completed.</summary>
+public sealed record LedgerEntry(string product, string store, string transaction, DateTime purchasedUtc)
+{
+    /// <summary>For an unfinished consumable: the registration (its listener's type) that bought it and is owed the delivery.</summary>
+    public string buyer { get; init; } = "";
+}
 
 /// <summary>
 /// The local store's memory of bought non-consumables and subscriptions: a small JSON file in the data
@@ -20,6 +24,8 @@ public sealed class PurchaseLedger
 
     private readonly object _gate = new();
     private readonly List<LedgerEntry> _entries = new();
+    // Consumables paid for whose delivery the game has not yet completed; handed over again at the next start.
+    private readonly List<LedgerEntry> _unfinished = new();
     private bool _loaded;
     private bool _writesDisabled;
 
@@ -36,6 +42,40 @@ public sealed class PurchaseLedger
                 EnsureLoaded();
                 return _entries.ToArray();
             }
+        }
+    }
+
+    /// <summary>Consumables bought but not yet completed by the game, oldest first.</summary>
+    public IReadOnlyList<LedgerEntry> unfinished
+    {
+        get
+        {
+            lock (_gate)
+            {
+                EnsureLoaded();
+                return _unfinished.ToArray();
+            }
+        }
+    }
+
+    /// <summary>Remembers a consumable until the game completes its delivery, and writes the file (false, with a warning, when it could not).</summary>
+    public bool AddUnfinished(LedgerEntry entry)
+    {
+        lock (_gate)
+        {
+            EnsureLoaded();
+            _unfinished.Add(entry);
+            return Write();
+        }
+    }
+
+    /// <summary>Forgets the unfinished consumable of <paramref name="transaction"/> once the game has completed it.</summary>
+    public void Finish(string? transaction)
+    {
+        lock (_gate)
+        {
+            EnsureLoaded();
+            if (transaction != null && _unfinished.RemoveAll(e => e.transaction == transaction) > 0) Write();
         }
     }
 
@@ -68,7 +108,7 @@ public sealed class PurchaseLedger
         }
         try
         {
-            DurableFile.WriteAtomically(path, Serialize(_entries));
+            DurableFile.WriteAtomically(path, Serialize(_entries, _unfinished));
             return true;
         }
         catch (Exception e) when (DurableFile.IsStorageFailure(e))
@@ -84,7 +124,7 @@ public sealed class PurchaseLedger
         _loaded = true;
         if (!File.Exists(path)) return;
         string? problem;
-        List<LedgerEntry>? read = null;
+        (List<LedgerEntry> owned, List<LedgerEntry> unfinished)? read = null;
         try
         {
             read = Parse(File.ReadAllBytes(path), out problem);
@@ -98,7 +138,8 @@ public sealed class PurchaseLedger
         }
         if (read != null)
         {
-            _entries.AddRange(read);
+            _entries.AddRange(read.Value.owned);
+            _unfinished.AddRange(read.Value.unfinished);
             return;
         }
         var aside = DurableFile.SetAside(path, out var moveProblem);
@@ -111,31 +152,39 @@ public sealed class PurchaseLedger
         Log.Warning($"Store ledger {path} is damaged ({problem}) and could not be moved aside: {moveProblem} It is left as it is and not written this run.");
     }
 
-    private static byte[] Serialize(List<LedgerEntry> entries)
+    private static byte[] Serialize(List<LedgerEntry> entries, List<LedgerEntry> unfinished)
     {
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
             json.WriteStartObject();
             json.WriteNumber("version", FormatVersion);
-            json.WriteStartArray("owned");
-            foreach (var e in entries)
-            {
-                json.WriteStartObject();
-                json.WriteString("product", e.product);
-                json.WriteString("store", e.store);
-                json.WriteString("transaction", e.transaction);
-                json.WriteString("purchasedUtc", e.purchasedUtc.ToString("O", CultureInfo.InvariantCulture));
-                json.WriteEndObject();
-            }
-            json.WriteEndArray();
+            WriteList(json, "owned", entries);
+            // Written only while there is something unfinished, so the common file stays as it was.
+            if (unfinished.Count > 0) WriteList(json, "unfinished", unfinished);
             json.WriteEndObject();
         }
         buffer.WriteByte((byte)'\n');
         return buffer.ToArray();
     }
 
-    private static List<LedgerEntry>? Parse(byte[] bytes, out string? problem)
+    private static void WriteList(Utf8JsonWriter json, string name, List<LedgerEntry> entries)
+    {
+        json.WriteStartArray(name);
+        foreach (var e in entries)
+        {
+            json.WriteStartObject();
+            json.WriteString("product", e.product);
+            json.WriteString("store", e.store);
+            json.WriteString("transaction", e.transaction);
+            json.WriteString("purchasedUtc", e.purchasedUtc.ToString("O", CultureInfo.InvariantCulture));
+            if (e.buyer.Length > 0) json.WriteString("buyer", e.buyer);
+            json.WriteEndObject();
+        }
+        json.WriteEndArray();
+    }
+
+    private static (List<LedgerEntry> owned, List<LedgerEntry> unfinished)? Parse(byte[] bytes, out string? problem)
     {
         JsonDocument doc;
         try
@@ -155,25 +204,43 @@ public sealed class PurchaseLedger
                 problem = "no \"owned\" list";
                 return null;
             }
-            var list = new List<LedgerEntry>();
-            foreach (var item in owned.EnumerateArray())
+            var kept = ReadList(owned, out problem);
+            if (kept == null) return null;
+            var unfinished = new List<LedgerEntry>();
+            if (root.TryGetProperty("unfinished", out var open))
             {
-                var product = Text(item, "product");
-                var store = Text(item, "store");
-                if (string.IsNullOrEmpty(product) || string.IsNullOrEmpty(store))
+                if (open.ValueKind != JsonValueKind.Array || ReadList(open, out problem) is not { } list)
                 {
-                    problem = "an entry without a product or store";
+                    problem ??= "an \"unfinished\" entry that is not a list";
                     return null;
                 }
-                var when = DateTime.TryParse(Text(item, "purchasedUtc"), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var t) ? t : default;
-                list.Add(new LedgerEntry(product, store, Text(item, "transaction") ?? "", when));
+                unfinished = list;
             }
             problem = null;
-            return list;
+            return (kept, unfinished);
         }
+    }
+
+    private static List<LedgerEntry>? ReadList(JsonElement array, out string? problem)
+    {
+        var list = new List<LedgerEntry>();
+        foreach (var item in array.EnumerateArray())
+        {
+            var product = Text(item, "product");
+            var store = Text(item, "store");
+            if (string.IsNullOrEmpty(product) || string.IsNullOrEmpty(store))
+            {
+                problem = "an entry without a product or store";
+                return null;
+            }
+            var when = DateTime.TryParse(Text(item, "purchasedUtc"), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var t) ? t : default;
+            list.Add(new LedgerEntry(product, store, Text(item, "transaction") ?? "", when) { buyer = Text(item, "buyer") ?? "" });
+        }
+        problem = null;
+        return list;
     }
 
     private static string? Text(JsonElement item, string name) => JsonFields.Text(item, name);
 
-    public override string ToString() => Encoding.UTF8.GetString(Serialize(_entries));
+    public override string ToString() => Encoding.UTF8.GetString(Serialize(_entries, _unfinished));
 }

@@ -139,7 +139,13 @@ public sealed class ProductCollection
 }
 
 /// <summary>A delivered purchase.</summary>
-public sealed class PurchaseEventArgs(Product purchasedProduct)
+public sealed class PurchaseEventArgs(Product purchasedProduct, bool restored = false)
 {
     public Product purchasedProduct { get; } = purchasedProduct;
+
+    /// <summary>
+    /// A consumable paid for in an earlier run whose delivery was never completed (the game stopped first),
+    /// handed over again at start-up to the registration that bought it: it is owed, so it is paid out.
+    /// </summary>
+    public bool restored { get; } = restored;
 }

@@ -211,6 +211,9 @@ public sealed class IAPManager : Component, IStoreListener
     PurchaseProcessingResult IStoreListener.ProcessPurchase(PurchaseEventArgs e)
     {
         var id = e.purchasedProduct.definition.id;
+        // Paid for in a run that stopped before its store button was told: nobody waits for it, so pay the pack here.
+        if (e.restored && !callbacks.ContainsKey(id) && GetIAP(id) is { amount: > 0 } record)
+            CashStatus.AddCash(record.amount, "restored purchase " + id);
         NotifyEndProcess(id, PurchaseResult.Success, Data(id));
         AnalyticsManager.TrackIAP(id, 0f, "");
         return PurchaseProcessingResult.Complete;
