@@ -195,6 +195,13 @@ public static class Launcher
     {
         Boot.Start(options);
         var host = new HeadlessHost();
+        if (options.Tour is { } tour)
+        {
+            // Without a window the tour clicks through every screen the same way; there is nothing to save.
+            var code = TourRun.Run(new HeadlessDriver(host), tour);
+            Boot.Stop();
+            return code;
+        }
         var frames = options.Seconds is { } s ? (int)Math.Ceiling(s * 60 - 1e-9) : int.MaxValue;
         for (var i = 0; i < frames && !Application.QuitIfRequested(); i++) host.Frame();
         Boot.Stop();

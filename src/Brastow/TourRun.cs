@@ -21,7 +21,7 @@ internal static class TourRun
         try
         {
             var shots = ScreenTour.Run(driver, dir);
-            Log.Info($"Tour: {shots.Count} screens saved in {Path.GetFullPath(dir)}.");
+            Log.Info(driver is HeadlessDriver ? $"Tour: {shots.Count} screens reached." : $"Tour: {shots.Count} screens saved in {Path.GetFullPath(dir)}.");
             return 0;
         }
         catch (UiTestException e)

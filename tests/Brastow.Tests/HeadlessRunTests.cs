@@ -16,6 +16,18 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void The_tour_clicks_through_every_screen_in_a_data_folder_of_its_own()
+    {
+        ProcessState.Reset();
+        var tour = Path.Combine(_dir, "tour");
+        Assert.Equal(0, Launcher.Run(["--headless", "--tour", tour, "--data-dir", Path.Combine(_dir, "player")]));
+        Assert.False(Directory.Exists(Path.Combine(_dir, "player")) && File.Exists(Path.Combine(_dir, "player", "prefs.json")));
+        var log = File.ReadAllLines(Path.Combine(tour, ".tour-data", "brastow.log"));
+        Assert.Contains(log, l => l.Contains("screens reached", StringComparison.Ordinal));
+        Assert.DoesNotContain(log, l => l.Contains(" ERROR ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Starts_in_the_logo_reaches_the_main_menu_and_reads_its_save_on_the_next_run()
     {
         var log = Run(8);
