@@ -259,4 +259,15 @@ public sealed class HudTests : MissionTest
         Assert.True(Hud.useGrenadeBtn!.activeSelf);
         Assert.Equal(2, Hud.player!.GetComponentInChildren<WeaponSet>()!.grenadeWeapon!.ammo);
     }
+
+    [Fact]
+    public void A_panel_that_cannot_be_made_leaves_the_game_running_instead_of_stopped_with_nothing_to_close()
+    {
+        Play();
+        Hud.MoreOptions();
+        Host.Frame();
+
+        Assert.Equal(Templates.Exists(TemplatePaths.OtherOptions) ? 0f : 1f, Time.timeScale);
+        Assert.Equal(Templates.Exists(TemplatePaths.OtherOptions), Shown("HudMenu/CanvasPanel/MoreOptionsBtn"));
+    }
 }

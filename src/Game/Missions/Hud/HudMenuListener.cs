@@ -188,16 +188,15 @@ public sealed class HudMenuListener : Component, Economy.IConsumablesDisplay
         else miniMapPanel?.SetActive(show);
     }
 
-    public void ShowGranadesMenu()
-    {
-        Time.timeScale = 0f;
-        Templates.Instantiate(TemplatePaths.GranadePanel);
-    }
+    public void ShowGranadesMenu() => OpenStopped(TemplatePaths.GranadePanel);
 
-    public void ShowMedikitMenu()
+    public void ShowMedikitMenu() => OpenStopped(TemplatePaths.MedikitPanel);
+
+    /// <summary>Stops the game and opens a panel over it; when no panel could be made, the game runs on instead of standing still with nothing to close.</summary>
+    private static void OpenStopped(string path)
     {
         Time.timeScale = 0f;
-        Templates.Instantiate(TemplatePaths.MedikitPanel);
+        if (Templates.Instantiate(path) == null) Time.timeScale = 1f;
     }
 
     public void ConsumeAndUpdateGranadesStatus()
@@ -279,8 +278,7 @@ public sealed class HudMenuListener : Component, Economy.IConsumablesDisplay
     public void MoreOptions()
     {
         AudioManager.Instance?.Play(SoundNames.ButtonClick);
-        Time.timeScale = 0f;
-        Templates.Instantiate(TemplatePaths.OtherOptions);
+        OpenStopped(TemplatePaths.OtherOptions);
     }
 
     /// <summary>A hostage died: says so for two seconds, then fails the level.</summary>

@@ -30,7 +30,9 @@ public static class HudTemplate
 
         Ui.Button(canvas, "PauseBtn", "II", UiRect.TopLeft(new Vector2(24f, 24f), new Vector2(64f, 64f)), UiTheme.Neutral, hud.PauseGame);
         KeyHint(canvas, "PauseKey", "Esc", UiRect.TopLeft(new Vector2(24f, 90f), new Vector2(64f, 22f)));
-        Ui.Button(canvas, "MoreOptionsBtn", "MORE", UiRect.TopLeft(new Vector2(100f, 24f), new Vector2(96f, 64f)), UiTheme.Neutral, hud.MoreOptions, UiTheme.SmallSize);
+        var more = Ui.Button(canvas, "MoreOptionsBtn", "MORE", UiRect.TopLeft(new Vector2(100f, 24f), new Vector2(96f, 64f)), UiTheme.Neutral, hud.MoreOptions, UiTheme.SmallSize);
+        // Offered once the in-game options screen exists.
+        more.gameObject.SetActive(Templates.Exists(TemplatePaths.OtherOptions));
 
         // Health, bottom left.
         var healthPlate = Ui.Image(canvas, "HealthPlate", UiRect.At(BottomLeft, new Vector2(24f, -24f), new Vector2(340f, 64f), new Vector2(0f, 1f)), Plate, ImageShape.RoundedRectangle);
