@@ -34,6 +34,7 @@ public static class GameTemplates
         Economy.StoreMenuTemplate.Register();
         Economy.FullPackPanelTemplate.Register();
         Menus.SettingsMenuTemplate.Register();
+        Menus.ControlsMenuTemplate.Register();
         Menus.MoreGamesTemplate.Register();
         Menus.OtherOptionsTemplate.Register();
         Missions.MissionScreens.Register();

@@ -12,6 +12,7 @@ public static class Tags
     public const string StoreMenu = "StoreMenu";
     public const string FullPackPanel = "FullPackPanel";
     public const string SettingsMenu = "SettingsMenu";
+    public const string ControlsMenu = "ControlsMenu";
     public const string OtherOptionsPanel = "OtherOptionsPanel";
     public const string PausedMenu = "PausedMenu";
     public const string GranadeMenu = "GranadeMenu";
@@ -29,7 +30,7 @@ public static class Tags
 
     public static readonly IReadOnlyList<string> All =
     [
-        MainMenu, QuitMenu, InventoryMenu, ModeMenu, StoryMenu, LevelSelection, StoreMenu, FullPackPanel, SettingsMenu,
+        MainMenu, QuitMenu, InventoryMenu, ModeMenu, StoryMenu, LevelSelection, StoreMenu, FullPackPanel, SettingsMenu, ControlsMenu,
         OtherOptionsPanel, PausedMenu, GranadeMenu, MedikitMenu, ClearMenu, FailedMenu, HudMenu, GameManager, Player,
         PlayerSpawner, EnemySpawner, Gun, MainCamera, Flesh,
     ];

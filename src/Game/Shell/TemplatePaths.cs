@@ -10,6 +10,7 @@ public static class TemplatePaths
     public const string StoreMenu = "Menus/StoreMenu";
     public const string QuitMenu = "Menus/QuitMenu";
     public const string SettingsMenu = "Menus/SettingsMenu";
+    public const string ControlsMenu = "Menus/ControlsMenu";
     public const string MoreGamesMenu = "Menus/MoreGamesMenu";
     public const string Loading = "Menus/Loading";
     public const string LevelClearMenu = "Menus/LevelClearMenu";
@@ -35,7 +36,7 @@ public static class TemplatePaths
 
     public static readonly IReadOnlyList<string> All =
     [
-        MainMenu, DailyRewards, Inventory, LevelSelectionMenu, StoreMenu, QuitMenu, SettingsMenu, MoreGamesMenu,
+        MainMenu, DailyRewards, Inventory, LevelSelectionMenu, StoreMenu, QuitMenu, SettingsMenu, ControlsMenu, MoreGamesMenu,
         Loading, LevelClearMenu, LevelFailMenu, GamePauseMenu, GranadePanel, MedikitPanel, OtherOptions,
         FullPackPanel, FullpackPanel, VahicleSelectionSky, RateDialog, ShooterPlayer, ShooterEnemy, ShooterHostage,
     ];

@@ -36,7 +36,9 @@ public static class ScreenFrame
         var titleLeft = 32f;
         if (onBack != null)
         {
-            Ui.Button(header, "Back", "‹ BACK", UiRect.At(new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(150f, 58f), new Vector2(0f, 0.5f)), UiTheme.Neutral, onBack);
+            // The keys and the pad start on the screen's own buttons; the back button is a Tab or Escape away.
+            Ui.Button(header, "Back", "‹ BACK", UiRect.At(new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(150f, 58f), new Vector2(0f, 0.5f)), UiTheme.Neutral, onBack)
+                .notFirstFocus = true;
             titleLeft = 196f;
         }
         var heading = Ui.Label(header, "Title", title, UiRect.At(new Vector2(0f, 0.5f), new Vector2(titleLeft, 0f), new Vector2(520f, 70f), new Vector2(0f, 0.5f)),

@@ -17,7 +17,9 @@ public static class QuitMenuTemplate
         Ui.Label(card, "Title", "LEAVE THE FIGHT?", UiRect.Row(34f, 50f), UiTheme.HeadingSize, UiTheme.Gold, FontStyle.Bold);
         Ui.Label(card, "Question", "Your progress is saved. Quit Brastow now?", UiRect.Row(96f, 60f, 40f), UiTheme.BodySize, UiTheme.Muted);
         Ui.Button(card, "Yes", "YES", UiRect.At(new Vector2(0.5f, 1f), new Vector2(-130f, -64f), new Vector2(220f, UiTheme.ButtonHeight)), UiTheme.Cancel, quit.Yes);
-        Ui.Button(card, "No", "NO", UiRect.At(new Vector2(0.5f, 1f), new Vector2(130f, -64f), new Vector2(220f, UiTheme.ButtonHeight)), UiTheme.Confirm, quit.No);
+        // Enter on a freshly opened question must not quit the game.
+        Ui.Button(card, "No", "NO", UiRect.At(new Vector2(0.5f, 1f), new Vector2(130f, -64f), new Vector2(220f, UiTheme.ButtonHeight)), UiTheme.Confirm, quit.No)
+            .firstFocus = true;
         return root;
     }
 }

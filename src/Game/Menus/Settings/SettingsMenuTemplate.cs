@@ -34,6 +34,8 @@ public static class SettingsMenuTemplate
         settings.fullScreenToggle = ToggleRow(right, "FullScreen", "FULL SCREEN", 1, settings.SetFullScreen);
         settings.vsyncToggle = ToggleRow(right, "Vsync", "VSYNC", 2, settings.SetVsync);
 
+        Ui.Button(card, "ControlsScreen", "CONTROLS ›", UiRect.At(new Vector2(0f, 1f), new Vector2(36f, -28f), new Vector2(260f, 72f), new Vector2(0f, 1f)), UiTheme.Neutral,
+            () => Templates.Instantiate(TemplatePaths.ControlsMenu));
         Ui.Button(card, "Close", "DONE", UiRect.At(new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(280f, 72f), new Vector2(0.5f, 1f)), UiTheme.Confirm, settings.Close, UiTheme.HeadingSize);
         root.AddComponent(settings);
         BackKey.On(root, settings.Close);

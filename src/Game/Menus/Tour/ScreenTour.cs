@@ -54,6 +54,9 @@ public static class ScreenTour
         Click("QuitMenu/Card/No");
         Click("MainMenu/Body/Side/Settings");
         Shot("settings");
+        Click("SettingsMenu/Card/ControlsScreen");
+        Shot("controls");
+        Click("ControlsMenu/Card/Close");
         Click("SettingsMenu/Card/Close");
         Wait(0.4);
         Click("MainMenu/Body/Side/MoreGames");

@@ -293,9 +293,13 @@ public static class UiNavigation
         }
         Collect(top, items);
         if (Candidates.Count == 0) return null;
-        var pick = Candidates[0].selectable;
+        Selectable? pick = null;
         foreach (var c in Candidates)
             if (c.selectable.firstFocus) { pick = c.selectable; break; }
+        if (pick == null)
+            foreach (var c in Candidates)
+                if (!c.selectable.notFirstFocus) { pick = c.selectable; break; }
+        pick ??= Candidates[0].selectable;
         // A screen that just opened keeps its lists where it put them; the focus scrolls them once the player moves it.
         Focus(pick, scrollIntoView: false);
         return pick;

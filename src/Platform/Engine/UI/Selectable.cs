@@ -45,6 +45,9 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>Keyboard and pad navigation focuses this one first when its screen opens (else the first in reading order).</summary>
     public bool firstFocus { get; set; }
 
+    /// <summary>Navigation does not start on this one while the screen has another (a header's back button).</summary>
+    public bool notFirstFocus { get; set; }
+
     /// <summary>Enter or the pad's A pressed while this widget has the focus (navigation pass, main thread).</summary>
     public virtual void OnSubmit() { }
 

@@ -202,7 +202,6 @@ internal static class UiLayout
         LayoutGroup.ResetPool();
         UiRoots.Clear();
         RootsInOrder.Clear();
-        Chain.Clear();
         _uiRootsNested = false;
         Groups.Clear();
         Fitters.Clear();
