@@ -42,4 +42,29 @@ public sealed class TransformTests : EngineTest
         var m = head.transform.WorldMatrix;
         Near(Vector3.Transform(Vector3.UnitX, wanted), new Vector3(m.M11, m.M12, m.M13));
     }
+
+    [Fact]
+    public void Rotate_turns_about_the_object_s_own_axes_or_the_world_s()
+    {
+        var body = new GameObject("Body");
+        body.transform.localEulerAngles = new Vector3(0f, 90f, 0f);
+        var head = new GameObject("Head", body).transform;
+
+        // Own axes: a tilt up about the turned body's right looks up towards -X; a roll about its own forward keeps it so.
+        head.Rotate(new Vector3(30f, 0f, 0f));
+        Near(new Vector3(-MathF.Sqrt(3f) / 2f, 0.5f, 0f), head.forward);
+        Assert.Equal(0f, head.right.Y, 4);
+        head.Rotate(new Vector3(0f, 0f, 90f));
+        Near(new Vector3(-MathF.Sqrt(3f) / 2f, 0.5f, 0f), head.forward);
+
+        // World X is the way the head faces now: a turn about it rolls the view and keeps it on -X.
+        head.localRotation = Quaternion.Identity;
+        head.Rotate(Vector3.UnitX, 30f);
+        Near(-Vector3.UnitX, head.forward);
+        Near(new Vector3(0f, MathF.Sqrt(3f) / 2f, 0.5f), head.up);
+
+        head.localRotation = Quaternion.Identity;
+        head.Rotate(new Vector3(0f, 0f, 30f), worldSpace: true);
+        Near(Vector3.Transform(-Vector3.UnitX, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathUtil.Deg2Rad * 30f)), head.forward);
+    }
 }

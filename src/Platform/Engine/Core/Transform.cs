@@ -209,14 +209,14 @@ public class Transform
     public void Rotate(Vector3 eulerDegrees, bool worldSpace = false)
     {
         var q = MathUtil.FromEulerDegrees(eulerDegrees);
-        if (worldSpace) rotation = Quaternion.Normalize(rotation * q);
-        else localRotation = Quaternion.Normalize(q * localRotation);
+        if (worldSpace) rotation = Quaternion.Normalize(q * rotation);
+        else localRotation = Quaternion.Normalize(localRotation * q);
     }
 
     /// <summary>Turns by <paramref name="degrees"/> about <paramref name="axis"/> (world space).</summary>
     public void Rotate(Vector3 axis, float degrees)
     {
         if (axis.LengthSquared() < 1e-12f) return;
-        rotation = Quaternion.Normalize(rotation * Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathUtil.Deg2Rad));
+        rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathUtil.Deg2Rad) * rotation);
     }
 }
