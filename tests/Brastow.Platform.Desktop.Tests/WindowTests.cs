@@ -63,7 +63,7 @@ public sealed class WindowTests : IDisposable
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.StdErr}");
         var files = Directory.GetFiles(shots, "*.png").Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray();
         string[] screens = ["main-menu", "exit-confirmation", "settings", "more-games", "store", "full-pack", "inventory-owned", "inventory-locked",
-            "grenade-shop", "medikit-shop", "mode-choice", "level-grid", "briefing", "not-enough-energy"];
+            "grenade-shop", "medikit-shop", "mode-choice", "level-grid", "briefing", "not-enough-energy", "energy-refill"];
         foreach (var screen in screens) Assert.Contains(files, f => f!.EndsWith("-" + screen + ".png", StringComparison.Ordinal));
         foreach (var file in files)
         {

@@ -100,6 +100,15 @@ public static class ScreenTour
         EnergyManager.Live?.UpdateEnergy();
         Click("LevelSelectionMenu/Briefing/Card/Start");
         Shot("not-enough-energy");
+
+        // Back out and in again: the energy display starts its refill countdown when it opens below ten.
+        Click("StoreMenu/Card/Close");
+        Wait(0.4);
+        Click("LevelSelectionMenu/Briefing/Card/Close");
+        Click("LevelSelectionMenu/Header/Back");
+        Click("Inventory/Body/Play");
+        Wait(1);
+        Shot("energy-refill");
         return shots;
     }
 }
