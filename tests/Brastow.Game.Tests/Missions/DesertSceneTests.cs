@@ -66,4 +66,31 @@ public sealed class DesertSceneTests : MissionTest
         Assert.NotNull(GameManager.Instance);
         Assert.Equal(1, Constants.selectedLevel);
     }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(4, 5)]
+    [InlineData(10, 11)]
+    public void The_weapon_chosen_in_the_inventory_is_the_kit_s_next_weapon_owned_and_in_hand(int chosen, int kitWeapon)
+    {
+        Constants.currentWeapon = chosen;
+        StartStory(2);
+
+        var set = GameObject.Find(ObjectNames.FpsWeapons)!.GetComponent<Kits.WeaponSet>()!;
+        Assert.Equal(kitWeapon, set.firstWeapon);
+        Assert.True(set.weapons[kitWeapon].owned);
+        Assert.Equal(kitWeapon, set.currentIndex);
+        Assert.Equal(1.5f, Kits.ShooterSettings.difficulty);
+    }
+
+    [Fact]
+    public void A_chosen_weapon_the_kit_does_not_have_is_skipped_and_the_kit_keeps_its_own()
+    {
+        Constants.currentWeapon = 40;
+        StartStory(1);
+
+        var set = GameObject.Find(ObjectNames.FpsWeapons)!.GetComponent<Kits.WeaponSet>()!;
+        Assert.Equal(1, set.firstWeapon);
+        Assert.NotNull(set.current);
+    }
 }
