@@ -19,7 +19,8 @@ public static unsafe class FrameBenchmark
     public const int Rounds = 6;
     public const int WarmUp = 60;
 
-    public static int Run(DesktopOptions options, TextWriter output)
+    /// <param name="level">A story level of the game to draw instead of the standard scene (0 is the survival arena).</param>
+    public static int Run(DesktopOptions options, TextWriter output, int? level = null)
     {
         if (!DisplayProbe.CanOpenWindow(out var problem))
         {
@@ -42,16 +43,24 @@ public static unsafe class FrameBenchmark
 
         var text = TextRenderer.ForGame();
         var renderer = new DesktopRenderer(text);
-        var bare = new BareLoop(text);
+        IDisposable? bare = null;
         try
         {
-            return Measure(options, output, renderer, bare);
+            if (level is { } n)
+            {
+                var scene = new LevelScene(n);
+                bare = scene;
+                return scene.Measure(output, renderer, options.Screenshot);
+            }
+            var loop = new BareLoop(text);
+            bare = loop;
+            return Measure(options, output, renderer, loop);
         }
         finally
         {
             // GPU objects go before the window that owns their context: freed after CloseWindow they crash the process.
             FrameLoop.Renderer = null;
-            bare.Dispose();
+            bare?.Dispose();
             renderer.Dispose();
             ProcessState.Reset();
             Raylib.CloseWindow();
@@ -65,6 +74,38 @@ public static unsafe class FrameBenchmark
         BenchScene.CaptureBareUi(text);
         FrameLoop.Renderer = renderer;
 
+        var (engine, raw, drawAllocated, frameAllocated, layoutAllocated) = Interleave(renderer, BenchScene.Orbit, bare.Frame);
+        if (options.Screenshot != null)
+        {
+            renderer.CapturePath = options.Screenshot;
+            BenchScene.Orbit(0);
+            FrameLoop.Step(1.0 / 60.0);
+        }
+        FrameLoop.Renderer = null;
+
+        var inv = CultureInfo.InvariantCulture;
+        output.WriteLine(string.Format(inv, "Frame-time benchmark: {0} boxes, {1} UI widgets, fog, {2}x{3}, {4} frames each in {5} interleaved rounds",
+            BenchScene.Boxes, BenchScene.WidgetCount, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Frames, Rounds));
+        Table(output, "Engine (frame loop + renderers)", "Bare Raylib-cs loop", engine, raw);
+        output.WriteLine(string.Format(inv, "p99: engine {0:F2} ms, bare {1:F2} ms, ratio {2:F3}x",
+            Percentile(engine, 0.99), Percentile(raw, 0.99), Percentile(engine, 0.99) / Percentile(raw, 0.99)));
+        // Every measured frame (engine_ms,bare_ms in recording order) for bench/perf/p2-summary.py.
+        if (Environment.GetEnvironmentVariable("BRASTOW_BENCH_RAW") is { Length: > 0 } rawPath)
+            File.WriteAllLines(rawPath, Enumerable.Range(0, Math.Min(engine.Count, raw.Count))
+                .Select(i => string.Format(inv, "{0:F4},{1:F4}", engine[i], raw[i])));
+        output.WriteLine(string.Format(inv,
+            "Allocated per engine frame: {0:F1} B in drawing (of which {1:F1} B in the UI model's draw list), {2:F1} B in the whole frame.",
+            drawAllocated / (double)engine.Count, layoutAllocated / (double)engine.Count, frameAllocated / (double)engine.Count));
+        return 0;
+    }
+
+    /// <summary>
+    /// Times the engine's frames (the scene moved by <paramref name="move"/>, then one frame loop step) against
+    /// the bare loop's, warmed up, then in interleaved rounds; also sums what the engine's frames allocated.
+    /// </summary>
+    internal static (List<double> engine, List<double> bare, long drawAllocated, long frameAllocated, long layoutAllocated) Interleave(
+        DesktopRenderer renderer, Action<int> move, Action<int> bareFrame)
+    {
         var engine = new List<double>(Frames);
         var raw = new List<double>(Frames);
         long drawAllocated = 0, frameAllocated = 0, layoutAllocated = 0;
@@ -77,7 +118,7 @@ public static unsafe class FrameBenchmark
             {
                 var t0 = clock.Elapsed.TotalMilliseconds;
                 var a0 = GC.GetAllocatedBytesForCurrentThread();
-                BenchScene.Orbit(frame++);
+                move(frame++);
                 FrameLoop.Step(1.0 / 60.0);
                 if (!record) continue;
                 frameAllocated += GC.GetAllocatedBytesForCurrentThread() - a0;
@@ -92,7 +133,7 @@ public static unsafe class FrameBenchmark
             for (var i = 0; i < n; i++)
             {
                 var t0 = clock.Elapsed.TotalMilliseconds;
-                bare.Frame(frame++);
+                bareFrame(frame++);
                 if (record) raw.Add(clock.Elapsed.TotalMilliseconds - t0);
             }
         }
@@ -106,36 +147,23 @@ public static unsafe class FrameBenchmark
             if (r % 2 == 0) { EngineFrames(per, true); BareFrames(per, true); }
             else { BareFrames(per, true); EngineFrames(per, true); }
         }
-        if (options.Screenshot != null)
-        {
-            renderer.CapturePath = options.Screenshot;
-            EngineFrames(1, false);
-        }
-        FrameLoop.Renderer = null;
-
-        var (em, e95) = (Percentile(engine, 0.5), Percentile(engine, 0.95));
-        var (bm, b95) = (Percentile(raw, 0.5), Percentile(raw, 0.95));
-        var inv = CultureInfo.InvariantCulture;
-        output.WriteLine(string.Format(inv, "Frame-time benchmark: {0} boxes, {1} UI widgets, fog, {2}x{3}, {4} frames each in {5} interleaved rounds",
-            BenchScene.Boxes, BenchScene.WidgetCount, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Frames, Rounds));
-        output.WriteLine("| Loop | Median frame | 95th percentile |");
-        output.WriteLine("|---|---:|---:|");
-        output.WriteLine(string.Format(inv, "| Engine (frame loop + renderers) | {0:F2} ms | {1:F2} ms |", em, e95));
-        output.WriteLine(string.Format(inv, "| Bare Raylib-cs loop | {0:F2} ms | {1:F2} ms |", bm, b95));
-        output.WriteLine(string.Format(inv, "| Ratio | {0:F3}× | {1:F3}× |", em / bm, e95 / b95));
-        output.WriteLine(string.Format(inv, "p99: engine {0:F2} ms, bare {1:F2} ms, ratio {2:F3}x",
-            Percentile(engine, 0.99), Percentile(raw, 0.99), Percentile(engine, 0.99) / Percentile(raw, 0.99)));
-        // Every measured frame (engine_ms,bare_ms in recording order) for bench/perf/p2-summary.py.
-        if (Environment.GetEnvironmentVariable("BRASTOW_BENCH_RAW") is { Length: > 0 } rawPath)
-            File.WriteAllLines(rawPath, Enumerable.Range(0, Math.Min(engine.Count, raw.Count))
-                .Select(i => string.Format(inv, "{0:F4},{1:F4}", engine[i], raw[i])));
-        output.WriteLine(string.Format(inv,
-            "Allocated per engine frame: {0:F1} B in drawing (of which {1:F1} B in the UI model's draw list), {2:F1} B in the whole frame.",
-            drawAllocated / (double)engine.Count, layoutAllocated / (double)engine.Count, frameAllocated / (double)engine.Count));
-        return 0;
+        return (engine, raw, drawAllocated, frameAllocated, layoutAllocated);
     }
 
-    private static double Percentile(List<double> values, double p)
+    /// <summary>The median and 95th-percentile table of the two loops and their ratio.</summary>
+    internal static void Table(TextWriter output, string engineLabel, string bareLabel, List<double> engine, List<double> bare)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var (em, e95) = (Percentile(engine, 0.5), Percentile(engine, 0.95));
+        var (bm, b95) = (Percentile(bare, 0.5), Percentile(bare, 0.95));
+        output.WriteLine("| Loop | Median frame | 95th percentile |");
+        output.WriteLine("|---|---:|---:|");
+        output.WriteLine(string.Format(inv, "| {0} | {1:F2} ms | {2:F2} ms |", engineLabel, em, e95));
+        output.WriteLine(string.Format(inv, "| {0} | {1:F2} ms | {2:F2} ms |", bareLabel, bm, b95));
+        output.WriteLine(string.Format(inv, "| Ratio | {0:F3}× | {1:F3}× |", em / bm, e95 / b95));
+    }
+
+    internal static double Percentile(List<double> values, double p)
     {
         var sorted = values.Order().ToArray();
         var rank = p * (sorted.Length - 1);
@@ -147,11 +175,11 @@ public static unsafe class FrameBenchmark
     /// <summary>The same picture drawn straight through raylib: precomputed matrices, colours and UTF-8 texts.</summary>
     private sealed class BareLoop : IDisposable
     {
+        private readonly BareSurfaces _gpu = new();
         private readonly Shader _shader;
         private readonly Mesh _cube;
         private readonly Mesh _plane;
-        private readonly RlMaterial[] _materials = new RlMaterial[5];
-        private readonly Texture2D[] _textures = new Texture2D[5];
+        private readonly RlMaterial[] _materials;
         private readonly Matrix4x4[] _matrices;
         private readonly int[] _kinds;
         private readonly RlColor[] _colors;
@@ -163,18 +191,11 @@ public static unsafe class FrameBenchmark
         {
             _text = text;
             // Same shader and textures as the engine's renderer; only the drawing below is bare.
-            var lit = WorldRenderer.WorldShader.Load();
+            var lit = _gpu.Lit;
             _shader = lit.Shader;
+            _materials = _gpu.Materials;
             (_locSun, _locSunColor, _locAmbient, _locView, _locFogColor, _locFogRange, _locSurface) =
                 (lit.Sun, lit.SunColor, lit.Ambient, lit.View, lit.FogColor, lit.FogRange, lit.Surface);
-            var surfaces = ProceduralTextures.AllKinds();
-            for (var k = 0; k < 5; k++)
-            {
-                _textures[k] = WorldRenderer.MakeTexture((TextureKind)k, surfaces[k]);
-                _materials[k] = Raylib.LoadMaterialDefault();
-                _materials[k].Shader = _shader;
-                _materials[k].Maps[0].Texture = _textures[k];
-            }
             _cube = Raylib.GenMeshCube(1f, 1f, 1f);
             _plane = Raylib.GenMeshPlane(10f, 10f, 1, 1);
             var n = BenchScene.Boxes + 1;
@@ -226,8 +247,7 @@ public static unsafe class FrameBenchmark
         {
             Raylib.UnloadMesh(_cube);
             Raylib.UnloadMesh(_plane);
-            foreach (var t in _textures) Raylib.UnloadTexture(t);
-            Raylib.UnloadShader(_shader);
+            _gpu.Dispose();
         }
     }
 }

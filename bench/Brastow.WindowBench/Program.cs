@@ -1,10 +1,12 @@
-// brastow-window-bench [--width W] [--height H] [--screenshot FILE]: the window's frame-time table
-// (docs/performance.md). Needs a display; exits 0 after printing, 2 without a window.
+// brastow-window-bench [--width W] [--height H] [--screenshot FILE] [--level N]: the window's frame-time table
+// (docs/performance.md), of the standard scene or of story level N (0: the survival arena). Needs a display;
+// exits 0 after printing, 2 without a window.
 using System.Globalization;
 using Brastow.Desktop;
 using Brastow.Desktop.Bench;
 
 var options = new DesktopOptions();
+int? level = null;
 for (var i = 0; i + 1 < args.Length; i += 2)
 {
     options = args[i] switch
@@ -12,7 +14,9 @@ for (var i = 0; i + 1 < args.Length; i += 2)
         "--width" => options with { Width = int.Parse(args[i + 1], CultureInfo.InvariantCulture) },
         "--height" => options with { Height = int.Parse(args[i + 1], CultureInfo.InvariantCulture) },
         "--screenshot" => options with { Screenshot = args[i + 1] },
-        _ => throw new ArgumentException($"unknown option {args[i]}; use --width, --height, --screenshot"),
+        "--level" => options,
+        _ => throw new ArgumentException($"unknown option {args[i]}; use --width, --height, --screenshot, --level"),
     };
+    if (args[i] == "--level") level = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
 }
-return FrameBenchmark.Run(options, Console.Out);
+return FrameBenchmark.Run(options, Console.Out, level);

@@ -215,7 +215,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>Whether the mesh's bounding sphere touches the view cone (a cheap, conservative frustum test).</summary>
-    private static bool InView(MeshRenderer r, Vector3 eye, Vector3 forward, float cosHalf, float sinHalf, float far)
+    internal static bool InView(MeshRenderer r, Vector3 eye, Vector3 forward, float cosHalf, float sinHalf, float far)
     {
         var m = r.transform.WorldMatrix;
         var center = m.Translation;

@@ -1,0 +1,168 @@
+using System.Globalization;
+using System.Numerics;
+using Brastow.Engine;
+using Brastow.Game;
+using Brastow.Game.Missions.Levels;
+using Brastow.Game.Shell;
+using Brastow.Kits;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Brastow.Desktop.Bench;
+
+/// <summary>
+/// A story level of the game in its gameplay scene, with all its enemies, seen from the player's start while the
+/// view turns round; against a bare raylib loop drawing the same meshes (the same view test, shader and
+/// textures) from arrays copied once out of the scene. The world only: the HUD and the minimap are switched off
+/// in the engine's frames, as the bare loop draws neither. Main thread, window open.
+/// </summary>
+internal sealed unsafe class LevelScene : IDisposable
+{
+    private readonly int _level;
+    private readonly MeshLibrary _meshes = new();
+    private readonly BareSurfaces _gpu = new();
+    private readonly Shader _shader;
+    private readonly RlMaterial[] _materials;
+    private readonly int _locSun, _locSunColor, _locAmbient, _locView, _locFogColor, _locFogRange, _locSurface;
+    private MeshRenderer[] _renderers = [];
+    private Matrix4x4[] _matrices = [];
+    private Vector4[] _surfaces = [];
+    private RlColor[] _colors = [];
+    private int[] _kinds = [];
+    private FpsController? _player;
+    private Camera? _camera;
+    private Vector3 _eye;
+    private float _startYaw;
+
+    public LevelScene(int level)
+    {
+        _level = level;
+        var lit = _gpu.Lit;
+        _shader = lit.Shader;
+        _materials = _gpu.Materials;
+        (_locSun, _locSunColor, _locAmbient, _locView, _locFogColor, _locFogRange, _locSurface) =
+            (lit.Sun, lit.SunColor, lit.Ambient, lit.View, lit.FogColor, lit.FogRange, lit.Surface);
+    }
+
+    private float Yaw(int frame) => _startYaw + frame * 0.3f;
+
+    /// <summary>The view turns on the spot, a full turn every 20 s, looking a little down.</summary>
+    private void Turn(int frame) => _player?.SetLook(Yaw(frame), -4f);
+
+    public int Measure(TextWriter output, DesktopRenderer renderer, string? screenshot)
+    {
+        GameSetup.Install();
+        Constants.sceneToLoad = _level == 0 ? 2 : 1;
+        Constants.selectedLevel = Math.Max(1, _level);
+        SceneManager.LoadNow(SceneNames.Desert);
+        FrameLoop.Renderer = renderer;
+        for (var i = 0; i < 30; i++) FrameLoop.Step(1.0 / 60.0);
+        _player = GameObject.FindObjectOfType<FpsController>();
+        if (_player == null)
+        {
+            Log.Error($"Level bench: level {_level.ToString(CultureInfo.InvariantCulture)} has no player.");
+            return 1;
+        }
+        // Nothing may end the run: the player cannot die and stands still; the HUD and the minimap are off.
+        var health = _player.GetComponent<FpsPlayer>()!;
+        health.maxHitPoints = health.hitPoints = 1e9f;
+        _player.input = new ScriptedInput();
+        _startYaw = _player.yaw;
+        foreach (var canvas in GameObject.FindObjectsOfType<Canvas>()) canvas.gameObject.SetActive(false);
+        _camera = Camera.main;
+        foreach (var c in Camera.allCameras.ToArray())
+            if (c != _camera) c.gameObject.SetActive(false);
+        Turn(0);
+        FrameLoop.Step(1.0 / 60.0);
+        _eye = _camera!.transform.position;
+        Capture();
+
+        var (engine, raw, drawAllocated, frameAllocated, _) = FrameBenchmark.Interleave(renderer, Turn, BareFrame);
+        if (screenshot != null)
+        {
+            renderer.CapturePath = screenshot;
+            Turn(0);
+            FrameLoop.Step(1.0 / 60.0);
+        }
+        FrameLoop.Renderer = null;
+        var inv = CultureInfo.InvariantCulture;
+        var name = _level == 0 ? LevelLibrary.Current.Survival?.layout.name : LevelLibrary.Current.Level(_level)?.layout.name;
+        output.WriteLine(string.Format(inv, "Level frame-time benchmark: level {0} \"{1}\", {2} meshes, {3} enemies, {4}x{5}, {6} frames each in {7} interleaved rounds",
+            _level, name, _renderers.Length, GameObject.FindObjectsOfType<EnemyAI>().Count, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(),
+            FrameBenchmark.Frames, FrameBenchmark.Rounds));
+        FrameBenchmark.Table(output, "Engine (frame loop with the level's AI and physics + world renderer)", "Bare Raylib-cs loop, same meshes", engine, raw);
+        output.WriteLine(string.Format(inv, "Allocated per engine frame: {0:F1} B in drawing, {1:F1} B in the whole frame.",
+            drawAllocated / (double)engine.Count, frameAllocated / (double)engine.Count));
+        return 0;
+    }
+
+    /// <summary>Every mesh the scene draws, copied into arrays (set-up, not timed).</summary>
+    private void Capture()
+    {
+        _renderers = MeshRenderer.All.Where(r => r.isActiveAndEnabled).ToArray();
+        var n = _renderers.Length;
+        _matrices = new Matrix4x4[n];
+        _surfaces = new Vector4[n];
+        _colors = new RlColor[n];
+        _kinds = new int[n];
+        for (var i = 0; i < n; i++)
+        {
+            var r = _renderers[i];
+            var m = r.material;
+            var kind = m?.texture ?? TextureKind.None;
+            var scale = m?.textureScale ?? Vector2.One;
+            var worldMapped = kind is TextureKind.Sand or TextureKind.Concrete or TextureKind.Metal;
+            _kinds[i] = (int)kind;
+            _surfaces[i] = new Vector4(scale.X, scale.Y, worldMapped ? 1f : 0f, m is { unlit: true } ? 1f : 0f);
+            _colors[i] = WorldRenderer.ToRl(m?.color ?? Engine.Color.white);
+            _matrices[i] = Matrix4x4.Transpose(_meshes.Fix(r.shape) * r.transform.WorldMatrix);
+        }
+    }
+
+    private void BareFrame(int frame)
+    {
+        var yaw = Yaw(frame) * MathUtil.Deg2Rad;
+        var look = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -4f * MathUtil.Deg2Rad);
+        var forward = Vector3.Transform(-Vector3.UnitZ, look);
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        var cam = _camera!;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(WorldRenderer.ToRl(RenderSettings.skyTopColor));
+        Raylib.DrawRectangleGradientV(0, 0, w, h / 2, WorldRenderer.ToRl(RenderSettings.skyTopColor), WorldRenderer.ToRl(RenderSettings.skyHorizonColor));
+        var sun = Light.sun;
+        Raylib.SetShaderValue(_shader, _locSun, sun != null ? Vector3.Normalize(sun.transform.forward) : -Vector3.UnitY, ShaderUniformDataType.Vec3);
+        var sunColor = sun != null ? new Vector3(sun.color.r, sun.color.g, sun.color.b) * sun.intensity : Vector3.Zero;
+        Raylib.SetShaderValue(_shader, _locSunColor, sunColor, ShaderUniformDataType.Vec3);
+        var amb = RenderSettings.ambientLight;
+        Raylib.SetShaderValue(_shader, _locAmbient, new Vector3(amb.r, amb.g, amb.b), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locView, _eye, ShaderUniformDataType.Vec3);
+        var fog = RenderSettings.fogColor;
+        Raylib.SetShaderValue(_shader, _locFogColor, new Vector3(fog.r, fog.g, fog.b), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locFogRange, new Vector3(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, 1f), ShaderUniformDataType.Vec3);
+        Rlgl.SetClipPlanes(Math.Max(0.01f, cam.nearClipPlane), cam.farClipPlane);
+        Raylib.BeginMode3D(new Camera3D(_eye, _eye + forward, Vector3.UnitY, cam.fieldOfView, CameraProjection.Perspective));
+        var tanV = MathF.Tan(cam.fieldOfView * MathUtil.Deg2Rad / 2f);
+        var aspect = (float)w / Math.Max(1, h);
+        var cosHalf = 1f / MathF.Sqrt(1f + tanV * tanV * (1f + aspect * aspect));
+        var sinHalf = MathF.Sqrt(MathF.Max(0f, 1f - cosHalf * cosHalf));
+        for (var i = 0; i < _renderers.Length; i++)
+        {
+            // The same view test as the engine's, so both draw the same meshes.
+            if (!WorldRenderer.InView(_renderers[i], _eye, forward, cosHalf, sinHalf, cam.farClipPlane)) continue;
+            Raylib.SetShaderValue(_shader, _locSurface, _surfaces[i], ShaderUniformDataType.Vec4);
+            var m = _materials[_kinds[i]];
+            m.Maps[0].Color = _colors[i];
+            Raylib.DrawMesh(_meshes[_renderers[i].shape], m, _matrices[i]);
+        }
+        Raylib.EndMode3D();
+        Raylib.EndDrawing();
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _gpu.Dispose();
+    }
+}
