@@ -81,7 +81,21 @@ public static class DesertScene
         var cam = go.AddComponent<Camera>();
         cam.fieldOfView = 55f;
         cam.farClipPlane = 500f;
-        go.AddComponent(new OrbitingCamera { degreesPerSecond = 3f, radius = 34f, height = 16f, target = new Vector3(0f, 0f, -14f) });
+        var orbit = new OrbitingCamera { degreesPerSecond = 3f, radius = 34f, height = 16f, target = new Vector3(0f, 0f, -14f) };
+        go.AddComponent(new ResultCameraAim { orbit = orbit });
+        go.AddComponent(orbit);
+    }
+
+    /// <summary>Points the result camera at the ground ahead of the level's start, where the level's fighting lies.</summary>
+    private sealed class ResultCameraAim : Component
+    {
+        public OrbitingCamera? orbit;
+
+        protected override void Start()
+        {
+            if (orbit != null && GameObject.FindWithTag(Tags.PlayerSpawner) is { } start)
+                orbit.target = start.transform.position + start.transform.forward * 14f;
+        }
     }
 
     /// <summary>The full-screen cover shown while a result or pause sequence waits; hidden until then.</summary>
