@@ -26,7 +26,8 @@ public static class GamePauseMenuTemplate
         Ui.Label(card, "ResumeKey", "Esc resumes", UiRect.Row(244f, 30f), UiTheme.SmallSize, UiTheme.Muted);
         ResultMenuTemplate.Button(card, "Menu", "MENU", 0, 3, UiTheme.Neutral, menu.Menu);
         ResultMenuTemplate.Button(card, "Restart", "RESTART", 1, 3, UiTheme.Neutral, menu.Restart);
-        ResultMenuTemplate.Button(card, "Resume", "RESUME", 2, 3, UiTheme.Confirm, menu.Resume);
+        // The keys and the pad start on Resume, so Enter or A goes straight back to the fight.
+        ResultMenuTemplate.Button(card, "Resume", "RESUME", 2, 3, UiTheme.Confirm, menu.Resume).GetComponent<Button>()!.firstFocus = true;
         root.AddComponent(menu);
         return root;
     }

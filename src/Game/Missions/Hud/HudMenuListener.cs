@@ -123,12 +123,6 @@ public sealed class HudMenuListener : Component, Economy.IConsumablesDisplay
     /// <summary>Play runs: time moves, no pause under way, the HUD shows and the level has not ended.</summary>
     private bool IsLive => Time.timeScale > 0f && !isPausing && root is not { activeInHierarchy: false } && LevelManager.Current is not { hasEnded: true };
 
-    protected override void Update()
-    {
-        // Escape, G, H and T come through the kit's controls; P is the desktop's second pause key.
-        if (IsLive && Input.GetKeyDown(Key.P)) PauseGame();
-    }
-
     protected override void LateUpdate()
     {
         // Mouse-look holds the pointer only in live play, so the pause menu, shops and result menus can be clicked.

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brastow.Engine;
 using Brastow.Game.Shell;
+using Brastow.Kits;
 
 namespace Brastow.Game.Missions.Hud;
 
@@ -29,7 +30,7 @@ public static class HudTemplate
         var canvas = Ui.Group(root, "CanvasPanel", UiRect.Fill());
 
         Ui.Button(canvas, "PauseBtn", "II", UiRect.TopLeft(new Vector2(24f, 24f), new Vector2(64f, 64f)), UiTheme.Neutral, hud.PauseGame);
-        KeyHint(canvas, "PauseKey", "Esc", UiRect.TopLeft(new Vector2(24f, 90f), new Vector2(64f, 22f)));
+        KeyHint(canvas, "PauseKey", PlayerAction.Pause, UiRect.TopLeft(new Vector2(24f, 90f), new Vector2(64f, 22f)));
         var more = Ui.Button(canvas, "MoreOptionsBtn", "MORE", UiRect.TopLeft(new Vector2(100f, 24f), new Vector2(96f, 64f)), UiTheme.Neutral, hud.MoreOptions, UiTheme.SmallSize);
         // Offered once the in-game options screen exists.
         more.gameObject.SetActive(Templates.Exists(TemplatePaths.OtherOptions));
@@ -56,14 +57,14 @@ public static class HudTemplate
         hud.useGrenadeBtn = Consumable(canvas, "UseGrenadeBtn", "GRENADE", 0, UiTheme.Primary, hud.UseGrenade, out var grenades);
         hud.buyGrenadeBtn = Consumable(canvas, "BuyGrenadeBtn", "+ GRENADE", 0, UiTheme.Neutral, hud.ShowGranadesMenu, out _);
         hud.granadesLeftText = grenades;
-        KeyHint(canvas, "GrenadeKey", "G", Slot(0, hint: true));
+        KeyHint(canvas, "GrenadeKey", PlayerAction.Grenade, Slot(0, hint: true));
         hud.useMedikitBtn = Consumable(canvas, "UseMedikitBtn", "MEDIKIT", 1, UiTheme.Confirm, hud.ConsumeAndUpdateMedikitStatus, out var medikits);
         hud.buyMedikitBtn = Consumable(canvas, "BuyMedikitBtn", "+ MEDIKIT", 1, UiTheme.Neutral, hud.ShowMedikitMenu, out _);
         hud.medikitsLeftText = medikits;
-        KeyHint(canvas, "MedikitKey", "H", Slot(1, hint: true));
+        KeyHint(canvas, "MedikitKey", PlayerAction.Medikit, Slot(1, hint: true));
         hud.AutoOn = Ui.Button(canvas, "AutoOn", "AUTO ON", Slot(2), UiTheme.Gold, hud.AutoOnFunc, UiTheme.SmallSize).gameObject;
         hud.AutoOff = Ui.Button(canvas, "AutoOff", "AUTO OFF", Slot(2), UiTheme.Neutral, hud.AutoOffFunc, UiTheme.SmallSize).gameObject;
-        KeyHint(canvas, "AutoKey", "T", Slot(2, hint: true));
+        KeyHint(canvas, "AutoKey", PlayerAction.AutoFireToggle, Slot(2, hint: true));
         hud.BuyAndUpdateGranadesStatus();
         hud.BuyAndUpdateMedikitStatus();
 
@@ -87,7 +88,7 @@ public static class HudTemplate
     {
         var y = -136f - n * 84f;
         return hint
-            ? UiRect.At(BottomRight, new Vector2(-188f, y), new Vector2(30f, 64f), new Vector2(1f, 1f))
+            ? UiRect.At(BottomRight, new Vector2(-192f, y), new Vector2(84f, 64f), new Vector2(1f, 1f))
             : UiRect.At(BottomRight, new Vector2(-24f, y), new Vector2(160f, 64f), new Vector2(1f, 1f));
     }
 
@@ -102,6 +103,11 @@ public static class HudTemplate
         return button.gameObject;
     }
 
-    private static void KeyHint(GameObject parent, string name, string key, UiRect rect) =>
-        Ui.Label(parent, name, key, rect, UiTheme.SmallSize, UiTheme.Muted, FontStyle.Bold);
+    // The key the player has bound (or the pad's button once the pad is in use), kept up to date.
+    private static void KeyHint(GameObject parent, string name, PlayerAction action, UiRect rect)
+    {
+        var label = Ui.Label(parent, name, "", rect, UiTheme.SmallSize, UiTheme.Muted, FontStyle.Bold,
+            rect.anchorMin.X > 0.5f ? TextAnchor.MiddleRight : TextAnchor.MiddleCenter);
+        ActionHint.On(label, action);
+    }
 }

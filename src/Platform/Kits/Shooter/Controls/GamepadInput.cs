@@ -177,4 +177,45 @@ public static class ActionHints
         }
         return KeyBindings.DisplayName(action);
     }
+
+    /// <summary>The short form for small hints: "G", "RMB", on the pad "B"; "" when nothing does the action.</summary>
+    public static string ShortFor(PlayerAction action)
+    {
+        if (showingPad)
+        {
+            var pad = GamepadLayout.DisplayName(action);
+            if (pad.Length > 0) return pad;
+        }
+        return KeyBindings.ShortName(action);
+    }
+}
+
+/// <summary>
+/// Keeps a hint's text on the key (or pad button) that does <see cref="action"/> now: it follows rebinding and the
+/// player taking up the pad or the keys. Main thread; it writes the text only when it changes.
+/// </summary>
+public sealed class ActionHint : Component
+{
+    public PlayerAction action;
+    public Text? text;
+
+    /// <summary>Put round the name, e.g. "{0} resumes"; just the name when unset.</summary>
+    public string? format;
+
+    private int _stamp = -1;
+
+    protected override void Awake() => text ??= GetComponent<Text>();
+
+    protected override void LateUpdate()
+    {
+        var stamp = ActionHints.stamp;
+        if (stamp == _stamp || text == null) return;
+        _stamp = stamp;
+        var name = ActionHints.ShortFor(action);
+        text.text = format == null ? name : string.Format(System.Globalization.CultureInfo.InvariantCulture, format, name);
+    }
+
+    /// <summary>Adds a hint for <paramref name="action"/> to the object holding <paramref name="label"/>.</summary>
+    public static ActionHint On(Text label, PlayerAction action, string? format = null) =>
+        label.gameObject.AddComponent(new ActionHint { action = action, text = label, format = format });
 }

@@ -33,6 +33,27 @@ public readonly record struct InputControl(Key Key = Key.None, MouseButton? Mous
         _ => KeyName(Key),
     };
 
+    /// <summary>A short form for small hints: "G", "Shift", "RMB", "Space".</summary>
+    public string ShortName => Mouse switch
+    {
+        MouseButton.Left => "LMB",
+        MouseButton.Right => "RMB",
+        MouseButton.Middle => "MMB",
+        _ => Key switch
+        {
+            Key.LeftShift or Key.RightShift => "Shift",
+            Key.LeftControl or Key.RightControl => "Ctrl",
+            Key.LeftAlt or Key.RightAlt => "Alt",
+            Key.Left => "Left",
+            Key.Right => "Right",
+            Key.Up => "Up",
+            Key.Down => "Down",
+            Key.Backspace => "Bksp",
+            Key.Delete => "Del",
+            _ => KeyName(Key),
+        },
+    };
+
     /// <summary>The saved form: "Key.W", "Mouse.Right", "" for nothing.</summary>
     public string Token => Mouse is { } m ? "Mouse." + m : Key == Key.None ? "" : "Key." + Key;
 
@@ -172,6 +193,13 @@ public static class KeyBindings
     {
         var primary = Get(action, BindingSlot.Primary);
         return primary.IsNone ? Get(action, BindingSlot.Alternate).DisplayName : primary.DisplayName;
+    }
+
+    /// <summary>The short name of the action's main binding (else its alternative), for small hints: "G", "RMB".</summary>
+    public static string ShortName(PlayerAction action)
+    {
+        var primary = Get(action, BindingSlot.Primary);
+        return primary.IsNone ? Get(action, BindingSlot.Alternate).ShortName : primary.ShortName;
     }
 
     /// <summary>The action and slot holding <paramref name="control"/>, if any.</summary>
