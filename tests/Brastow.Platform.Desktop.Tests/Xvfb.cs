@@ -23,38 +23,27 @@ internal sealed class Xvfb : IDisposable
     public static Xvfb Start()
     {
         if (Program == null) throw new InvalidOperationException(MissingMessage);
-        for (var n = 90 + Environment.ProcessId % 100; n < 400; n++)
+        // -noreset: a server whose last client left resets and refuses connections for a moment, which made a
+        // game that connects right after the readiness probe fail. Xvfb picks a free display number itself (it owns the lock-file protocol, so parallel test classes
+        // cannot end up on one server) and writes the number to -displayfd once it accepts clients.
+        var psi = new ProcessStartInfo(Program) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { "-displayfd", "1", "-noreset", "-screen", "0", "1920x1080x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        var p = Process.Start(psi)!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var line = p.StandardOutput.ReadLineAsync();
+        if (line.Wait(TimeSpan.FromSeconds(60)) && int.TryParse(line.Result?.Trim(), out var n))
         {
-            if (Taken(n)) continue;
-            var psi = new ProcessStartInfo(Program) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1920x1080x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-            var p = Process.Start(psi)!;
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            // Ready once the server's socket exists and the display's lock names this server: two test classes
-            // that pick the same number at once both see the socket, but only the winner's pid is in the lock.
+            var display = $":{n}";
             for (var i = 0; i < 200 && !p.HasExited; i++)
             {
-                // The socket is bound a moment before the server listens on it: ready once a client gets in.
-                if (File.Exists($"/tmp/.X11-unix/X{n}") && LockOwner(n) == p.Id && XTest.Answers($":{n}")) return new Xvfb(p, $":{n}");
+                if (XTest.Answers(display)) return new Xvfb(p, display);
                 p.WaitForExit(50);
             }
-            if (!p.HasExited) p.Kill();
-            p.Dispose();
         }
-        throw new InvalidOperationException("No free X display number for Xvfb.");
-    }
-
-    // A display is taken while the server named in its lock runs (or a socket has no lock). A lock left by a killed
-    // server is not: Xvfb clears such a lock itself, and skipping them ran out of numbers once enough piled up.
-    private static bool Taken(int display) =>
-        LockOwner(display) is { } pid ? Directory.Exists($"/proc/{pid}") : File.Exists($"/tmp/.X{display}-lock") || File.Exists($"/tmp/.X11-unix/X{display}");
-
-    private static int? LockOwner(int display)
-    {
-        try { return int.TryParse(File.ReadAllText($"/tmp/.X{display}-lock").Trim(), out var pid) ? pid : null; }
-        catch (IOException) { return null; }
+        if (!p.HasExited) p.Kill();
+        p.Dispose();
+        throw new InvalidOperationException("Xvfb did not start (no display number within a minute).");
     }
 
     private static string? FindOnPath(string name)
@@ -77,13 +66,10 @@ internal sealed class Xvfb : IDisposable
             // SIGTERM lets the server remove its lock file and socket; a SIGKILL left them behind, and after a few
             // hundred runs every display number looked taken.
             SendSignal(_process.Id, 15);
-            if (!_process.WaitForExit(5000))
+            if (!_process.WaitForExit(10_000))
             {
                 _process.Kill();
                 _process.WaitForExit(5000);
-                var n = Display.TrimStart(':');
-                File.Delete($"/tmp/.X{n}-lock");
-                File.Delete($"/tmp/.X11-unix/X{n}");
             }
         }
         _process.Dispose();

@@ -32,6 +32,8 @@ public static partial class DisplayProbe
         return true;
     }
 
+    private static IntPtr? _held;
+
     private static bool XServerAnswers(string display, out string why)
     {
         try
@@ -42,7 +44,11 @@ public static partial class DisplayProbe
                 why = "the X server does not answer";
                 return false;
             }
-            XCloseDisplay(connection);
+            // Kept open for the life of the process: an X server with no clients left resets itself (Xvfb
+            // without -noreset, as xvfb-run starts it) and refuses connections meanwhile, so closing here
+            // could make the window's own connection a moment later fail.
+            _held ??= connection;
+            if (_held != connection) XCloseDisplay(connection);
             why = "";
             return true;
         }
