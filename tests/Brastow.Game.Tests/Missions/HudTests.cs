@@ -270,4 +270,23 @@ public sealed class HudTests : MissionTest
         Assert.Equal(Templates.Exists(TemplatePaths.OtherOptions) ? 0f : 1f, Time.timeScale);
         Assert.Equal(Templates.Exists(TemplatePaths.OtherOptions), Shown("HudMenu/CanvasPanel/MoreOptionsBtn"));
     }
+
+    [Fact]
+    public void The_game_stays_stopped_under_the_pause_menu_after_the_store_that_replaced_a_shop_closes()
+    {
+        Prefs.SetInt(SavedKeys.TotalCash, 0);
+        Play();
+        Hud.PauseGame();
+        Host.RunSeconds(2.1);
+        Host.Click("GamePauseMenu/Card/Shortcuts/Grenades");
+        // Too little cash: the shop says so and gives way to the store.
+        Host.Click("GranadePanel/Card/Pack1");
+        Assert.True(Host.RunUntil(() => GameObject.FindWithTag(Tags.StoreMenu) != null && GameObject.FindWithTag(Tags.GranadeMenu) == null, 300));
+        Host.Click("StoreMenu/Card/Close");
+        Assert.True(Host.RunUntil(() => GameObject.FindWithTag(Tags.StoreMenu) == null, 120));
+        Host.RunFrames(2);
+
+        Assert.NotNull(GameObject.FindWithTag(Tags.PausedMenu));
+        Assert.Equal(0f, Time.timeScale);
+    }
 }

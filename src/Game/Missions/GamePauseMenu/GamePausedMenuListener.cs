@@ -17,12 +17,20 @@ public sealed class GamePausedMenuListener : ResultMenu
 
     protected override void Update()
     {
+        if (PanelOver()) return;
+        // The store sets time running when it closes; under the pause menu the game must stay stopped.
+        if (Time.timeScale != 0f) Time.timeScale = 0f;
         // The back key resumes, unless a panel opened over the menu is up and takes it first.
         if (!Input.backPressed) return;
-        foreach (var tag in PanelsOver)
-            if (GameObject.FindWithTag(tag) != null) return;
         Sfx.Play(SoundNames.Back);
         Resume();
+    }
+
+    private static bool PanelOver()
+    {
+        foreach (var tag in PanelsOver)
+            if (GameObject.FindWithTag(tag) != null) return true;
+        return false;
     }
 
     /// <summary>Back to play: the HUD, its controls and the minimap return and time runs again.</summary>
