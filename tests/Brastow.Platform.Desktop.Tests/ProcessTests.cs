@@ -55,11 +55,14 @@ public sealed class ProcessTests : IDisposable
         game.Signal(1);
         var run = game.WaitForExit(30_000);
 
-        // Nearly always the second signal lands inside the quit (which writes the save) and ends the process by
-        // its default action; were the quit quicker still, the run ended cleanly before it came.
-        Assert.True(run.ExitCode == 128 + 1 || (run.ExitCode == 0 && run.StdErr.Contains("Brastow stopped.", StringComparison.Ordinal)),
+        // The two signals may be handled in either order: the first one seen starts the quit, and the other, landing
+        // inside the quit (which writes the save), ends the process by its default action; were the quit quicker
+        // still, the run ended cleanly before it came.
+        var firstSeen = run.StdErr.Contains("SIGHUP received: quitting", StringComparison.Ordinal) ? "SIGHUP" : "SIGTERM";
+        var endedBy = firstSeen == "SIGHUP" ? 15 : 1;
+        Assert.True(run.ExitCode == 128 + endedBy || (run.ExitCode == 0 && run.StdErr.Contains("Brastow stopped.", StringComparison.Ordinal)),
             $"exit code {run.ExitCode}\n{run.StdErr}");
-        Assert.Contains("SIGTERM received: quitting", run.StdErr, StringComparison.Ordinal);
+        Assert.Contains(firstSeen + " received: quitting", run.StdErr, StringComparison.Ordinal);
     }
 
     [XvfbFact]
