@@ -317,13 +317,7 @@ internal static class BenchScene
     }
 
     /// <summary>The rotation whose forward (−Z) points along <paramref name="dir"/>, with Y up.</summary>
-    public static Quaternion LookRotation(Vector3 dir)
-    {
-        dir = Vector3.Normalize(dir);
-        var yaw = MathF.Atan2(-dir.X, -dir.Z);
-        var pitch = MathF.Asin(Math.Clamp(dir.Y, -1f, 1f));
-        return Quaternion.CreateFromYawPitchRoll(yaw, pitch, 0f);
-    }
+    public static Quaternion LookRotation(Vector3 dir) => MathUtil.LookRotation(dir, Vector3.UnitY);
 
     /// <summary>A HUD of 30 widgets: 15 images (panels, buttons, bars, a round timer) and 15 texts.</summary>
     private static void BuildUi()

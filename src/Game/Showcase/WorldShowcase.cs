@@ -55,7 +55,6 @@ internal static class ShowcaseStage
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         cam.AddComponent<Camera>().farClipPlane = 400f;
         cam.transform.position = pos;
-        var d = Vector3.Normalize(target - pos);
-        cam.transform.localEulerAngles = new Vector3(MathF.Asin(d.Y) * MathUtil.Rad2Deg, MathF.Atan2(-d.X, -d.Z) * MathUtil.Rad2Deg, 0f);
+        cam.transform.LookAt(target);
     }
 }

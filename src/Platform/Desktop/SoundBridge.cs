@@ -52,6 +52,7 @@ internal sealed unsafe class SoundBridge : IDisposable
         public bool Active;
         public bool Paused;
         public float Volume = -1f;
+        public float Pan;
         public int Seen;
     }
 
@@ -61,6 +62,10 @@ internal sealed unsafe class SoundBridge : IDisposable
         if (!Ready) return;
         _generation++;
         var listener = AudioListener.volume;
+        // Spatial sources are heard from the main camera: quieter with distance, panned to their side.
+        var ear = Camera.main?.transform;
+        var earPos = ear?.position ?? System.Numerics.Vector3.Zero;
+        var earRight = ear?.right ?? System.Numerics.Vector3.UnitX;
         var all = AudioSource.All;
         for (var i = 0; i < all.Count; i++)
         {
@@ -85,12 +90,20 @@ internal sealed unsafe class SoundBridge : IDisposable
             }
             v.Seen = _generation;
 
-            var volume = src.volume * listener;
+            var (gain, pan) = ear != null ? src.SpatialMix(earPos, earRight) : (1f, 0f);
+            var volume = src.volume * listener * gain;
             if (volume != v.Volume)
             {
                 v.Volume = volume;
                 if (v.Loop) Raylib.SetAudioStreamVolume(v.Stream, volume);
                 else Raylib.SetSoundVolume(v.Sound, volume);
+            }
+            if (pan != v.Pan)
+            {
+                v.Pan = pan;
+                // raylib's pan runs from 0 to 1 with 0.5 in the middle.
+                if (v.Loop) Raylib.SetAudioStreamPan(v.Stream, 0.5f + pan * 0.5f);
+                else Raylib.SetSoundPan(v.Sound, 0.5f + pan * 0.5f);
             }
 
             if (src.PlayCount != v.PlayCount)

@@ -250,8 +250,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var t = c.transform;
             var pos = t.position;
             Raylib.BeginScissorMode(rx, ry, rw, rh);
-            Raylib.DrawRectangle(rx, ry, rw, rh, ToRl(c.backgroundColor));
             Rlgl.DrawRenderBatchActive();
+            // Inside the scissor box the clear touches only this camera's area, depth included, so the
+            // main view's depth never hides what this camera sees.
+            var bg = ToRl(c.backgroundColor);
+            Rlgl.ClearColor(bg.R, bg.G, bg.B, 255);
+            Rlgl.ClearScreenBuffers();
             Rlgl.Viewport(rx, height - ry - rh, rw, rh);
             var view = new Camera3D(pos, pos + t.forward, t.up, c.fieldOfView, c.orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
             Rlgl.SetClipPlanes(Math.Max(0.01f, c.nearClipPlane), Math.Max(c.nearClipPlane + 0.1f, c.farClipPlane));

@@ -186,9 +186,6 @@ public sealed class OrbitingCamera : Component
         var a = (startAngle + degreesPerSecond * Time.unscaledTime) * MathUtil.Deg2Rad;
         var pos = target + new Vector3(MathF.Sin(a) * radius, height, MathF.Cos(a) * radius);
         transform.position = pos;
-        var dir = Vector3.Normalize(target - pos);
-        var yaw = MathF.Atan2(-dir.X, -dir.Z) * MathUtil.Rad2Deg;
-        var pitch = MathF.Asin(dir.Y) * MathUtil.Rad2Deg;
-        transform.localEulerAngles = new Vector3(pitch, yaw, 0f);
+        transform.LookAt(target);
     }
 }

@@ -70,10 +70,12 @@ public sealed class Minimap : Component
         panel = canvas;
         var frame = GameObject.CreateUI("Frame", canvas);
         frame.rectTransform!.Place(new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(size + 8f, size + 8f), new Vector2(1f, 0f));
-        var border = frame.AddComponent<Image>();
-        border.color = new Color(0.05f, 0.06f, 0.07f, 0.85f);
-        border.shape = ImageShape.RoundedRectangle;
-        border.raycastTarget = false;
+        // The camera's picture is drawn before the UI, so the frame is four bars round it, not a panel over it.
+        var edge = new Color(0.05f, 0.06f, 0.07f, 0.9f);
+        Bar(frame, "Top", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 0f), new Vector2(0f, 4f), edge);
+        Bar(frame, "Bottom", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -4f), new Vector2(0f, 0f), edge);
+        Bar(frame, "Left", new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(0f, 0f), new Vector2(4f, 0f), edge);
+        Bar(frame, "Right", new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(-4f, 0f), new Vector2(0f, 0f), edge);
         var view = GameObject.CreateUI("View", frame);
         view.rectTransform!.Stretch(4f);
         _view = view.rectTransform;
@@ -98,6 +100,19 @@ public sealed class Minimap : Component
         var noseImage = nose.AddComponent<Image>();
         noseImage.color = _arrow.color;
         noseImage.raycastTarget = false;
+    }
+
+    private static void Bar(GameObject parent, string name, Vector2 aMin, Vector2 aMax, Vector2 oMin, Vector2 oMax, Color color)
+    {
+        var go = GameObject.CreateUI(name, parent);
+        var rt = go.rectTransform!;
+        rt.anchorMin = aMin;
+        rt.anchorMax = aMax;
+        rt.offsetMin = oMin;
+        rt.offsetMax = oMax;
+        var img = go.AddComponent<Image>();
+        img.color = color;
+        img.raycastTarget = false;
     }
 
     /// <summary>Hides the panel (and stops drawing its camera).</summary>

@@ -51,6 +51,7 @@ public sealed class FpsController : Component, IPlayerDeathAware
     private float _shake;
     private bool _dead;
     private float _autoNext;
+    private float _lookSettle = 0.2f;
 
     protected override void Awake()
     {
@@ -95,6 +96,8 @@ public sealed class FpsController : Component, IPlayerDeathAware
         var dt = Time.deltaTime;
         if (dt <= 0f) return;
         var a = input.Read();
+        // The first moments after the pointer is taken bring the jump to the window centre, not a look.
+        if (_lookSettle > 0f) { _lookSettle -= Time.unscaledDeltaTime; a.look = Vector2.Zero; }
         actions = a;
 
         yaw += a.look.X;

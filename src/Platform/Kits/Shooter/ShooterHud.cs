@@ -57,10 +57,11 @@ public sealed class ShooterHud : Component
     protected override void Awake()
     {
         var root = gameObject;
-        _edgeTop = Edge(root, "EdgeTop", new Vector2(0f, 0f), new Vector2(1f, 0.12f));
-        _edgeBottom = Edge(root, "EdgeBottom", new Vector2(0f, 0.88f), new Vector2(1f, 1f));
-        _edgeLeft = Edge(root, "EdgeLeft", new Vector2(0f, 0f), new Vector2(0.07f, 1f));
-        _edgeRight = Edge(root, "EdgeRight", new Vector2(0.93f, 0f), new Vector2(1f, 1f));
+        // Two bands per side, the outer one stronger, so the edge fades towards the middle of the view.
+        _edgeTop = Edge(root, "EdgeTop", new Vector2(0f, 0f), new Vector2(1f, 0.05f), Edge(root, "EdgeTopSoft", new Vector2(0f, 0f), new Vector2(1f, 0.1f)));
+        _edgeBottom = Edge(root, "EdgeBottom", new Vector2(0f, 0.95f), new Vector2(1f, 1f), Edge(root, "EdgeBottomSoft", new Vector2(0f, 0.9f), new Vector2(1f, 1f)));
+        _edgeLeft = Edge(root, "EdgeLeft", new Vector2(0f, 0f), new Vector2(0.03f, 1f), Edge(root, "EdgeLeftSoft", new Vector2(0f, 0f), new Vector2(0.06f, 1f)));
+        _edgeRight = Edge(root, "EdgeRight", new Vector2(0.97f, 0f), new Vector2(1f, 1f), Edge(root, "EdgeRightSoft", new Vector2(0.94f, 0f), new Vector2(1f, 1f)));
         var ink = new Color(1f, 1f, 1f, 0.9f);
         _cross[0] = Box(root, "CrossUp", new(0.5f, 0.5f), new(0f, -11f), new(2f, 8f), ink);
         _cross[1] = Box(root, "CrossDown", new(0.5f, 0.5f), new(0f, 11f), new(2f, 8f), ink);
@@ -104,6 +105,15 @@ public sealed class ShooterHud : Component
         if (h.collider.GetComponent<BodyPart>() != null) _hitUntil = Time.time + 0.15f;
     }
 
+    private readonly Dictionary<Image, Image> _soft = new();
+
+    private Image Edge(GameObject root, string name, Vector2 min, Vector2 max, Image soft)
+    {
+        var img = Edge(root, name, min, max);
+        _soft[img] = soft;
+        return img;
+    }
+
     private static Image Edge(GameObject root, string name, Vector2 min, Vector2 max)
     {
         var go = GameObject.CreateUI(name, root);
@@ -120,11 +130,11 @@ public sealed class ShooterHud : Component
     protected override void LateUpdate()
     {
         if (player == null) return;
-        var a = 0.55f * player.damageFlash;
-        _edgeTop!.color = _edgeTop.color.WithAlpha(a);
-        _edgeBottom!.color = _edgeBottom.color.WithAlpha(a);
-        _edgeLeft!.color = _edgeLeft.color.WithAlpha(a);
-        _edgeRight!.color = _edgeRight.color.WithAlpha(a);
+        var a = 0.4f * player.damageFlash;
+        SetEdge(_edgeTop!, a);
+        SetEdge(_edgeBottom!, a);
+        SetEdge(_edgeLeft!, a);
+        SetEdge(_edgeRight!, a);
         var hp = (int)MathF.Ceiling(player.hitPoints);
         if (hp != _lastHp)
         {
@@ -178,6 +188,13 @@ public sealed class ShooterHud : Component
         var back = _reload!.transform.parent!.gameObject;
         if (back.activeSelf != reloading) back.SetActive(reloading);
         if (reloading) _reload.fillAmount = w!.reloadProgress;
+    }
+
+    private void SetEdge(Image edge, float alpha)
+    {
+        edge.color = edge.color.WithAlpha(alpha);
+        var soft = _soft[edge];
+        soft.color = soft.color.WithAlpha(alpha * 0.45f);
     }
 
     /// <summary>True while the red edge shows (tests).</summary>

@@ -11,9 +11,57 @@ public static class ShooterShowcase
 {
     public const string SceneName = "ShooterShowcase";
 
+    /// <summary>The same yard played by a small demo pilot (aims at the nearest soldier, fires, throws a grenade), for screenshots.</summary>
+    public const string DemoSceneName = "ShooterShowcaseDemo";
+
     public static void Register()
     {
         if (!SceneManager.Exists(SceneName)) SceneManager.Register(SceneName, 910, Build);
+        if (!SceneManager.Exists(DemoSceneName)) SceneManager.Register(DemoSceneName, 911, BuildDemo);
+    }
+
+    private static void BuildDemo()
+    {
+        Build();
+        var player = GameObject.FindWithTag("Player")!;
+        player.transform.position = new Vector3(0f, 0.05f, 2f);
+        var controller = player.GetComponent<FpsController>()!;
+        var input = new ScriptedInput();
+        controller.input = input;
+        player.AddComponent(new DemoPilot { input = input, controller = controller });
+    }
+
+    /// <summary>Turns towards the nearest live soldier it can see and fires; throws one grenade early on.</summary>
+    private sealed class DemoPilot : Component
+    {
+        public ScriptedInput input = null!;
+        public FpsController controller = null!;
+        private bool _threw;
+
+        protected override void Update()
+        {
+            Character? best = null;
+            var bestD = float.MaxValue;
+            foreach (var c in GameObject.FindObjectsOfType<Character>())
+            {
+                if (c.isDead || c.isHostage) continue;
+                var d = Vector3.Distance(c.transform.position, transform.position);
+                if (d < bestD) { bestD = d; best = c; }
+            }
+            if (best == null) { input.next.fire = false; return; }
+            var (eye, _) = controller.Aim();
+            var target = best.transform.position + new Vector3(0f, 1.3f, 0f);
+            var dir = Vector3.Normalize(target - eye);
+            var yaw = MathF.Atan2(-dir.X, -dir.Z) * MathUtil.Rad2Deg;
+            var pitch = MathF.Asin(dir.Y) * MathUtil.Rad2Deg;
+            input.next.look = new Vector2(MathUtil.DeltaAngle(controller.yaw, yaw), pitch - controller.pitch) * 0.15f;
+            input.next.fire = MathF.Abs(MathUtil.DeltaAngle(controller.yaw, yaw)) < 4f;
+            if (!_threw && Time.timeSinceLevelLoad > 2.5f)
+            {
+                _threw = true;
+                input.next.grenade = true;
+            }
+        }
     }
 
     private static Material Sand => new(new Color(0.86f, 0.76f, 0.58f), TextureKind.Sand) { textureScale = new Vector2(0.3f) };
