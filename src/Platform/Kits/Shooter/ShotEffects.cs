@@ -158,6 +158,19 @@ public sealed class ImpactEffects : Component
 
     private static void Place(GameObject tracer, Vector3 from, Vector3 to, float k)
     {
+        // A round coming at the camera ends a little before it: a tracer drawn through the eye fills the view.
+        if (Camera.main is { } cam)
+        {
+            var eye = cam.transform.position;
+            var seg = to - from;
+            var len2 = seg.LengthSquared();
+            if (len2 > 1e-6f && Vector3.DistanceSquared(from, eye) > 4f)
+            {
+                var t = Math.Clamp(Vector3.Dot(eye - from, seg) / len2, 0f, 1f);
+                if (Vector3.DistanceSquared(from + seg * t, eye) < 4f)
+                    to = from + seg * MathF.Max(0f, t - 2f / MathF.Sqrt(len2));
+            }
+        }
         var d = to - from;
         var len = d.Length();
         if (len < 0.01f) return;
