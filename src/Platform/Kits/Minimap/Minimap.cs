@@ -64,20 +64,16 @@ public sealed class Minimap : Component
 
     protected override void Awake()
     {
-        var canvas = GameObject.CreateUI("MinimapCanvas", gameObject);
-        canvas.rectTransform!.Stretch();
-        canvas.AddComponent<Canvas>().sortingOrder = 40;
+        var canvas = Ui.Root("MinimapCanvas", sortingOrder: 40, parent: gameObject);
         panel = canvas;
-        var frame = GameObject.CreateUI("Frame", canvas);
-        frame.rectTransform!.Place(new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(size + 8f, size + 8f), new Vector2(1f, 0f));
+        var frame = Ui.Group(canvas, "Frame", UiRect.At(new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(size + 8f, size + 8f), new Vector2(1f, 0f)));
         // The camera's picture is drawn before the UI, so the frame is four bars round it, not a panel over it.
-        var edge = new Color(0.05f, 0.06f, 0.07f, 0.9f);
+        var edge = UiTheme.Window;
         Bar(frame, "Top", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 0f), new Vector2(0f, 4f), edge);
         Bar(frame, "Bottom", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -4f), new Vector2(0f, 0f), edge);
         Bar(frame, "Left", new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(0f, 0f), new Vector2(4f, 0f), edge);
         Bar(frame, "Right", new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(-4f, 0f), new Vector2(0f, 0f), edge);
-        var view = GameObject.CreateUI("View", frame);
-        view.rectTransform!.Stretch(4f);
+        var view = Ui.Group(frame, "View", UiRect.Fill(4f));
         _view = view.rectTransform;
         var camGo = new GameObject("MinimapCamera", gameObject);
         var cam = camGo.AddComponent<Camera>();
@@ -89,30 +85,17 @@ public sealed class Minimap : Component
         cam.nearClipPlane = 0.5f;
         cam.farClipPlane = 200f;
         mapCamera = cam;
-        var arrowGo = GameObject.CreateUI("PlayerArrow", view);
-        arrowGo.rectTransform!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(16f, 16f));
-        _arrow = arrowGo.AddComponent<Image>();
-        _arrow.shape = ImageShape.Circle;
-        _arrow.color = new Color(0.3f, 0.95f, 0.4f);
-        _arrow.raycastTarget = false;
-        var nose = GameObject.CreateUI("Nose", arrowGo);
-        nose.rectTransform!.Place(new Vector2(0.5f, 0f), new Vector2(0f, -5f), new Vector2(6f, 10f));
-        var noseImage = nose.AddComponent<Image>();
-        noseImage.color = _arrow.color;
-        noseImage.raycastTarget = false;
+        _arrow = Ui.Image(view, "PlayerArrow", UiRect.Centre(new Vector2(16f, 16f)), new Color(0.3f, 0.95f, 0.4f), ImageShape.Circle);
+        Ui.Image(_arrow.gameObject, "Nose", UiRect.At(new Vector2(0.5f, 0f), new Vector2(0f, -5f), new Vector2(6f, 10f)), _arrow.color);
     }
 
     private static void Bar(GameObject parent, string name, Vector2 aMin, Vector2 aMax, Vector2 oMin, Vector2 oMax, Color color)
     {
-        var go = GameObject.CreateUI(name, parent);
-        var rt = go.rectTransform!;
+        var rt = Ui.Image(parent, name, UiRect.Fill(), color).rectTransform;
         rt.anchorMin = aMin;
         rt.anchorMax = aMax;
         rt.offsetMin = oMin;
         rt.offsetMax = oMax;
-        var img = go.AddComponent<Image>();
-        img.color = color;
-        img.raycastTarget = false;
     }
 
     /// <summary>Hides the panel (and stops drawing its camera).</summary>
@@ -180,12 +163,7 @@ public sealed class Minimap : Component
     {
         while (_dots.Count <= i)
         {
-            var go = GameObject.CreateUI("Marker", _view!.gameObject);
-            go.rectTransform!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10f, 10f));
-            var img = go.AddComponent<Image>();
-            img.shape = ImageShape.Circle;
-            img.raycastTarget = false;
-            _dots.Add(img);
+            _dots.Add(Ui.Image(_view!.gameObject, "Marker", UiRect.Centre(new Vector2(10f, 10f)), Color.white, ImageShape.Circle));
         }
         return _dots[i];
     }

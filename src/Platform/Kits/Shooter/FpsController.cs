@@ -93,6 +93,8 @@ public sealed class FpsController : Component, IPlayerDeathAware
     protected override void Update()
     {
         if (_dead || _player is { isDead: true }) return;
+        // A pause (time stopped) gives the pointer back to the menus; play takes it again.
+        Input.wantsPointerCapture = Time.timeScale > 0f;
         var dt = Time.deltaTime;
         if (dt <= 0f) return;
         var a = input.Read();

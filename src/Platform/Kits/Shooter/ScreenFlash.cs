@@ -24,13 +24,10 @@ public sealed class ScreenFlash : Component
     /// <summary>Builds a flash on its own canvas above the HUD (sorting order 900). Main thread.</summary>
     public static ScreenFlash Create(string name = "ScreenFlash", GameObject? parent = null)
     {
-        var go = GameObject.CreateUI(name, parent);
-        go.rectTransform!.Stretch();
-        if (parent == null) go.AddComponent<Canvas>().sortingOrder = 900;
-        var img = go.AddComponent<Image>();
-        img.color = Color.clear;
-        img.raycastTarget = false;
-        return go.AddComponent(new ScreenFlash { image = img });
+        var img = parent == null
+            ? Ui.Image(Ui.Root(name, sortingOrder: 900), "Colour", UiRect.Fill(), Color.clear)
+            : Ui.Image(parent, name, UiRect.Fill(), Color.clear);
+        return img.gameObject.AddComponent(new ScreenFlash { image = img });
     }
 
     /// <summary>Shows <paramref name="color"/> at once and fades it away over <paramref name="seconds"/>.</summary>

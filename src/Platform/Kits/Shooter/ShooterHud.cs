@@ -25,9 +25,7 @@ public sealed class ShooterHud : Component
 
     public static ShooterHud Create(FpsPlayer player)
     {
-        var root = GameObject.CreateUI("ShooterHud");
-        root.rectTransform!.Stretch();
-        root.AddComponent<Canvas>().sortingOrder = 30;
+        var root = Ui.Root("ShooterHud", sortingOrder: 30);
         var hud = root.AddComponent(new ShooterHud
         {
             player = player, controller = player.GetComponent<FpsController>(), weapons = player.GetComponentInChildren<WeaponSet>(true),
@@ -35,22 +33,13 @@ public sealed class ShooterHud : Component
         return hud;
     }
 
-    private static Image Box(GameObject parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Color color, Vector2? pivot = null)
-    {
-        var go = GameObject.CreateUI(name, parent);
-        go.rectTransform!.Place(anchor, pos, size, pivot ?? new Vector2(0.5f, 0.5f));
-        var img = go.AddComponent<Image>();
-        img.color = color;
-        img.raycastTarget = false;
-        return img;
-    }
+    private static Image Box(GameObject parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Color color, Vector2? pivot = null) =>
+        Ui.Image(parent, name, UiRect.At(anchor, pos, size, pivot ?? new Vector2(0.5f, 0.5f)), color);
 
     private static Text Label(GameObject parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, int fontSize, TextAnchor align, Vector2 pivot)
     {
-        var go = GameObject.CreateUI(name, parent);
-        go.rectTransform!.Place(anchor, pos, size, pivot);
-        var t = go.AddComponent(new Text { fontSize = fontSize, alignment = align, color = new Color(0.97f, 0.96f, 0.92f), raycastTarget = false, fontStyle = FontStyle.Bold });
-        go.AddComponent<Shadow>();
+        var t = Ui.Label(parent, name, "", UiRect.At(anchor, pos, size, pivot), fontSize, UiTheme.Ink, FontStyle.Bold, align);
+        t.gameObject.AddComponent<Shadow>();
         return t;
     }
 
@@ -72,26 +61,18 @@ public sealed class ShooterHud : Component
         _hint = Box(root, "DamageHint", new(0.5f, 0.5f), new(0f, -90f), new(18f, 18f), new Color(1f, 0.2f, 0.1f, 0f));
         _hint.shape = ImageShape.Circle;
 
-        var panel = Box(root, "Status", new(0f, 1f), new(24f, -24f), new(300f, 74f), new Color(0.04f, 0.05f, 0.06f, 0.6f), new Vector2(0f, 1f));
-        panel.shape = ImageShape.RoundedRectangle;
-        var barBack = Box(panel.gameObject, "HealthBack", new(0f, 0f), new(16f, 16f), new(268f, 14f), new Color(0.2f, 0.08f, 0.07f, 0.9f), new Vector2(0f, 0f));
-        barBack.shape = ImageShape.RoundedRectangle;
-        _health = Box(barBack.gameObject, "Health", new(0f, 0.5f), Vector2.Zero, new(268f, 14f), new Color(0.35f, 0.85f, 0.35f), new Vector2(0f, 0.5f));
-        _health.type = ImageType.Filled;
-        _health.fillMethod = FillMethod.Horizontal;
+        var panel = Ui.Image(root, "Status", UiRect.At(new(0f, 1f), new(24f, -24f), new(300f, 74f), new Vector2(0f, 1f)), UiTheme.Window.WithAlpha(0.6f), ImageShape.RoundedRectangle);
+        _health = Ui.Bar(panel.gameObject, "Health", UiRect.At(new(0f, 0f), new(16f, 16f), new(268f, 14f), new Vector2(0f, 0f)),
+            UiTheme.Confirm, track: new Color(0.2f, 0.08f, 0.07f, 0.9f), value: 1f);
         _hpText = Label(panel.gameObject, "HitPoints", new(0f, 0f), new(16f, 36f), new(268f, 30f), 22, TextAnchor.MiddleLeft, new Vector2(0f, 0f));
 
-        var ammoPanel = Box(root, "Ammo", new(1f, 1f), new(-24f, -24f), new(300f, 96f), new Color(0.04f, 0.05f, 0.06f, 0.6f), new Vector2(1f, 1f));
-        ammoPanel.shape = ImageShape.RoundedRectangle;
+        var ammoPanel = Ui.Image(root, "Ammo", UiRect.At(new(1f, 1f), new(-24f, -24f), new(300f, 96f), new Vector2(1f, 1f)), UiTheme.Window.WithAlpha(0.6f), ImageShape.RoundedRectangle);
         _ammo = Label(ammoPanel.gameObject, "Count", new(1f, 0f), new(-16f, 6f), new(268f, 44f), 36, TextAnchor.MiddleRight, new Vector2(1f, 0f));
         _weaponName = Label(ammoPanel.gameObject, "Name", new(1f, 0f), new(-16f, 50f), new(268f, 26f), 20, TextAnchor.MiddleRight, new Vector2(1f, 0f));
         _grenades = Label(ammoPanel.gameObject, "Grenades", new(0f, 0f), new(14f, 50f), new(120f, 26f), 18, TextAnchor.MiddleLeft, new Vector2(0f, 0f));
         _autoFire = Label(ammoPanel.gameObject, "AutoFire", new(0f, 0f), new(14f, 6f), new(120f, 26f), 16, TextAnchor.MiddleLeft, new Vector2(0f, 0f));
-        var reloadBack = Box(root, "ReloadBack", new(0.5f, 0.5f), new(0f, 40f), new(120f, 6f), new Color(0f, 0f, 0f, 0.5f));
-        _reload = Box(reloadBack.gameObject, "Reload", new(0f, 0.5f), Vector2.Zero, new(120f, 6f), new Color(1f, 0.8f, 0.3f), new Vector2(0f, 0.5f));
-        _reload.type = ImageType.Filled;
-        _reload.fillMethod = FillMethod.Horizontal;
-        reloadBack.gameObject.SetActive(false);
+        _reload = Ui.Bar(root, "ReloadBack", UiRect.At(new(0.5f, 0.5f), new(0f, 40f), new(120f, 6f)), UiTheme.Gold, track: new Color(0f, 0f, 0f, 0.5f));
+        _reload.transform.parent!.gameObject.SetActive(false);
         Hitscan.pellet += OnPellet;
     }
 
@@ -114,18 +95,8 @@ public sealed class ShooterHud : Component
         return img;
     }
 
-    private static Image Edge(GameObject root, string name, Vector2 min, Vector2 max)
-    {
-        var go = GameObject.CreateUI(name, root);
-        var rt = go.rectTransform!;
-        rt.anchorMin = min;
-        rt.anchorMax = max;
-        rt.offsetMin = rt.offsetMax = Vector2.Zero;
-        var img = go.AddComponent<Image>();
-        img.color = new Color(0.75f, 0.02f, 0.02f, 0f);
-        img.raycastTarget = false;
-        return img;
-    }
+    private static Image Edge(GameObject root, string name, Vector2 min, Vector2 max) =>
+        Ui.Image(root, name, new UiRect(min, max, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero), new Color(0.75f, 0.02f, 0.02f, 0f));
 
     protected override void LateUpdate()
     {
@@ -140,7 +111,7 @@ public sealed class ShooterHud : Component
         {
             _lastHp = hp;
             _health!.fillAmount = MathUtil.Clamp01(player.hitPoints / player.maxHitPoints);
-            _health.color = player.hitPoints > 35f ? new Color(0.35f, 0.85f, 0.35f) : new Color(0.95f, 0.3f, 0.2f);
+            _health.color = player.hitPoints > 35f ? UiTheme.Confirm : UiTheme.Cancel;
             _hpText!.text = hp.ToString(CultureInfo.InvariantCulture) + " HP";
         }
         // The hint sits on a ring round the crosshair, on the shooter's side of the view.
