@@ -249,6 +249,21 @@ public class InventoryTests : MenuTest
     }
 
     [Fact]
+    public void Dragging_over_the_open_middle_turns_the_weapon_and_dragging_on_the_strip_does_not()
+    {
+        var inv = Open();
+        var spinner = inv.StoreElements[0]._Element!.GetComponent<Brastow.Game.Economy.Spinner>()!;
+        var middle = new System.Numerics.Vector2(640f, 300f);
+        Host.Drag(middle, middle + new System.Numerics.Vector2(-120f, 0f), steps: 6);
+        Assert.Equal(1, spinner.i_direction);
+        Host.Drag(middle, middle + new System.Numerics.Vector2(120f, 0f), steps: 6);
+        Assert.Equal(-1, spinner.i_direction);
+        var strip = UiTest.ScreenPointOf("Inventory/Body/Strip");
+        Host.Drag(strip, strip + new System.Numerics.Vector2(-120f, 0f), steps: 6);
+        Assert.Equal(-1, spinner.i_direction);
+    }
+
+    [Fact]
     public void A_watched_video_pays_one_hundred()
     {
         var inv = Open();

@@ -10,15 +10,19 @@ public sealed class Spinner : Component
     public float f_difX = 0.5f;
     public int i_direction = 1;
 
+    // A press on a button or the strip belongs to the screen, not to the model.
+    private bool _pressOnScreen;
+
     protected override void Update()
     {
         var drag = Input.mouseDelta.X;
         if (Input.GetMouseButtonDown(MouseButton.Left))
         {
-            f_difX = 0f;
+            _pressOnScreen = EventSystem.current.IsPointerOverGameObject();
+            if (!_pressOnScreen) f_difX = 0f;
             return;
         }
-        if (Input.GetMouseButton(MouseButton.Left))
+        if (Input.GetMouseButton(MouseButton.Left) && !_pressOnScreen)
         {
             f_difX = MathF.Abs(f_lastX - drag);
             if (f_lastX < drag)

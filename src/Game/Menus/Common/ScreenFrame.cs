@@ -28,7 +28,10 @@ public static class ScreenFrame
     {
         var root = Ui.Root(name, sortingOrder);
         root.tag = tag;
-        root.AddComponent<Image>().color = new Color(0.03f, 0.04f, 0.06f, shade);
+        // The shade takes no clicks, so a drag over the open middle reaches what stands in the world (the armory's weapon).
+        var backdrop = root.AddComponent<Image>();
+        backdrop.color = new Color(0.03f, 0.04f, 0.06f, shade);
+        backdrop.raycastTarget = false;
         root.AddComponent<CanvasGroup>();
 
         var header = Ui.Panel(root, "Header", UiRect.Row(0f, HeaderHeight, 0f), UiTheme.Window.WithAlpha(0.92f)).gameObject;
