@@ -36,12 +36,15 @@ public sealed class AutoplayDirector : Component
     public const int BotWeapon = 4;
 
     /// <summary>Seconds the bot holds its spot in survival before it goes after a wave that does not come.</summary>
-    public const float SurvivalPatience = 12f;
+    public const float SurvivalPatience = 6f;
 
     public ulong seed = 1;
     public int waves = 1;
-    /// <summary>Game seconds after which a run that has not ended counts as lost.</summary>
+    /// <summary>Game seconds after which a story level that has not ended counts as lost.</summary>
     public float timeLimit = 300f;
+
+    /// <summary>Game seconds each survival wave adds to the time limit (the waves wait 12 s between them).</summary>
+    public const float SecondsPerWave = 120f;
     /// <summary>Seconds the result menu is left up before the game quits.</summary>
     public float lingerSeconds = 5f;
     /// <summary>Called once with the result.</summary>
@@ -93,7 +96,7 @@ public sealed class AutoplayDirector : Component
         if (survival) JudgeWaves();
         else if (Constants.allEnemiesDead) End(true, "cleared");
         else if (GameManager.Instance is { hasEnded: true }) End(false, "failed");
-        if (result == null && Time.time - _startedAt > timeLimit) End(false, "timeout");
+        if (result == null && Time.time - _startedAt > (survival ? SecondsPerWave * waves : timeLimit)) End(false, "timeout");
     }
 
     private void Attach()
