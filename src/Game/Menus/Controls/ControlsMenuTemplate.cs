@@ -83,25 +83,11 @@ public static class ControlsMenuTemplate
 
         Ui.Label(column, "SensitivityCaption", "LOOK SPEED", UiRect.TopLeft(new Vector2(0f, 68f), new Vector2(240f, 30f)), UiTheme.BodySize, UiTheme.Ink, FontStyle.Bold, TextAnchor.MiddleLeft);
         controls.padSensitivityValue = Ui.Label(column, "SensitivityValue", "", UiRect.TopLeft(new Vector2(240f, 68f), new Vector2(88f, 30f)), UiTheme.BodySize, UiTheme.Gold, FontStyle.Bold, TextAnchor.MiddleRight);
-        var track = Ui.Panel(column, "Sensitivity", UiRect.TopLeft(new Vector2(0f, 108f), new Vector2(328f, 18f)), UiTheme.Surface, ImageShape.RoundedRectangle).gameObject;
-        var fill = Ui.Image(track, "Fill", UiRect.Fill(), UiTheme.Gold, ImageShape.RoundedRectangle);
-        var handle = Ui.Image(track, "Handle", UiRect.Centre(new Vector2(34f, 16f)), UiTheme.Ink, ImageShape.Circle);
-        handle.raycastTarget = true;
-        var slider = track.AddComponent<Slider>();
-        slider.minValue = PadLookSettings.MinSensitivity;
-        slider.maxValue = PadLookSettings.MaxSensitivity;
-        slider.fillRect = fill.rectTransform;
-        slider.handleRect = handle.rectTransform;
-        slider.targetGraphic = handle;
-        slider.onValueChanged.AddListener(v => controls.SetPadSensitivity(v));
+        var slider = Ui.Slider(column, "Sensitivity", UiRect.TopLeft(new Vector2(0f, 108f), new Vector2(328f, 18f)),
+            PadLookSettings.MinSensitivity, PadLookSettings.MaxSensitivity, controls.SetPadSensitivity);
         controls.padSensitivitySlider = slider;
 
-        var box = Ui.Panel(column, "InvertY", UiRect.TopLeft(new Vector2(0f, 146f), new Vector2(44f, 44f)), UiTheme.Light, ImageShape.RoundedRectangle).gameObject;
-        var check = Ui.Image(box, "Check", UiRect.Fill(9f), UiTheme.Confirm, ImageShape.RoundedRectangle);
-        check.cornerRadius = 5f;
-        var toggle = box.AddComponent<Toggle>();
-        toggle.graphic = check;
-        toggle.onValueChanged.AddListener(on => controls.SetPadInvertY(on));
+        var toggle = Ui.Toggle(column, "InvertY", UiRect.TopLeft(new Vector2(0f, 146f), new Vector2(44f, 44f)), controls.SetPadInvertY);
         controls.padInvertYToggle = toggle;
         Ui.Label(column, "InvertYCaption", "INVERT LOOK Y", UiRect.TopLeft(new Vector2(62f, 146f), new Vector2(266f, 44f)), UiTheme.BodySize, UiTheme.Ink, FontStyle.Bold, TextAnchor.MiddleLeft);
 

@@ -50,18 +50,7 @@ public static class SettingsMenuTemplate
         var top = 40f + row * RowHeight;
         Ui.Label(column, name + "Caption", caption, UiRect.TopLeft(new Vector2(0f, top), new Vector2(Column - 120f, 30f)), UiTheme.BodySize, UiTheme.Ink, FontStyle.Bold, TextAnchor.MiddleLeft);
         var value = Ui.Label(column, name + "Value", "", UiRect.TopLeft(new Vector2(Column - 120f, top), new Vector2(120f, 30f)), UiTheme.BodySize, UiTheme.Gold, FontStyle.Bold, TextAnchor.MiddleRight);
-        var track = Ui.Panel(column, name, UiRect.TopLeft(new Vector2(0f, top + 42f), new Vector2(Column, 18f)), UiTheme.Surface, ImageShape.RoundedRectangle).gameObject;
-        // The slider stretches both along the track; the handle reaches 16 beyond it above and below.
-        var fill = Ui.Image(track, "Fill", UiRect.Fill(), UiTheme.Gold, ImageShape.RoundedRectangle);
-        // The handle takes the pointer too, so it can be grabbed where it stands out past the track's ends.
-        var handle = Ui.Panel(track, "Handle", UiRect.Centre(new Vector2(34f, 16f)), UiTheme.Ink, ImageShape.Circle);
-        var slider = track.AddComponent<Slider>();
-        slider.minValue = min;
-        slider.maxValue = max;
-        slider.fillRect = fill.rectTransform;
-        slider.handleRect = handle.rectTransform;
-        slider.targetGraphic = handle;
-        slider.onValueChanged.AddListener(v => changed(v));
+        var slider = Ui.Slider(column, name, UiRect.TopLeft(new Vector2(0f, top + 42f), new Vector2(Column, 18f)), min, max, changed);
         return (slider, value);
     }
 
@@ -86,12 +75,7 @@ public static class SettingsMenuTemplate
     private static Toggle ToggleRow(GameObject column, string name, string caption, int row, Action<bool> changed)
     {
         var top = 40f + 2 * RowHeight + row * 58f;
-        var box = Ui.Panel(column, name, UiRect.TopLeft(new Vector2(0f, top), new Vector2(44f, 44f)), UiTheme.Light, ImageShape.RoundedRectangle).gameObject;
-        var check = Ui.Image(box, "Check", UiRect.Fill(9f), UiTheme.Confirm, ImageShape.RoundedRectangle);
-        check.cornerRadius = 5f;
-        var toggle = box.AddComponent<Toggle>();
-        toggle.graphic = check;
-        toggle.onValueChanged.AddListener(on => changed(on));
+        var toggle = Ui.Toggle(column, name, UiRect.TopLeft(new Vector2(0f, top), new Vector2(44f, 44f)), changed);
         Ui.Label(column, name + "Caption", caption, UiRect.TopLeft(new Vector2(64f, top), new Vector2(Column - 64f, 44f)), UiTheme.BodySize, UiTheme.Ink, FontStyle.Bold, TextAnchor.MiddleLeft);
         return toggle;
     }

@@ -165,6 +165,38 @@ public static class Ui
     }
 
     /// <summary>
+    /// A horizontal slider: a rounded track (the named object, of <paramref name="rect"/>) filled in gold up to a round
+    /// handle that stands out past it; <paramref name="onChanged"/> joins its change list.
+    /// </summary>
+    public static Slider Slider(GameObject parent, string name, UiRect rect, float min, float max, Action<float>? onChanged = null)
+    {
+        var track = Panel(parent, name, rect, UiTheme.Surface, ImageShape.RoundedRectangle).gameObject;
+        var fill = Image(track, "Fill", UiRect.Fill(), UiTheme.Gold, ImageShape.RoundedRectangle);
+        // The handle takes the pointer too, so it can be grabbed where it stands out past the track's ends.
+        var handle = Panel(track, "Handle", UiRect.Centre(new Vector2(34f, 16f)), UiTheme.Ink, ImageShape.Circle);
+        var slider = track.AddComponent<Slider>();
+        slider.minValue = min;
+        slider.maxValue = max;
+        slider.fillRect = fill.rectTransform;
+        slider.handleRect = handle.rectTransform;
+        slider.targetGraphic = handle;
+        if (onChanged != null) slider.onValueChanged.AddListener(v => onChanged(v));
+        return slider;
+    }
+
+    /// <summary>A check box: a light rounded box (the named object) with a green mark while on; <paramref name="onChanged"/> joins its change list.</summary>
+    public static Toggle Toggle(GameObject parent, string name, UiRect rect, Action<bool>? onChanged = null)
+    {
+        var box = Panel(parent, name, rect, UiTheme.Light, ImageShape.RoundedRectangle).gameObject;
+        var check = Image(box, "Check", UiRect.Fill(9f), UiTheme.Confirm, ImageShape.RoundedRectangle);
+        check.cornerRadius = 5f;
+        var toggle = box.AddComponent<Toggle>();
+        toggle.graphic = check;
+        if (onChanged != null) toggle.onValueChanged.AddListener(on => onChanged(on));
+        return toggle;
+    }
+
+    /// <summary>
     /// An empty area whose children line up by themselves, top to bottom (or left to right when
     /// <paramref name="horizontal"/>), <paramref name="spacing"/> apart and centred. Give a child a
     /// <see cref="LayoutElement"/> to fix its size along the list.
