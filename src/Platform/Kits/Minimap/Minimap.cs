@@ -133,8 +133,10 @@ public sealed class Minimap : Component
     {
         var (s, c) = MathF.SinCos(-yawDegrees * MathUtil.Deg2Rad);
         var shown = 0;
-        foreach (var m in MinimapMarker.All)
+        var all = MinimapMarker.All;
+        for (var i = 0; i < all.Count; i++) // by index: a foreach over the interface boxes an enumerator per frame
         {
+            var m = all[i];
             if (!m.isActiveAndEnabled) continue;
             var d = m.transform.position - center;
             // Into the view's frame: x right, y forward (up on the panel).
