@@ -59,14 +59,26 @@ public static class FightScene
         _player = player.GetComponent<FpsController>()!;
         var input = new ScriptedInput();
         _player.input = input;
+        // The fighters stand on a fan in front of the player at 22 to 38 m, as close together for 40 as for 80
+        // (80 fill twice the angle), so every soldier meets the same distances and neighbours and the cost
+        // per soldier can be compared.
         for (var i = 0; i < enemies + ragdolls; i++)
         {
             var e = Templates.Instantiate(ShooterTemplates.Enemy)!;
-            e.transform.position = new Vector3(-36f + i % 12 * 6f, 0f, -34f + i / 12 * 6f);
             var c = e.GetComponent<Character>()!;
-            // Enemies beyond the fighting count fall at once and settle as rag-dolls during the run.
-            if (i >= enemies) { host.Frame(); c.TakeDamage(new DamageInfo(10000f, e.transform.position, Vector3.UnitZ, null)); }
-            else c.SetHitPoints(1e9f);
+            if (i < enemies)
+            {
+                var span = 150f * enemies / 80f;
+                var a = (-span / 2f + span * i / Math.Max(1, enemies - 1)) * MathUtil.Deg2Rad;
+                var r = 22f + i % 5 * 4f;
+                e.transform.position = new Vector3(MathF.Sin(a) * r, 0f, 30f - MathF.Cos(a) * r);
+                c.SetHitPoints(1e9f);
+                continue;
+            }
+            // The rest fall at once behind the fan and settle as rag-dolls during the run.
+            e.transform.position = new Vector3(-38f + (i - enemies) * 4f, 0f, -30f);
+            host.Frame();
+            c.TakeDamage(new DamageInfo(10000f, e.transform.position, Vector3.UnitZ, null));
         }
         host.RunFrames(120);
         return host;
@@ -84,6 +96,8 @@ public static class FightScene
     /// <summary>Frames of the running fight with the time split into AI, physics and the rest, for N and 2N enemies.</summary>
     public static void RunSplit(TextWriter output)
     {
+        // BRASTOW_ALLOC_TYPES=1 also lists which types the measured frames allocated (sampled by the runtime).
+        using var sampler = Environment.GetEnvironmentVariable("BRASTOW_ALLOC_TYPES") == "1" ? new AllocationSampler() : null;
         // The first run only warms the JIT (its tier-up compiles would count as the fight's allocations).
         foreach (var n in new[] { 40, 40, 80 })
         {
@@ -94,16 +108,24 @@ public static class FightScene
             for (var i = 0; i < 120; i++) Frame(host);
             KitProfile.Reset();
             Physics.SimulateTicks = 0;
+            if (sampler != null) sampler.On = !warm;
             var alloc = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
             for (var i = 0; i < frames; i++) Frame(host);
             var total = Stopwatch.GetTimestamp() - start;
             alloc = GC.GetAllocatedBytesForCurrentThread() - alloc;
+            if (sampler != null) sampler.On = false;
             double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / frames;
             var ai = Ms(KitProfile.AiTicks);
             var physics = Ms(Physics.SimulateTicks);
             var all = Ms(total);
             if (warm) continue;
+            if (sampler != null)
+                lock (sampler.Types)
+                {
+                    foreach (var (type, count) in sampler.Types.OrderByDescending(p => p.Value).Take(8)) output.WriteLine($"  allocated: {type} ({count} samples)");
+                    sampler.Types.Clear();
+                }
             output.WriteLine($"{n} enemies + 20 rag-dolls: {all:F3} ms/frame = AI {ai:F3} + physics {physics:F3} + rest {all - ai - physics:F3}; {alloc / (double)frames:F0} B allocated per frame");
         }
     }

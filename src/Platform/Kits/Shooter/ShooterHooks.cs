@@ -31,6 +31,7 @@ public static class ShooterHooks
         Hitscan.Reset();
         Grenade.Reset();
         MinimapMarker.ResetAll();
+        EnemyAI.ResetAll();
     }
 }
 

@@ -60,7 +60,8 @@ public sealed class EnemyAI : Component, IRagdollAware
     private float _nextShot;
     private int _burstLeft;
     private float _repathAt;
-    private readonly List<Vector3> _path = new(128);
+    // Room for the longest raw grid path before it is straightened, so no search grows the list in play.
+    private readonly List<Vector3> _path = new(1024);
     private int _pathIndex;
     private int _patrolIndex;
     private float _fall;
@@ -74,6 +75,17 @@ public sealed class EnemyAI : Component, IRagdollAware
 
     /// <summary>Legs and arms swung while walking, when the template sets them.</summary>
     public Transform? legL, legR, armL, armR;
+
+    private static readonly List<EnemyAI> Live = new();
+
+    /// <summary>Every enabled soldier, for alerting neighbours without a scene search.</summary>
+    public static IReadOnlyList<EnemyAI> All => Live;
+
+    internal static void ResetAll() => Live.Clear();
+
+    protected override void OnEnable() => Live.Add(this);
+
+    protected override void OnDisable() => Live.Remove(this);
 
     protected override void Awake()
     {
@@ -148,7 +160,7 @@ public sealed class EnemyAI : Component, IRagdollAware
 
     private void AlertNeighbours()
     {
-        foreach (var other in GameObject.FindObjectsOfType<EnemyAI>())
+        foreach (var other in Live)
         {
             if (other == this || other.state is not (EnemyState.Idle or EnemyState.Patrol)) continue;
             if (Vector3.Distance(other.transform.position, transform.position) <= alertRadius)
