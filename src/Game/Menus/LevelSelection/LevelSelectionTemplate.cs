@@ -125,8 +125,10 @@ public static class LevelSelectionTemplate
             number.text = level.ToString(CultureInfo.InvariantCulture);
             number.fontSize = 72;
             LockIcon(button.gameObject);
-            Ui.Label(button.gameObject, "Bonus", "$" + BriefingTexts.MissionBonusCash[i].ToString(CultureInfo.InvariantCulture),
-                UiRect.At(new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(180f, 30f)), UiTheme.SmallSize, UiTheme.Gold, FontStyle.Bold);
+            // On a dark pill, so it reads on an open level's colour and on a lock's shade alike.
+            var pill = Ui.Image(button.gameObject, "Bonus", UiRect.At(new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(96f, 30f)), UiTheme.Window.WithAlpha(0.85f), ImageShape.RoundedRectangle);
+            pill.cornerRadius = 15f;
+            Ui.Label(pill.gameObject, "Text", "$" + BriefingTexts.MissionBonusCash[i].ToString(CultureInfo.InvariantCulture), UiRect.Fill(), UiTheme.SmallSize, UiTheme.Gold, FontStyle.Bold);
             locks[i] = button.gameObject;
         }
         screen.lockArray = locks;
