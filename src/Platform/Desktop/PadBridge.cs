@@ -26,18 +26,24 @@ internal sealed class PadBridge
     ];
 
     private int _slot = -1;
+    private string _name = "";
     private readonly bool[] _triggerSeen = new bool[2];
 
     public void Feed()
     {
-        if (_slot < 0 || !Raylib.IsGamepadAvailable(_slot)) _slot = FirstAvailable();
+        if (_slot < 0 || !Raylib.IsGamepadAvailable(_slot))
+        {
+            _slot = FirstAvailable();
+            // Read once per connection: the name is a new string each time it is asked for.
+            _name = _slot >= 0 ? Raylib.GetGamepadName_(_slot) ?? "" : "";
+        }
         if (_slot < 0)
         {
             if (EPad.connected) EPad.SetConnected(false);
             _triggerSeen[0] = _triggerSeen[1] = false;
             return;
         }
-        EPad.SetConnected(true, Raylib.GetGamepadName_(_slot) ?? "");
+        EPad.SetConnected(true, _name);
         foreach (var (engine, raylib) in Buttons) EPad.SetButton(engine, Raylib.IsGamepadButtonDown(_slot, raylib));
         EPad.SetAxis(EAxis.LeftX, Raylib.GetGamepadAxisMovement(_slot, GamepadAxis.LeftX));
         EPad.SetAxis(EAxis.LeftY, Stick(Raylib.GetGamepadAxisMovement(_slot, GamepadAxis.LeftY)));
