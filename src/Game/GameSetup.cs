@@ -17,6 +17,7 @@ public static class GameSetup
         Brastow.Kits.ShooterShowcase.Register();
         Showcase.AdsShowcase.Register();
         Showcase.StoreShowcase.Register();
+        Showcase.RateShowcase.Register();
         Showcase.WidgetsShowcase.Register();
         Showcase.WorldShowcase.Register();
         Showcase.MissionTour.Register();

@@ -14,6 +14,7 @@ public sealed class SteadyFrameTests : IDisposable
     [InlineData("MainMenu")]
     [InlineData("AdsShowcase")]
     [InlineData("StoreShowcase")]
+    [InlineData(Brastow.Game.Showcase.RateShowcase.SceneName)]
     [InlineData(Brastow.Game.Showcase.WidgetsShowcase.SceneName)]
     [InlineData(Brastow.Game.Showcase.WorldShowcase.SceneName)]
     public void A_thousand_steady_frames_allocate_nothing(string scene)

@@ -9,7 +9,7 @@ using Ostrel;
 namespace Brastow.Game.Showcase;
 
 /// <summary>
-/// A small scene to look at purchases and the rate prompt until the menus and the store carry them:
+/// A small scene to look at purchases on their own (the rate prompt has its own, <see cref="RateShowcase"/>):
 /// "Veteran Deal" buys "deal_3" through the game's own purchase controller (7000 cash and 20 energy after
 /// Buy, nothing after Cancel); once the store has answered, store buttons of the services library's
 /// catalogue sell a cash pack and the ads removal, which stops interstitials for good ("Next level" counts
@@ -22,7 +22,6 @@ public static class StoreShowcase
 
     public const string DealButton = "StoreShowcase/Panel/Deal";
     public const string NextLevelButton = "StoreShowcase/Panel/NextLevel";
-    public const string RateButton = "StoreShowcase/Panel/Rate";
     public const string RestoreButton = "StoreShowcase/Panel/Restore";
     public const string CashPackButton = "StoreShowcase/Shelf/Card/cash_1";
     public const string NoAdsButton = "StoreShowcase/Shelf/Card/remove_ads";
@@ -34,16 +33,7 @@ public static class StoreShowcase
 
     private static void Build()
     {
-        Scenes.CreateAudioManager();
-        ServicesObject.Create(SceneName);
-        LogoVisuals.BuildOutpost();
-
-        var root = GameObject.CreateUI(SceneName);
-        root.rectTransform!.Stretch();
-        var panel = Ui.Window(root, "Panel", UiRect.At(new Vector2(0f, 0.5f), new Vector2(270f, 0f), new Vector2(460f, 640f))).gameObject;
-        Ui.Label(panel, "Title", "Store showcase", UiRect.Row(20f, 50f, 20f), 34, style: FontStyle.Bold);
-        var status = Ui.Label(panel, "Status", "", UiRect.Row(80f, 190f, 20f), 21);
-        status.alignment = TextAnchor.UpperLeft;
+        var (root, panel, status) = Start(SceneName, "Store showcase", 570f);
 
         var screen = root.AddComponent(new StoreShowcaseScreen { status = status });
 
@@ -58,15 +48,29 @@ public static class StoreShowcase
 
         var restore = Button(panel, "Restore", "Restore purchases", 430f);
         restore.onClick.AddListener(restore.gameObject.AddComponent<RestorePurchasesButton>().RestorePurchases);
-
-        var rate = Button(panel, "Rate", "Rate the game", 500f);
-        rate.onClick.AddListener(screen.AskForRating);
     }
 
-    private static Button Button(GameObject parent, string name, string caption, float top)
+    /// <summary>
+    /// What the store and rate showcases share: the menu music, the services, the outpost behind, and a panel
+    /// at the left with a title and a status text.
+    /// </summary>
+    internal static (GameObject root, GameObject panel, Text status) Start(string sceneName, string title, float height)
     {
-        return Ui.Button(parent, name, caption, UiRect.At(Top, new Vector2(0f, top + 28f), new Vector2(400f, 56f)), fontSize: 24);
+        Scenes.CreateAudioManager();
+        ServicesObject.Create(sceneName);
+        LogoVisuals.BuildOutpost();
+
+        var root = GameObject.CreateUI(sceneName);
+        root.rectTransform!.Stretch();
+        var panel = Ui.Window(root, "Panel", UiRect.At(new Vector2(0f, 0.5f), new Vector2(270f, 0f), new Vector2(460f, height))).gameObject;
+        Ui.Label(panel, "Title", title, UiRect.Row(20f, 50f, 20f), 34, style: FontStyle.Bold);
+        var status = Ui.Label(panel, "Status", "", UiRect.Row(80f, 190f, 20f), 21);
+        status.alignment = TextAnchor.UpperLeft;
+        return (root, panel, status);
     }
+
+    internal static Button Button(GameObject parent, string name, string caption, float top) =>
+        Ui.Button(parent, name, caption, UiRect.At(Top, new Vector2(0f, top + 28f), new Vector2(400f, 56f)), fontSize: 24);
 
     /// <summary>
     /// The store shelf, made once the store has answered (a store button reads its product on its first
@@ -108,9 +112,6 @@ public sealed class StoreShowcaseScreen : Component
     private string _last = "";
 
     public void Note(string what) => _last = what;
-
-    public void AskForRating() =>
-        _last = RateManager.TryToShowRate(rated => Note(rated ? "rated" : "rate prompt closed")) ? "rate prompt open" : "rate prompt not due yet";
 
     protected override void Start() => StartCoroutine(ShelfWhenReady());
 
