@@ -1,0 +1,96 @@
+using System.Numerics;
+using Brastow.Engine;
+
+namespace Brastow.Kits.Tests;
+
+/// <summary>The player driven through the engine's input model, as the window feeds it: keys, mouse and wheel.</summary>
+public class PlayerInputTests
+{
+    private readonly CaptureLogSink _log = ProcessState.ResetForTest();
+    private readonly HeadlessHost _host = new();
+    private readonly GameObject _player;
+    private readonly FpsController _controller;
+    private readonly WeaponSet _set;
+
+    public PlayerInputTests()
+    {
+        ShooterTemplates.Register();
+        var ground = new GameObject("Ground");
+        ground.transform.position = new Vector3(0f, -0.5f, 0f);
+        ground.transform.localScale = new Vector3(80f, 1f, 80f);
+        ground.AddComponent<BoxCollider>();
+        _player = Templates.Instantiate(ShooterTemplates.Player)!;
+        _controller = _player.GetComponent<FpsController>()!;
+        _set = _player.GetComponentInChildren<WeaponSet>()!;
+        _set.SetOwned(1);
+        _set.SetOwned(5);
+        _set.firstWeapon = 1;
+        Input.pointerCaptured = true;
+        _host.RunFrames(30); // settle on the ground, past the start's look pause
+    }
+
+    private void Hold(Key key, int frames)
+    {
+        Input.SetKey(key, true);
+        _host.RunFrames(frames);
+        Input.SetKey(key, false);
+        _host.Frame();
+    }
+
+    private void Tap(Key key) => Hold(key, 1);
+
+    [Fact]
+    public void W_walks_forward_shift_sprints_and_the_mouse_turns_the_view()
+    {
+        var start = _player.transform.position;
+        Hold(Key.W, 60);
+        var walked = start.Z - _player.transform.position.Z;
+        Assert.InRange(walked, 3.5f, 5f);
+
+        Input.SetKey(Key.LeftShift, true);
+        var before = _player.transform.position.Z;
+        Hold(Key.W, 60);
+        Input.SetKey(Key.LeftShift, false);
+        Assert.True(before - _player.transform.position.Z > walked * 1.3f);
+
+        Input.AddPointerDelta(new Vector2(300f, 0f));
+        _host.Frame();
+        Assert.True(_controller.yaw < -20f || _controller.yaw > 20f);
+        var yaw = _controller.yaw;
+        Input.AddPointerDelta(new Vector2(0f, -200f)); // mouse up looks up
+        _host.Frame();
+        Assert.True(_controller.pitch > 10f);
+        Assert.Equal(yaw, _controller.yaw, 3);
+    }
+
+    [Fact]
+    public void The_left_button_fires_r_reloads_number_keys_and_the_wheel_switch_and_g_throws()
+    {
+        var pistol = _set.current!;
+        Assert.Equal(1, _set.currentIndex);
+        Input.SetMouseButton(MouseButton.Left, true);
+        _host.Frame();
+        Input.SetMouseButton(MouseButton.Left, false);
+        _host.RunFrames(2);
+        Assert.Equal(pistol.data.clipSize - 1, pistol.ammo); // semi-automatic: one shot per press
+
+        Tap(Key.R);
+        Assert.True(pistol.isReloading);
+        _host.RunSeconds(pistol.data.reloadTime + 0.1);
+        Assert.Equal(pistol.data.clipSize, pistol.ammo);
+
+        Tap(Key.Digit3); // the third owned gun: position 5
+        Assert.Equal(5, _set.currentIndex);
+        Input.AddWheel(1f); // wheel up: the previous owned gun
+        _host.Frame();
+        Assert.Equal(1, _set.currentIndex);
+
+        _set.grenadeWeapon!.ammo = 1;
+        var thrown = 0;
+        _set.grenadeThrown += _ => thrown++;
+        Tap(Key.G);
+        Tap(Key.G);
+        Assert.Equal(1, thrown);
+        Assert.Equal(0, _set.grenadeWeapon.ammo);
+    }
+}
