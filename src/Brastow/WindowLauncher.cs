@@ -15,6 +15,7 @@ internal static class WindowLauncher
     public static int Run(LaunchOptions options)
     {
         var desktop = Desktop(options);
+        JitWarmUp.Start();
         return DesktopHost.Run(desktop, () => Boot.Start(options), Boot.Stop);
     }
 

@@ -47,6 +47,7 @@ static class Program
             "headless" => Headless(double.Parse(args[1], CultureInfo.InvariantCulture), args[2]),
             "phases" => Phases.Run(double.Parse(args[1], CultureInfo.InvariantCulture), args[2], int.Parse(args[3], CultureInfo.InvariantCulture)),
             "window-start" => WindowStart.Run(args[1], args[2]),
+            "boot-parts" => BootParts.Run(args[1]),
             "startup-parts" => StartupParts.Run(args[1], args.Length > 2 && args[2] == "split"),
             "cg" => Cg.Run(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), int.Parse(args[3], CultureInfo.InvariantCulture)),
             _ => 2,
@@ -367,6 +368,39 @@ static class StartupParts
         Brastow.Boot.Stop();
         Mark("Boot.Stop (quit hooks, save)");
         Console.WriteLine($"  total {sw.Elapsed.TotalMilliseconds:F1} ms from harness Main");
+        return 0;
+    }
+}
+
+// ---- P5 diagnosis: Boot.Start step by step (the same calls in its order), headless, first in the process ----
+
+static class BootParts
+{
+    public static int Run(string dataDir)
+    {
+        var sw = Stopwatch.StartNew();
+        var last = 0.0;
+        void Mark(string what) { var now = sw.Elapsed.TotalMilliseconds; Console.WriteLine($"  {what,-58} {now - last,8:F1} ms"); last = now; }
+        Directory.CreateDirectory(dataDir);
+        Application.persistentDataPath = dataDir;
+        Log.AddSink(new ConsoleLogSink());
+        Log.AddSink(new FileLogSink(Path.Combine(dataDir, "brastow.log")));
+        Log.Info("boot parts");
+        Mark("log sinks, first log line");
+        var store = new FilePreferenceStore(Path.Combine(dataDir, FilePreferenceStore.DefaultFileName));
+        Prefs.Store = store;
+        store.SetInt(Brastow.Boot.LaunchCountKey, store.GetInt(Brastow.Boot.LaunchCountKey) + 1);
+        Mark("save file read, launch count written");
+        Brastow.StandIns.LocalNotifications.Service = new Brastow.StandIns.LocalNotificationService(dataDir);
+        Mark("local notification service");
+        Brastow.Game.GameSetup.Install();
+        Mark("GameSetup.Install (scenes, templates)");
+        SceneManager.LoadNow("MainMenu");
+        Mark("SceneManager.LoadNow(MainMenu)");
+        FrameLoop.Step(1.0 / 60.0);
+        Mark("first frame headless (starts)");
+        FrameLoop.Step(1.0 / 60.0);
+        Mark("second frame headless");
         return 0;
     }
 }
