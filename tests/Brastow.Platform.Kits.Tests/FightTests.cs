@@ -278,3 +278,26 @@ public class FightTests
         Assert.Equal(100f, fps.hitPoints);
     }
 }
+
+public class SoldierCrowdTests
+{
+    private readonly CaptureLogSink _log = ProcessState.ResetForTest();
+
+    [Fact]
+    public void Soldiers_placed_on_one_spot_step_apart()
+    {
+        ShooterTemplates.Register();
+        var ground = new GameObject("Ground");
+        ground.transform.position = new Vector3(0f, -0.5f, 0f);
+        ground.transform.localScale = new Vector3(40f, 1f, 40f);
+        ground.AddComponent<BoxCollider>();
+        var a = Templates.Instantiate(ShooterTemplates.Enemy)!;
+        var b = Templates.Instantiate(ShooterTemplates.Enemy)!;
+        b.transform.position = new Vector3(0.1f, 0f, 0f);
+
+        new HeadlessHost().RunSeconds(2);
+
+        var d = a.transform.position - b.transform.position;
+        Assert.True(new Vector2(d.X, d.Z).Length() > 0.7f, $"still {d} apart");
+    }
+}

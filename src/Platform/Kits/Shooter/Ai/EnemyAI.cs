@@ -400,9 +400,32 @@ public sealed class EnemyAI : Component, IRagdollAware
     private void MoveAlong(Vector3 horizontalVelocity, float dt)
     {
         if (_mover == null) return;
+        horizontalVelocity += Separation();
         _horizontal += (horizontalVelocity - _horizontal) * MathF.Min(1f, dt * 8f);
         _fall = _mover.isGrounded ? -1f : _fall - 19f * dt;
         _mover.Move(new Vector3(_horizontal.X, _fall, _horizontal.Z) * dt);
+    }
+
+    /// <summary>A push away from soldiers closer than a body's width: their movers do not collide with each other.</summary>
+    private Vector3 Separation()
+    {
+        const float reach = 0.9f;
+        var push = Vector3.Zero;
+        var me = transform.position;
+        for (var i = 0; i < Live.Count; i++)
+        {
+            var other = Live[i];
+            if (other == this) continue;
+            var d = me - other.transform.position;
+            d.Y = 0f;
+            var dist2 = d.LengthSquared();
+            if (dist2 >= reach * reach) continue;
+            var dist = MathF.Sqrt(dist2);
+            // Two soldiers on the very same spot part along a direction of their own.
+            var away = dist > 1e-3f ? d / dist : new Vector3(MathF.Sin(_strafe + i), 0f, MathF.Cos(_strafe + i));
+            push += away * ((reach - dist) * 4f);
+        }
+        return push;
     }
 
     private void AnimateLimbs(float dt)
