@@ -75,12 +75,26 @@ public sealed class AutoPilot : IPlayerInputSource
     /// </summary>
     public float patience;
     private float _enemiesAppearedAt = -100f;
+    private HoldSpot? _hold;
+    private bool _holdLooked;
+    private readonly List<Vector3> _holdPath = new();
+    private int _holdPathIndex;
+    private float _holdRepathAt;
+    private readonly List<(float at, GameObject? source)> _recentHits = new();
+    private bool _deathLogged;
 
     public AutoPilot(FpsController controller, ulong seed)
     {
         _controller = controller;
         _health = controller.GetComponent<FpsPlayer>();
-        if (_health != null) _health.damaged += (_, d) => stats.damageTaken += d.amount;
+        if (_health != null)
+            _health.damaged += (_, d) =>
+            {
+                stats.damageTaken += d.amount;
+                _recentHits.RemoveAll(h => Time.time - h.at > 3f);
+                _recentHits.Add((Time.time, d.source));
+                if (_health.hitPoints <= 0f) LogDeath(Time.time);
+            };
         _random = new SeededRandom(seed * 7919UL + 17UL);
         _reaction = ReactionTime * (0.8f + 0.4f * _random.NextFloat());
         _aimPhase = _random.NextFloat() * 10f;
@@ -104,8 +118,15 @@ public sealed class AutoPilot : IPlayerInputSource
     public PlayerActions Read()
     {
         var a = new PlayerActions();
-        if (_health is { isDead: true }) return a;
         var now = Time.time;
+        if (_health is { isDead: true }) return a;
+        if (!_holdLooked && patience > 0f)
+        {
+            _holdLooked = true;
+            _hold = HoldSpot.Find(_controller.transform.position);
+            if (_hold != null) Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Autoplay: holds at ({_hold.position.X:0.0}, {_hold.position.Z:0.0}), seen from {_hold.exposure} places."));
+        }
         var dt = Time.deltaTime;
         if (now >= _nextScan) Scan(now);
         Watch(_controller.weapons);
@@ -143,7 +164,10 @@ public sealed class AutoPilot : IPlayerInputSource
         if (weapon is { ammo: 0, reserveAmmo: 0, isReloading: false }) a.weaponScroll = 1;
 
         // Only with one in stock: with none the key opens the shop and stops the game.
-        if (_health != null && _health.hitPoints < _health.maxHitPoints * 0.55f && now >= _nextMedikit && Prefs.GetInt(SavedKeys.TotalMedikits) > 0)
+        // With nobody about a medikit is taken as soon as it heals in full (a player tops up between waves).
+        // Under fire from more than one gun the hit points go fast: heal sooner.
+        var heal = _hold != null && (_enemies.Count == 0 || Shooters(now, 2f) >= 2) ? 0.7f : 0.55f;
+        if (_health != null && _health.hitPoints <= _health.maxHitPoints * heal && now >= _nextMedikit && Prefs.GetInt(SavedKeys.TotalMedikits) > 0)
         {
             a.medikit = true;
             // The heal takes a moment to arrive; one at a time.
@@ -289,6 +313,8 @@ public sealed class AutoPilot : IPlayerInputSource
             }
         }
 
+        // Standing to shoot at range, down on one knee: a steadier aim spends fewer rounds.
+        if (patience > 0f && a.fire && dist > 8f && a.move == Vector2.Zero) a.crouch = true;
         if (!moving) return;
         // Stand and shoot at range; side-step when hurt, close or blocked by a hostage; close in from far off.
         if (now > _strafeSwap) { _strafeSide = _random.NextFloat() < 0.5f ? -1f : 1f; _strafeSwap = now + 0.8f + _random.NextFloat() * 1.2f; }
@@ -377,9 +403,8 @@ public sealed class AutoPilot : IPlayerInputSource
     {
         _pendingPitch = null;
         var goal = NearestEnemy(me);
-        if (goal == null) return null;
-        if (now - MathF.Max(_lastFight, _enemiesAppearedAt) < patience)
-            return _sawAny ? _lastSeenAt + new Vector3(0f, 1.2f, 0f) : null;
+        if (goal == null || now - MathF.Max(_lastFight, _enemiesAppearedAt) < patience)
+            return Hold(ref a, me, now, goal != null);
         if (goal != _goal || now >= _repathAt)
         {
             _goal = goal;
@@ -395,6 +420,45 @@ public sealed class AutoPilot : IPlayerInputSource
         // Sprinting into the open draws every eye: only while the nearest enemy is still far off.
         a.sprint = Flat(goal.transform.position - me).Length() > 40f && _health is not { hitPoints: < 50f };
         return next with { Y = eye.Y };
+    }
+
+    /// <summary>Walks back to the hold spot and watches from it: its lane, or where an enemy was last seen while a wave is on.</summary>
+    private Vector3? Hold(ref PlayerActions a, Vector3 me, float now, bool waveOn)
+    {
+        var (eye, _) = _controller.Aim();
+        if (_hold == null) return waveOn && _sawAny ? _lastSeenAt + new Vector3(0f, 1.2f, 0f) : null;
+        var spot = _hold.position;
+        if (Flat(spot - me).Length() > 0.8f)
+        {
+            if (now >= _holdRepathAt)
+            {
+                _holdRepathAt = now + 1f;
+                if (!NavGrid.ForScene().FindPath(me, spot, _holdPath)) _holdPath.Clear();
+                _holdPathIndex = 0;
+            }
+            while (_holdPathIndex < _holdPath.Count && Flat(_holdPath[_holdPathIndex] - me).Length() < 0.5f) _holdPathIndex++;
+            var next = _holdPathIndex < _holdPath.Count ? _holdPath[_holdPathIndex] : spot;
+            a.move = LocalMove(Flat(next - me));
+            if (waveOn && _sawAny) return _lastSeenAt + new Vector3(0f, 1.2f, 0f);
+            return next with { Y = eye.Y };
+        }
+        if (waveOn && _sawAny && now - _lastFight < 3f) return _lastSeenAt + new Vector3(0f, 1.2f, 0f);
+        return eye + _hold.facing * 10f;
+    }
+
+    private int Shooters(float now, float seconds) =>
+        _recentHits.Where(h => now - h.at < seconds && h.source != null).Select(h => h.source).Distinct().Count();
+
+    /// <summary>Says once how the bot died: how many shooters hit it in its last seconds, where it stood, what it had left.</summary>
+    private void LogDeath(float now)
+    {
+        if (_deathLogged) return;
+        _deathLogged = true;
+        var shooters = Shooters(now, 3f);
+        var hits = _recentHits.Count(h => now - h.at < 3f);
+        var p = _controller.transform.position;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Autoplay: killed at ({p.X:0.0}, {p.Z:0.0}) by {hits} hits from {shooters} shooters in its last 3 s; {_visible} enemies in sight, {_enemies.Count} alive, {Prefs.GetInt(SavedKeys.TotalMedikits)} medikits and {_weapons?.current?.ammo ?? 0}+{_weapons?.current?.reserveAmmo ?? 0} rounds left."));
     }
 
     private Character? NearestEnemy(Vector3 me)
