@@ -15,6 +15,7 @@
 //                                Boot.Start/Boot.Stop, as `brastow --scene SCENE` runs it; SCENE "-" = the normal
 //                                logo-first start). Prints "T_<mark> <unix ns>" lines: main entry, Boot.Start done,
 //                                first MainMenu frame presented (seen from the next frame's Update), stop called.
+//   boot-parts DATADIR           P5 diagnosis: Boot.Start step by step, then two headless frames, ms per step.
 //   startup-parts DATADIR        P5 diagnosis: the window start of `brastow --scene MainMenu` step by step (as
 //                                DesktopHost.RunWindow does it, internal types through reflection), ms per step.
 //                                Fonts and textures are also timed alone first, so later steps are warm for them.
