@@ -153,7 +153,9 @@ public sealed class AutoPilot : IPlayerInputSource
         else if (_target != null)
         {
             lookAt = Chest(_target) + AimWobble(now, Vector3.Distance(eye, Chest(_target)));
-            Fight(ref a, eye, me, weapon, now, moving: true);
+            // At the hold spot the cover does the dodging: stepping aside would step out of it.
+            var holding = _hold != null && Flat(_hold.position - me).Length() < 2.5f && Vector3.Distance(eye, Chest(_target)) < 40f;
+            Fight(ref a, eye, me, weapon, now, moving: !holding);
         }
         else
         {
@@ -251,8 +253,12 @@ public sealed class AutoPilot : IPlayerInputSource
     {
         look = null;
         var hp = _health == null ? 1f : _health.hitPoints / _health.maxHitPoints;
-        var retreat = _visible > 0 && (hp < 0.5f || _visible >= 2 && hp < 0.85f);
-        var regroup = _visible == 0 && _target == null && now - _lastFight < 0.3f;
+        // In survival only guns that are firing send it back: soldiers idling beyond the walls never come, and
+        // backing off at the sight of them would go on for ever.
+        var underFire = patience == 0f || _health is { sinceLastDamage: < 1.5f };
+        var retreat = _visible > 0 && underFire && (hp < 0.5f || _visible >= 2 && hp < 0.85f);
+        // In survival the hold spot is where it regroups (see Hold).
+        var regroup = patience == 0f && _visible == 0 && _target == null && now - _lastFight < 0.3f;
         if (_fallBackTo == null && (retreat || regroup))
         {
             for (var i = _safeSpots.Count - 1; i >= 0; i--)
