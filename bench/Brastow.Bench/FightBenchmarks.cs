@@ -104,7 +104,8 @@ public static class FightScene
             var warm = n == 40 && output != TextWriter.Null && !_warmed;
             _warmed = true;
             var host = Build(n, 20);
-            const int frames = 600;
+            // BRASTOW_FIGHT_FRAMES=N measures N frames instead (a few bytes a frame need ~100 KB in all to be sampled).
+            var frames = int.TryParse(Environment.GetEnvironmentVariable("BRASTOW_FIGHT_FRAMES"), out var f) && f > 0 ? f : 600;
             for (var i = 0; i < 120; i++) Frame(host);
             KitProfile.Reset();
             Physics.SimulateTicks = 0;
@@ -126,7 +127,7 @@ public static class FightScene
                     foreach (var (type, count) in sampler.Types.OrderByDescending(p => p.Value).Take(8)) output.WriteLine($"  allocated: {type} ({count} samples)");
                     sampler.Types.Clear();
                 }
-            output.WriteLine($"{n} enemies + 20 rag-dolls: {all:F3} ms/frame = AI {ai:F3} + physics {physics:F3} + rest {all - ai - physics:F3}; {alloc / (double)frames:F0} B allocated per frame");
+            output.WriteLine($"{n} enemies + 20 rag-dolls: {all:F3} ms/frame = AI {ai:F3} + physics {physics:F3} + rest {all - ai - physics:F3}; {alloc / (double)frames:F0} B allocated per frame ({alloc} B in {frames} frames)");
         }
     }
 }

@@ -35,7 +35,9 @@ public sealed class CharacterMover : Component
 
     private CapsuleShape? _shape;
     private float _shapeRadius, _shapeHeight;
-    private readonly List<IDynamicTreeProxy> _near = new();
+    // One buffer for every mover (main thread only), sized for a crowd: a list per mover kept growing to
+    // each one's own peak as soldiers met new neighbours mid-fight.
+    private static readonly List<IDynamicTreeProxy> Near = new(256);
     private CollisionFlags _flags;
     private Vector3 _bestGround;
 
@@ -147,11 +149,11 @@ public sealed class CharacterMover : Component
             var center = pos + new Vector3(0f, half, 0f);
             var box = new JBoundingBox(PhysicsBody.J(center - new Vector3(radius + 0.05f, half + 0.05f, radius + 0.05f)),
                 PhysicsBody.J(center + new Vector3(radius + 0.05f, half + 0.05f, radius + 0.05f)));
-            _near.Clear();
-            world.DynamicTree.Query(_near, box);
+            Near.Clear();
+            world.DynamicTree.Query(Near, box);
             var moved = false;
             var jc = PhysicsBody.J(center);
-            foreach (var proxy in _near)
+            foreach (var proxy in Near)
             {
                 if (proxy is not RigidBodyShape s || !PhysicsWorld.ShapeOwners.TryGetValue(s, out var c)) continue;
                 if (c.isTrigger || (layerMask & (1 << c.layer)) == 0 || !c.isActiveAndEnabled || c.attachedRigidbody is { isKinematic: false }) continue;

@@ -59,7 +59,8 @@ public static class Physics
     private static bool _triggers;
     private static GameObject? _ignoreRoot;
     private static readonly DynamicTree.RayCastFilterPre Pre = PreFilter;
-    private static readonly List<IDynamicTreeProxy> Found = new();
+    // Sized for a crowd so a query in play does not grow it.
+    private static readonly List<IDynamicTreeProxy> Found = new(256);
     private static readonly SphereShape Probe = new(1f);
 
     private static bool PreFilter(IDynamicTreeProxy proxy) =>

@@ -131,7 +131,7 @@ internal static class PhysicsWorld
     private static readonly HashSet<(Collider trigger, Collider other)> Inside = new();
     private static readonly HashSet<(Collider trigger, Collider other)> NowInside = new();
     private static readonly List<(Collider trigger, Collider other)> Scratch = new();
-    private static readonly List<IDynamicTreeProxy> Candidates = new();
+    private static readonly List<IDynamicTreeProxy> Candidates = new(256);
     private static double _accumulator;
     private static readonly bool[,] IgnoredLayers = new bool[32, 32];
 

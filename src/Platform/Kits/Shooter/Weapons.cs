@@ -154,8 +154,10 @@ public static class Hitscan
 
     public static IDamageable? FindDamageable(Collider c)
     {
-        foreach (var comp in c.gameObject.Components)
-            if (comp is IDamageable d && comp.isActiveAndEnabled) return d;
+        // An index loop: foreach over the read-only list boxes its enumerator on every hit.
+        var list = c.gameObject.Components;
+        for (var i = 0; i < list.Count; i++)
+            if (list[i] is IDamageable d && list[i].isActiveAndEnabled) return d;
         return c.gameObject.GetComponentInParent<IDamageable>();
     }
 
