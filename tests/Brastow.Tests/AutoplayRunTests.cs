@@ -22,6 +22,11 @@ public sealed class AutoplayRunTests : IDisposable
         return (code, fields);
     }
 
+    // The bot reads the game every frame as a player's input would; a query or a closure there would allocate
+    // every frame and a long run would stop for collections (the headless host says so in the log).
+    private void AssertNoFrameAllocated() =>
+        Assert.DoesNotContain(File.ReadAllLines(Path.Combine(_dir, "brastow.log")), l => l.Contains("allocated memory", StringComparison.Ordinal));
+
     [Theory]
     [InlineData(1, "Fuel Depot")]
     [InlineData(8, "Dry Riverbed")]
@@ -36,6 +41,7 @@ public sealed class AutoplayRunTests : IDisposable
         Assert.InRange(float.Parse(r["hp"], System.Globalization.CultureInfo.InvariantCulture), 1f, 100f);
         // The clear menu opened behind the result and paid the level's bonus: the managers agree with the bot.
         Assert.Contains(File.ReadAllLines(Path.Combine(_dir, "brastow.log")), l => l.Contains($"(level {level} cleared)", StringComparison.Ordinal));
+        AssertNoFrameAllocated();
     }
 
     [Fact]
@@ -45,6 +51,7 @@ public sealed class AutoplayRunTests : IDisposable
 
         Assert.True(code == 0, $"exit code {code}: {string.Join(" ", r.Select(p => p.Key + "=" + p.Value))}");
         Assert.Equal(("won", "survived", "2"), (r["result"], r["reason"], r["waves"]));
+        AssertNoFrameAllocated();
     }
 
     [Theory]

@@ -452,8 +452,21 @@ public sealed class AutoPilot : IPlayerInputSource
         return eye + _hold.facing * 10f;
     }
 
-    private int Shooters(float now, float seconds) =>
-        _recentHits.Where(h => now - h.at < seconds && h.source != null).Select(h => h.source).Distinct().Count();
+    // By hand rather than a query: it runs every frame of a survival run, and a frame allocates nothing.
+    private int Shooters(float now, float seconds)
+    {
+        var count = 0;
+        for (var i = 0; i < _recentHits.Count; i++)
+        {
+            var (at, source) = _recentHits[i];
+            if (now - at >= seconds || source == null) continue;
+            var first = true;
+            for (var j = 0; j < i && first; j++)
+                first = now - _recentHits[j].at >= seconds || !ReferenceEquals(_recentHits[j].source, source);
+            if (first) count++;
+        }
+        return count;
+    }
 
     /// <summary>Says once how the bot died: how many shooters hit it in its last seconds, where it stood, what it had left.</summary>
     private void LogDeath(float now)
