@@ -44,6 +44,22 @@ public sealed class AutoplayRunTests : IDisposable
         AssertNoFrameAllocated();
     }
 
+    // Frames run on a fixed clock and all chance goes through one seeded generator, so a seed names one game:
+    // a second run in the same process (its statics reset, a fresh save) must play it stroke for stroke.
+    [Fact]
+    public void Two_runs_with_one_seed_print_the_same_line()
+    {
+        string Line(string dir)
+        {
+            var (_, output) = Cli.Invoke("--level", "1", "--seed", "3", "--headless", "--autoplay", "--data-dir", dir);
+            ProcessState.Reset();
+            return output.Split('\n').Single(l => l.StartsWith("autoplay ", StringComparison.Ordinal));
+        }
+
+        var first = Line(Path.Combine(_dir, "a"));
+        Assert.Equal(first, Line(Path.Combine(_dir, "b")));
+    }
+
     [Fact]
     public void The_bot_survives_the_first_two_survival_waves()
     {
