@@ -13,13 +13,7 @@ public static class DesertEnvironment
     /// <summary>Sets the sky, fog and light of the scene and builds the surroundings, inactive. Main thread, while the scene is built.</summary>
     public static GameObject Build()
     {
-        RenderSettings.fog = true;
-        RenderSettings.fogColor = new Color(0.88f, 0.79f, 0.64f);
-        RenderSettings.skyHorizonColor = RenderSettings.fogColor;
-        RenderSettings.skyTopColor = new Color(0.30f, 0.52f, 0.80f);
-        RenderSettings.fogStartDistance = 45f;
-        RenderSettings.fogEndDistance = 260f;
-        RenderSettings.ambientLight = new Color(0.55f, 0.52f, 0.48f);
+        RenderSettings.SetFoggySky(new Color(0.30f, 0.52f, 0.80f), new Color(0.88f, 0.79f, 0.64f), 45f, 260f, new Color(0.55f, 0.52f, 0.48f));
 
         var root = new GameObject("Environment");
         root.SetActive(false);

@@ -32,13 +32,7 @@ public sealed class LevelLighting : Component
     public static void Apply(LevelSky sky)
     {
         if (For(sky) is not { } look) return;
-        RenderSettings.fog = true;
-        RenderSettings.skyTopColor = look.skyTop;
-        RenderSettings.skyHorizonColor = look.horizon;
-        RenderSettings.fogColor = look.horizon;
-        RenderSettings.fogStartDistance = look.fogStart;
-        RenderSettings.fogEndDistance = look.fogEnd;
-        RenderSettings.ambientLight = look.ambient;
+        RenderSettings.SetFoggySky(look.skyTop, look.horizon, look.fogStart, look.fogEnd, look.ambient);
     }
 
     // The sun belongs to the surroundings, which may be shown after the level is built: set it once it shines.

@@ -21,13 +21,7 @@ public static class LogoVisuals
     /// <summary>Builds the outpost, its sun and fog, and a camera that drifts around it. Main thread, while a scene is built.</summary>
     public static GameObject BuildOutpost(float orbitSpeed = 4f)
     {
-        RenderSettings.fog = true;
-        RenderSettings.fogColor = new Color(0.89f, 0.80f, 0.66f);
-        RenderSettings.skyHorizonColor = RenderSettings.fogColor;
-        RenderSettings.skyTopColor = new Color(0.36f, 0.56f, 0.80f);
-        RenderSettings.fogStartDistance = 20f;
-        RenderSettings.fogEndDistance = 130f;
-        RenderSettings.ambientLight = new Color(0.56f, 0.53f, 0.50f);
+        RenderSettings.SetFoggySky(new Color(0.36f, 0.56f, 0.80f), new Color(0.89f, 0.80f, 0.66f), 20f, 130f, new Color(0.56f, 0.53f, 0.50f));
 
         var root = new GameObject("Outpost");
         var sun = new GameObject("Sun", root);

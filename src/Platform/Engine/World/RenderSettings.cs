@@ -30,6 +30,21 @@ public static class RenderSettings
     /// <summary>Light that reaches every surface, whatever its direction.</summary>
     public static Color ambientLight { get; set; } = DefaultAmbient;
 
+    /// <summary>
+    /// Sets a sky whose horizon the fog fades into (fog on), with the distances the fog starts and ends at and
+    /// the ambient light. Main thread, while a scene or level is built.
+    /// </summary>
+    public static void SetFoggySky(Color top, Color horizon, float fogStart, float fogEnd, Color ambient)
+    {
+        fog = true;
+        skyTopColor = top;
+        skyHorizonColor = horizon;
+        fogColor = horizon;
+        fogStartDistance = fogStart;
+        fogEndDistance = fogEnd;
+        ambientLight = ambient;
+    }
+
     [ModuleInitializer]
     internal static void RegisterReset() => ProcessState.Register(Reset);
 
