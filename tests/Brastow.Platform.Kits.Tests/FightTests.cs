@@ -44,6 +44,16 @@ public class FightTests
         return p;
     }
 
+    /// <summary>A player who cannot die, at the origin, behind a long wall 6 m north that is open only at its east end.</summary>
+    private static GameObject PlayerBehindLongWall()
+    {
+        var player = Player(Vector3.Zero);
+        player.GetComponent<FpsPlayer>()!.maxHitPoints = 100000f;
+        player.GetComponent<FpsPlayer>()!.hitPoints = 100000f;
+        Wall(new Vector3(-2f, 2f, -6f), new Vector3(20f, 4f, 0.5f));
+        return player;
+    }
+
     private static Weapon Gun(int index)
     {
         var w = new GameObject("TestGun").AddComponent<Weapon>();
@@ -189,11 +199,7 @@ public class FightTests
     [Fact]
     public void An_enemy_finds_its_way_around_a_wall_to_the_player()
     {
-        var player = Player(new Vector3(0f, 0f, 0f));
-        player.GetComponent<FpsPlayer>()!.maxHitPoints = 100000f;
-        player.GetComponent<FpsPlayer>()!.hitPoints = 100000f;
-        // A long wall between them, open only at its east end.
-        Wall(new Vector3(-2f, 2f, -6f), new Vector3(20f, 4f, 0.5f));
+        var player = PlayerBehindLongWall();
         var enemy = Enemy(new Vector3(0f, 0f, -12f));
         var ai = enemy.GetComponent<EnemyAI>()!;
         _host.Frame();
@@ -207,6 +213,44 @@ public class FightTests
         Assert.True(grid.FindPath(new Vector3(0f, 0f, -12f), Vector3.Zero, path));
         for (var i = 1; i < path.Count; i++) Assert.True(grid.ClearLine(path[i - 1], path[i]));
         Assert.False(grid.ClearLine(new Vector3(0f, 0f, -12f), Vector3.Zero));
+    }
+
+    [Fact]
+    public void A_soldier_holds_fire_while_a_hostage_stands_in_its_line_and_fires_once_the_line_is_clear()
+    {
+        var player = Player(new Vector3(0f, 0f, 0f));
+        var girl = Templates.Instantiate(ShooterTemplates.Hostage)!;
+        girl.transform.position = new Vector3(0f, 0f, -5f);
+        var hostage = girl.GetComponent<Character>()!;
+        var ai = Enemy(new Vector3(0f, 0f, -14f), yaw: 180f).GetComponent<EnemyAI>()!;
+        ai.runSpeed = ai.walkSpeed = 0f;
+        _host.Frame();
+        ai.Alert(player.transform.position, 0f);
+
+        _host.RunSeconds(4);
+        Assert.True(ai.seesPlayer);
+        Assert.Equal(0, ai.shotsFired);
+        Assert.False(hostage.isDead);
+        Assert.Equal(100f, player.GetComponent<FpsPlayer>()!.hitPoints);
+
+        player.transform.position = new Vector3(7f, 0f, 0f);
+        _host.RunSeconds(3);
+        Assert.True(ai.shotsFired > 0);
+        Assert.False(hostage.isDead);
+    }
+
+    [Fact]
+    public void A_hunting_soldier_that_comes_round_a_corner_takes_its_reaction_time_before_the_first_shot()
+    {
+        var player = PlayerBehindLongWall();
+        var ai = Enemy(new Vector3(0f, 0f, -12f)).GetComponent<EnemyAI>()!;
+        _host.Frame();
+        ai.Alert(player.transform.position, 0f);
+
+        Assert.True(_host.RunUntil(() => ai.seesPlayer, 60 * 20));
+        var sawAt = Time.time;
+        Assert.True(_host.RunUntil(() => ai.shotsFired > 0, 60 * 5));
+        Assert.True(Time.time - sawAt >= ai.reactionTime * 0.5f - 0.02f, $"fired {Time.time - sawAt:0.000} s after seeing the player");
     }
 
     [Fact]

@@ -44,6 +44,16 @@ public sealed class AutoplayRunTests : IDisposable
         AssertNoFrameAllocated();
     }
 
+    // On this seed the bot once fired at a captor 40 m in front of the prisoners and a miss flew on into them.
+    [Fact]
+    public void The_bot_frees_the_hostages_of_the_canyon_without_a_round_going_their_way()
+    {
+        var (_, r) = Play("--level", "12", "--seed", "3");
+
+        Assert.Equal(("won", "cleared"), (r["result"], r["reason"]));
+        Assert.DoesNotContain(File.ReadAllLines(Path.Combine(_dir, "brastow.log")), l => l.Contains("A hostage was killed", StringComparison.Ordinal));
+    }
+
     // Frames run on a fixed clock and all chance goes through one seeded generator, so a seed names one game:
     // a second run in the same process (its statics reset, a fresh save) must play it stroke for stroke.
     [Fact]

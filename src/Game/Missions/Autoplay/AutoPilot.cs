@@ -168,7 +168,7 @@ public sealed class AutoPilot : IPlayerInputSource
         // Only with one in stock: with none the key opens the shop and stops the game.
         // With nobody about a medikit is taken as soon as it heals in full (a player tops up between waves).
         // Under fire from more than one gun the hit points go fast: heal sooner.
-        var heal = _hold != null && (_enemies.Count == 0 || Shooters(now, 2f) >= 2) ? 0.7f : 0.55f;
+        var heal = _hold != null && _enemies.Count == 0 || Shooters(now, 2f) >= 2 ? 0.7f : 0.55f;
         if (_health != null && _health.hitPoints <= _health.maxHitPoints * heal && now >= _nextMedikit && Prefs.GetInt(SavedKeys.TotalMedikits) > 0)
         {
             a.medikit = true;
@@ -261,8 +261,7 @@ public sealed class AutoPilot : IPlayerInputSource
         var regroup = patience == 0f && _visible == 0 && _target == null && now - _lastFight < 0.3f;
         if (_fallBackTo == null && (retreat || regroup))
         {
-            for (var i = _safeSpots.Count - 1; i >= 0; i--)
-                if (Flat(_safeSpots[i] - me).Length() > 2.5f) { _fallBackTo = _safeSpots[i]; break; }
+            _fallBackTo = SafeSpot(me);
             if (_fallBackTo == null) return false;
             _holdUntil = 0f;
             if (!NavGrid.ForScene().FindPath(me, _fallBackTo.Value, _path)) _path.Clear();
@@ -282,6 +281,37 @@ public sealed class AutoPilot : IPlayerInputSource
         if (now < _holdUntil) return true;
         _fallBackTo = null;
         _repathAt = 0f;
+        return false;
+    }
+
+    /// <summary>
+    /// The most recent place passed out of every enemy's sight that no enemy can see now (the enemies move), or
+    /// failing that the most recent one; never the spot the bot stands on.
+    /// </summary>
+    private Vector3? SafeSpot(Vector3 me)
+    {
+        Vector3? recent = null;
+        for (var i = _safeSpots.Count - 1; i >= 0; i--)
+        {
+            var spot = _safeSpots[i];
+            if (Flat(spot - me).Length() <= 2.5f) continue;
+            recent ??= spot;
+            if (!SeenByAny(spot)) return spot;
+        }
+        return recent;
+    }
+
+    /// <summary>True when a live enemy within sight range has a clear line from its eyes to a head standing at <paramref name="spot"/>.</summary>
+    private bool SeenByAny(Vector3 spot)
+    {
+        var head = spot + new Vector3(0f, 1.5f, 0f);
+        foreach (var e in _enemies)
+        {
+            if (e.GetComponent<Character>() is not { isDead: false } c) continue;
+            var from = c.transform.position + new Vector3(0f, 1.65f, 0f);
+            if (Vector3.Distance(from, head) > 40f) continue;
+            if (!Physics.Linecast(from, head, out _, ShooterLayers.SolidMask)) return true;
+        }
         return false;
     }
 
@@ -305,7 +335,7 @@ public sealed class AutoPilot : IPlayerInputSource
         // A body is about 0.5 m wide: fire once the crosshair sits on it.
         var tolerance = MathF.Max(1.2f, MathF.Atan2(0.3f, dist) * MathUtil.Rad2Deg);
         var onTarget = MathF.Abs(yawErr) < tolerance && MathF.Abs(pitchErr) < tolerance * 1.5f;
-        var hostageInLine = HostageNear(eye, chest);
+        var hostageInLine = HostageNear(eye, chest, weapon);
 
         if (TryGrenade(ref a, eye, target, dist, now)) return;
 
@@ -334,20 +364,28 @@ public sealed class AutoPilot : IPlayerInputSource
         else if (hurt || dist < 6f) a.move = new Vector2(_strafeSide * 0.8f, dist < 4f ? -0.5f : 0f);
     }
 
-    /// <summary>True when a live hostage stands within a metre of the line of fire, in front of the target.</summary>
-    private bool HostageNear(Vector3 eye, Vector3 chest)
+    /// <summary>
+    /// True when a live hostage stands near the line of fire, in front of the target or behind it within the
+    /// weapon's reach with nothing solid in between (a round that misses flies on): within a metre of the line
+    /// close by, and within the cone the rounds spread into (spread, movement, recoil and the bot's own wobble)
+    /// further out, where a miss by a couple of degrees is metres wide.
+    /// </summary>
+    private bool HostageNear(Vector3 eye, Vector3 chest, Weapon? weapon)
     {
         var line = chest - eye;
         var len = line.Length();
         if (len < 0.01f) return false;
         var dir = line / len;
+        var cone = ((weapon?.data.spread ?? 1.5f) * _controller.SpreadScale() + 2.5f) * MathUtil.Deg2Rad;
         foreach (var h in _hostages)
         {
             if (h.isDead) continue;
             var p = Chest(h) - eye;
             var along = Vector3.Dot(p, dir);
-            if (along < 0f || along > len + 1.5f) continue;
-            if ((p - dir * along).Length() < 1.1f) return true;
+            if (along < 0f || along > (weapon?.data.range ?? 90f)) continue;
+            if ((p - dir * along).Length() >= 1.1f + along * MathF.Tan(cone)) continue;
+            if (along > len + 1.5f && Physics.Linecast(eye, Chest(h), out _, ShooterLayers.SolidMask)) continue;
+            return true;
         }
         return false;
     }

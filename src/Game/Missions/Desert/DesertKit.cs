@@ -64,7 +64,15 @@ public static class DesertKit
         girl.transform.localEulerAngles = new System.Numerics.Vector3(0f, at.yaw, 0f);
         // The death event of a hostage is bound to the HUD's hostage-killed dialog.
         var character = girl.GetComponent<Character>();
-        if (character != null) character.died += static _ => HudMenuListener.Instance?.ShowDialogAndFail();
+        if (character != null)
+            character.died += static c =>
+            {
+                // Who did it decides whether a failed level is the player's doing or the level's.
+                var p = c.transform.position;
+                Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"A hostage was killed at ({p.X:0.0}, {p.Z:0.0}) by {c.lastAttacker?.name ?? "a blast"}."));
+                HudMenuListener.Instance?.ShowDialogAndFail();
+            };
         return girl;
     }
 }

@@ -202,7 +202,11 @@ public sealed class EnemyAI : Component, IRagdollAware
         _playerVelocity = (pp - _prevPlayerPos) / dt;
         _prevPlayerPos = pp;
 
+        var saw = seesPlayer;
         seesPlayer = CanSee();
+        // Sight found again (round a corner, over cover) takes a moment to aim, as it does for the player.
+        if (seesPlayer && !saw && state is EnemyState.Combat or EnemyState.Cover or EnemyState.Hunt)
+            _nextShot = MathF.Max(_nextShot, Time.time + reactionTime * 0.5f);
         if (seesPlayer)
         {
             lastKnownPosition = pp;
@@ -299,6 +303,8 @@ public sealed class EnemyAI : Component, IRagdollAware
         // A soldier never fires without a clear line; the ray ignores its own body.
         if (Physics.Linecast(Eye, target, out _, ShooterLayers.SolidMask)) return;
         var aim = Hitscan.Spread(Vector3.Normalize(target - from), spread);
+        // Captors do not shoot through their own prisoners: with a hostage in the line, or in this round's way, they hold.
+        if (HostageFirst(from, target - from) || HostageFirst(from, aim)) return;
         var shot = weapon.Fire(from, aim, gameObject, spreadScale: 0f, mask: ShooterLayers.ShotMask);
         if (!shot.fired) return;
         shotsFired++;
@@ -308,6 +314,10 @@ public sealed class EnemyAI : Component, IRagdollAware
     }
 
     private float _spreadNow;
+
+    private bool HostageFirst(Vector3 from, Vector3 dir) =>
+        Physics.Raycast(from, dir, out var first, _gun.range, ShooterLayers.ShotMask, ignore: gameObject)
+        && first.collider.GetComponent<BodyPart>()?.character is { isHostage: true, isDead: false };
 
     /// <summary>The spread in degrees used for the last shot (for tests and tuning).</summary>
     public float lastSpread => _spreadNow;
