@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.ExceptionServices;
 using Brastow.Engine;
 using Raylib_cs;
 
@@ -40,9 +41,11 @@ public static class DesktopHost
 
     /// <summary>
     /// Plays in a window until the game quits, the window is closed or the seconds run out.
-    /// <paramref name="start"/> runs before the window opens (log, save, first scene), <paramref name="stop"/>
-    /// after the loop (quit hooks, save). Returns the process exit code: 0, 1 when a screenshot failed,
-    /// 2 when there is no display or the window cannot open.
+    /// <paramref name="start"/> (log, save, first scene) runs on a worker while this thread opens the window, the
+    /// worker being the engine's main thread meanwhile; this thread takes the main thread over once the worker has
+    /// finished, before anything else of the game runs. <paramref name="stop"/> runs after the loop (quit hooks,
+    /// save). What the start throws is thrown here, without the stop. Returns the process exit code: 0, 1 when a
+    /// screenshot failed, 2 when there is no display or the window cannot open.
     /// </summary>
     public static int Run(DesktopOptions options, Action start, Action stop)
     {
@@ -51,24 +54,36 @@ public static class DesktopHost
             Console.Error.WriteLine(problem);
             return 2;
         }
-        start();
+        var starting = new StartOnWorker(start);
         var code = 0;
-        try { code = RunWindow(options); }
-        finally { stop(); }
+        try { code = RunWindow(options, starting); }
+        finally
+        {
+            starting.Join();
+            stop();
+        }
         return code;
     }
 
     private static bool OpenWindow(DesktopOptions options, int width, int height)
+    {
+        if (TryOpenWindow(options, width, height)) return true;
+        ReportNoWindow();
+        return false;
+    }
+
+    private static bool TryOpenWindow(DesktopOptions options, int width, int height)
     {
         RaylibLog.Install();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, Title);
-        if (Raylib.IsWindowReady()) return true;
-        Log.Error("The window could not be opened (is the display reachable?). Run with --headless to play without a window.");
-        return false;
+        return Raylib.IsWindowReady();
     }
+
+    private static void ReportNoWindow() =>
+        Log.Error("The window could not be opened (is the display reachable?). Run with --headless to play without a window.");
 
     /// <summary>
     /// Shows <paramref name="message"/> in a small window until it is closed, a key or button is pressed or the
@@ -113,12 +128,22 @@ public static class DesktopHost
         return code;
     }
 
-    private static int RunWindow(DesktopOptions options)
+    private static int RunWindow(DesktopOptions options, StartOnWorker starting)
     {
-        // What needs no window (the language files' characters, the font files, the surfaces' pixels) is
-        // gathered on a worker while the window opens, which keeps the main thread waiting on the display anyway.
-        var prepared = Task.Run(static () => (fonts: TextRenderer.FontSetup.ForGame(), surfaces: ProceduralTextures.AllKinds()));
-        if (!OpenWindow(options, Math.Max(320, options.Width), Math.Max(180, options.Height))) return 2;
+        // raylib's messages wait for the log the worker is setting up.
+        RaylibLog.Hold();
+        bool opened;
+        try { opened = TryOpenWindow(options, Math.Max(320, options.Width), Math.Max(180, options.Height)); }
+        finally
+        {
+            try { starting.Join(); }
+            finally { RaylibLog.Release(); }
+        }
+        if (!opened)
+        {
+            ReportNoWindow();
+            return 2;
+        }
         // Escape is the game's back key, not a way out of the program.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
@@ -129,7 +154,7 @@ public static class DesktopHost
         window.Apply();
         Clipboard.Current = new DesktopClipboard();
 
-        var (fonts, surfaces) = prepared.GetAwaiter().GetResult();
+        var (fonts, surfaces) = starting.Prepared;
         using var renderer = new DesktopRenderer(TextRenderer.From(fonts), surfaces);
         using var sound = new SoundBridge();
         using var input = new InputBridge();
@@ -250,6 +275,63 @@ public static class DesktopHost
     {
         var chars = scene.Where(char.IsAsciiLetterOrDigit).ToArray();
         return chars.Length > 0 ? new string(chars) : "scene";
+    }
+}
+
+/// <summary>
+/// The game's start on a worker thread, which adopts itself as the engine's main thread for it. After the start the
+/// worker also gathers what the window's renderers need and no window is needed for (the language files'
+/// characters, the font files, the surfaces' pixels), while the window is still opening.
+/// </summary>
+internal sealed class StartOnWorker
+{
+    private readonly Thread _thread;
+    private ExceptionDispatchInfo? _failure;
+    private ExceptionDispatchInfo? _prepareFailure;
+    private bool _joined;
+    private (TextRenderer.FontSetup Fonts, ReadOnlyMemory<byte>[] Surfaces) _prepared;
+
+    public StartOnWorker(Action start)
+    {
+        _thread = new Thread(() =>
+        {
+            try
+            {
+                MainThread.Adopt();
+                start();
+            }
+            catch (Exception e)
+            {
+                _failure = ExceptionDispatchInfo.Capture(e);
+                return;
+            }
+            try { _prepared = (TextRenderer.FontSetup.ForGame(), ProceduralTextures.AllKinds()); }
+            catch (Exception e) { _prepareFailure = ExceptionDispatchInfo.Capture(e); }
+        }) { Name = "Start", IsBackground = true };
+        _thread.Start();
+    }
+
+    /// <summary>What was gathered after the start (throws what gathering it threw); after <see cref="Join"/>.</summary>
+    public (TextRenderer.FontSetup Fonts, ReadOnlyMemory<byte>[] Surfaces) Prepared
+    {
+        get
+        {
+            if (!_joined) throw new InvalidOperationException("The start has not finished.");
+            _prepareFailure?.Throw();
+            return _prepared;
+        }
+    }
+
+    /// <summary>Waits for the worker and makes the calling thread the main thread; throws what the start threw.</summary>
+    public void Join()
+    {
+        if (!_joined)
+        {
+            _thread.Join();
+            _joined = true;
+            if (_failure == null) MainThread.Adopt();
+        }
+        _failure?.Throw();
     }
 }
 

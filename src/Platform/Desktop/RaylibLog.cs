@@ -11,6 +11,29 @@ internal static unsafe class RaylibLog
     /// <summary>While set, raylib's warnings are dropped (the host reports that failure itself, once).</summary>
     public static volatile bool Muted;
 
+    private static readonly object HeldGate = new();
+    private static List<(int Level, string Message)>? _held;
+
+    /// <summary>
+    /// Keeps raylib's messages back until <see cref="Release"/>: the window opens while the game's log is still being
+    /// set up on another thread, and a warning written before the log has its sinks would be lost.
+    /// </summary>
+    public static void Hold()
+    {
+        lock (HeldGate) _held ??= new();
+    }
+
+    /// <summary>Writes the messages kept back since <see cref="Hold"/>, in order, and lets later ones through.</summary>
+    public static void Release()
+    {
+        lock (HeldGate)
+        {
+            if (_held == null) return;
+            foreach (var (level, message) in _held) Write(level, message);
+            _held = null;
+        }
+    }
+
     public static void Install()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -25,6 +48,15 @@ internal static unsafe class RaylibLog
         string message;
         try { message = Logging.GetLogMessage((IntPtr)text, (IntPtr)args); }
         catch (Exception) { message = Marshal.PtrToStringUTF8((IntPtr)text) ?? "(unreadable message)"; }
+        lock (HeldGate)
+        {
+            if (_held != null) _held.Add((level, message));
+            else Write(level, message);
+        }
+    }
+
+    private static void Write(int level, string message)
+    {
         if (level >= (int)TraceLogLevel.Error) Log.Error("raylib: " + message);
         else Log.Warning("raylib: " + message);
     }

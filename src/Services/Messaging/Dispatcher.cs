@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.ExceptionServices;
 using Brastow.Engine;
 
@@ -10,7 +11,8 @@ namespace Ostrel;
 /// </summary>
 /// <remarks>
 /// Until a dispatcher has been created <see cref="isMainThread"/> is false everywhere, so every action is
-/// queued; it still runs in the next frame.
+/// queued; it still runs in the next frame. A dispatcher made on a thread the host adopted as the main thread
+/// moves with the engine's main thread when the host hands it on (<see cref="MainThread.Adopt"/>).
 /// </remarks>
 public sealed class Dispatcher : Component
 {
@@ -76,6 +78,13 @@ public sealed class Dispatcher : Component
         _instance = null;
         _instanceExists = false;
     }
+
+    [ModuleInitializer]
+    internal static void FollowTheEngine() =>
+        _ = MainThread.FollowAdoption(static (from, to) =>
+        {
+            if (from != null && _mainThread == from) _mainThread = to;
+        });
 
     internal static void Reset()
     {

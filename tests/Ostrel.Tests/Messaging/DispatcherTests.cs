@@ -93,6 +93,32 @@ public sealed class DispatcherTests : EngineFixture
     }
 
     [Fact]
+    public void A_dispatcher_made_on_a_thread_adopted_as_the_main_thread_moves_with_the_hand_over()
+    {
+        var ran = new List<(string What, Thread On)>();
+        OnWorker(() =>
+        {
+            MainThread.Adopt();
+            CreateDispatcher();
+            Assert.True(Dispatcher.isMainThread);
+        });
+        Assert.False(Dispatcher.isMainThread);
+
+        MainThread.Adopt();
+        Assert.True(Dispatcher.isMainThread);
+        Dispatcher.InvokeAsync(() => ran.Add(("at once", Thread.CurrentThread)));
+        OnWorker(() =>
+        {
+            Assert.False(Dispatcher.isMainThread);
+            Dispatcher.InvokeAsync(() => ran.Add(("queued", Thread.CurrentThread)));
+        });
+        Assert.Equal([("at once", Thread.CurrentThread)], ran);
+        Host.RunFrames(1);
+
+        Assert.Equal([("at once", Thread.CurrentThread), ("queued", Thread.CurrentThread)], ran);
+    }
+
+    [Fact]
     public void A_second_dispatcher_removes_itself_and_the_first_keeps_its_main_thread()
     {
         var first = CreateDispatcher("First");

@@ -9,7 +9,8 @@ namespace Brastow.Engine;
 /// </summary>
 /// <remarks>
 /// The main thread is the thread that ran the latest frame; until the first frame it is not known, so
-/// <see cref="IsCurrent"/> is false everywhere and everything posted waits for that frame. In debug builds the
+/// <see cref="IsCurrent"/> is false everywhere and everything posted waits for that frame, unless a host has
+/// adopted a thread before it (<see cref="Adopt"/>). In debug builds the
 /// engine's mutating calls (creating, destroying and activating objects, adding components, preference
 /// writes, UI changes) check <see cref="AssertCurrent"/>.
 /// </remarks>
@@ -17,6 +18,7 @@ public static class MainThread
 {
     private static readonly object Gate = new();
     private static readonly Queue<Action> Queue = new();
+    private static readonly List<Action<Thread?, Thread>> Followers = new();
     private static volatile Thread? _thread;
 
     /// <summary>True on the thread that runs the frames. Any thread.</summary>
@@ -47,6 +49,43 @@ public static class MainThread
     {
         if (_thread is { } t && t != System.Threading.Thread.CurrentThread)
             throw new InvalidOperationException($"{what} on thread '{System.Threading.Thread.CurrentThread.Name ?? System.Threading.Thread.CurrentThread.ManagedThreadId.ToString(System.Globalization.CultureInfo.InvariantCulture)}', not on the main thread; post it with MainThread.Post.");
+    }
+
+    /// <summary>
+    /// Makes the calling thread the main thread before the first frame. The window host builds the first scene on a
+    /// worker while the window opens: the worker adopts itself for that work, then the host, once it has joined the
+    /// worker, adopts its own thread; the layers that keep their own main thread move with it
+    /// (<see cref="FollowAdoption"/>). Refused once a frame has run: from then on the main thread is the one running
+    /// the frames.
+    /// </summary>
+    public static void Adopt()
+    {
+        if (Time.frameCount > 0) throw new InvalidOperationException("The main thread can only be handed over before the first frame.");
+        var from = _thread;
+        var to = System.Threading.Thread.CurrentThread;
+        _thread = to;
+        Action<Thread?, Thread>[] followers;
+        lock (Followers) followers = Followers.ToArray();
+        foreach (var follow in followers) follow(from, to);
+    }
+
+    /// <summary>
+    /// Calls <paramref name="moved"/>(from, to) at every <see cref="Adopt"/>, on the adopting thread, until the returned
+    /// handle is disposed. Layers register from a module initializer and keep it for the process.
+    /// </summary>
+    public static IDisposable FollowAdoption(Action<Thread?, Thread> moved)
+    {
+        ArgumentNullException.ThrowIfNull(moved);
+        lock (Followers) Followers.Add(moved);
+        return new Unfollow(moved);
+    }
+
+    private sealed class Unfollow(Action<Thread?, Thread> moved) : IDisposable
+    {
+        public void Dispose()
+        {
+            lock (Followers) Followers.Remove(moved);
+        }
     }
 
     /// <summary>Makes the calling thread the main thread. The frame loop, at the start of every frame.</summary>
