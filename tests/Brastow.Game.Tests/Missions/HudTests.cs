@@ -100,6 +100,51 @@ public sealed class HudTests : MissionTest
         Assert.NotNull(GameObject.FindWithTag(Tags.HudMenu));
     }
 
+    /// <summary>An interstitial handed to the ad stand-in now (it plays 3 s headless, then closes by itself).</summary>
+    private void ShowAd()
+    {
+        Prefs.SetInt(AdvertisementManager.LevelsCounterKey, 100);
+        Assert.True(Host.RunUntil(AdvertisementManager.IsInterstitialReady, 300));
+        Assert.True(AdvertisementManager.ShowInterstitial(0, null, InterstitialKind.Any));
+    }
+
+    [Fact]
+    public void Play_stands_still_with_the_pointer_free_under_a_full_screen_ad_and_runs_on_when_it_closes()
+    {
+        Play();
+        ShowAd();
+        Host.Frame();
+        Assert.Equal(0f, Time.timeScale);
+        Assert.False(Input.wantsPointerCapture);
+        Press(Key.Escape);
+        Assert.False(Hud.isPausing);
+
+        Assert.True(Host.RunUntil(() => !AdvertisementManager.isShowingFullScreenAd, 300));
+        Host.Frame();
+        Assert.Equal(1f, Time.timeScale);
+        Assert.True(Input.wantsPointerCapture);
+        Assert.Equal(50f, Player.hitPoints);
+    }
+
+    [Fact]
+    public void The_back_key_leaves_the_pause_menu_under_an_ad_alone_and_resumes_once_the_ad_closed()
+    {
+        Play();
+        Press(Key.Escape);
+        Host.RunSeconds(2.1);
+        ShowAd();
+        Press(Key.Escape);
+        Assert.NotNull(GameObject.FindWithTag(Tags.PausedMenu));
+        Assert.Equal(0f, Time.timeScale);
+
+        Assert.True(Host.RunUntil(() => !AdvertisementManager.isShowingFullScreenAd, 300));
+        Host.Frame();
+        Assert.Equal(0f, Time.timeScale);
+        Press(Key.Escape);
+        Assert.Null(GameObject.FindWithTag(Tags.PausedMenu));
+        Assert.Equal(1f, Time.timeScale);
+    }
+
     [Fact]
     public void The_pause_menu_restarts_the_level_at_time_scale_1_or_leaves_for_the_main_menu()
     {

@@ -246,6 +246,7 @@ public sealed class AdvertisementManagerResultTests : AdsFixture
         var shown = AdvertisementManager.ShowInterstitial(0, r => results.Add((r, Thread.CurrentThread)), InterstitialKind.Any);
 
         Assert.False(shown);
+        Assert.False(AdvertisementManager.isShowingFullScreenAd);
         Assert.True(LogSink.Contains("OSTREL: NO Interstitial ready", LogLevel.Info));
         Assert.Equal([(AdResult.Failed, MainThread)], results);
         Assert.Equal([AdvertisementManager.UnpauseMusicMessageID], PostedIds());
@@ -323,11 +324,13 @@ public sealed class AdvertisementManagerResultTests : AdsFixture
         var manager = CreateManager();
         var provider = Register(manager, true)[0];
         manager._ShowInterstitial(null, InterstitialKind.Any);
+        Assert.True(AdvertisementManager.isShowingFullScreenAd);
 
         provider.LastInterstitial!(result);
 
         Assert.Equal(tracked ? 1 : 0, PostedCount("AnalyticsManager.TrackInterstitial"));
         Assert.Equal(unpaused ? 1 : 0, PostedCount(AdvertisementManager.UnpauseMusicMessageID));
+        Assert.Equal(!unpaused, AdvertisementManager.isShowingFullScreenAd);
     }
 
     [Fact]

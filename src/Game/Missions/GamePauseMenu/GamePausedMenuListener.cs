@@ -17,7 +17,8 @@ public sealed class GamePausedMenuListener : ResultMenu
 
     protected override void Update()
     {
-        if (PanelOver()) return;
+        // A panel over the menu, or an ad over everything, takes the back key first.
+        if (PanelOver() || Ostrel.AdvertisementManager.isShowingFullScreenAd) return;
         // The store sets time running when it closes; under the pause menu the game must stay stopped.
         if (Time.timeScale != 0f) Time.timeScale = 0f;
         // The back key resumes, unless a panel opened over the menu is up and takes it first.

@@ -58,6 +58,10 @@ public sealed class HudMenuListener : Component, Economy.IConsumablesDisplay
     public ScreenFlash? healEffectComponent;
 
     private Routine? _pause;
+
+    // Play stands still under a full-screen ad, as it did under the phone's own ad screen: nobody can aim or
+    // close the ad while the game runs and holds the pointer.
+    private bool _heldForAd;
     private FpsController? _controller;
     private WeaponSet? _weapons;
 
@@ -122,6 +126,21 @@ public sealed class HudMenuListener : Component, Economy.IConsumablesDisplay
 
     /// <summary>Play runs: time moves, no pause under way, the HUD shows and the level has not ended.</summary>
     private bool IsLive => Time.timeScale > 0f && !isPausing && root is not { activeInHierarchy: false } && LevelManager.Current is not { hasEnded: true };
+
+    protected override void Update()
+    {
+        if (Ostrel.AdvertisementManager.isShowingFullScreenAd)
+        {
+            if (_heldForAd || !IsLive) return;
+            _heldForAd = true;
+            Time.timeScale = 0f;
+        }
+        else if (_heldForAd)
+        {
+            _heldForAd = false;
+            if (Time.timeScale == 0f) Time.timeScale = 1f;
+        }
+    }
 
     protected override void LateUpdate()
     {

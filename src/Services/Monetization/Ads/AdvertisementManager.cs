@@ -45,6 +45,9 @@ public sealed class AdvertisementManager : Component
 
     private static AdvertisementManager? _instance;
 
+    // 1 from the hand-over of an interstitial or rewarded video until its result ends it; cleared on the provider's thread.
+    private static int _fullScreenAd;
+
     public readonly List<IAdManager> _adManagers = new();
     public IAdManager? fallbackManager;
 
@@ -71,6 +74,12 @@ public sealed class AdvertisementManager : Component
 
     // The last unreadable no-ads value warned about, so a bad value costs one warning, not one per request.
     private string? _warnedNoAdsValue;
+
+    /// <summary>
+    /// True while an interstitial or rewarded video is on its way or on screen: from its hand-over to a provider
+    /// until a result ends it (the moments of "AdvertisementManager.PauseMusic" and "UnpauseMusic"). Any thread.
+    /// </summary>
+    public static bool isShowingFullScreenAd => Volatile.Read(ref _fullScreenAd) != 0;
 
     /// <summary>The live manager, or null when there is none (a destroyed manager counts as none). Main thread.</summary>
     public static AdvertisementManager? Instance => _instance.IsAlive() ? _instance : null;
@@ -306,6 +315,8 @@ public sealed class AdvertisementManager : Component
             if (isReady(provider))
             {
                 Log.Info(fromProvider + start);
+                // Before the hand-over: a provider may report the end on its own thread before show returns.
+                if (pauseMusic) Volatile.Write(ref _fullScreenAd, 1);
                 show(provider);
                 shown = true;
             }
@@ -314,6 +325,7 @@ public sealed class AdvertisementManager : Component
         if (!shown && fallbackManager != null && isReady(fallbackManager))
         {
             Log.Info(fromFallback);
+            if (pauseMusic) Volatile.Write(ref _fullScreenAd, 1);
             show(fallbackManager);
             shown = true;
         }
@@ -334,18 +346,24 @@ public sealed class AdvertisementManager : Component
     private static bool EndsTheAd(AdResult result) =>
         result is AdResult.Finished or AdResult.Skipped or AdResult.Failed or AdResult.NotReady or AdResult.Closed;
 
+    private static void AdEnded()
+    {
+        Volatile.Write(ref _fullScreenAd, 0);
+        MessageManager.main.PostNotification(UnpauseMusicMessageID, null, null);
+    }
+
     // Handlers run on the provider's thread; only the caller's callback moves to the main thread.
     private static InterstitialCallback InterstitialHandler(InterstitialCallback? callback) => result =>
     {
         if (result == AdResult.Finished) MessageManager.main.PostNotification(AnalyticsManager.TrackInterstitialMessageID, null, null);
-        if (EndsTheAd(result)) MessageManager.main.PostNotification(UnpauseMusicMessageID, null, null);
+        if (EndsTheAd(result)) AdEnded();
         if (callback != null) Dispatcher.InvokeAsync(() => callback(result));
     };
 
     private static RewardedAdCallback RewardedHandler(RewardedAdCallback? callback) => (result, type, amount) =>
     {
         if (result == AdResult.Rewarded) MessageManager.main.PostNotification(AnalyticsManager.TrackRewardedVideoMessageID, null, null);
-        if (EndsTheAd(result)) MessageManager.main.PostNotification(UnpauseMusicMessageID, null, null);
+        if (EndsTheAd(result)) AdEnded();
         if (callback != null) Dispatcher.InvokeAsync(() => callback(result, type, amount));
     };
 
@@ -421,5 +439,9 @@ public sealed class AdvertisementManager : Component
 #pragma warning disable CA2255 // the engine's process reset must forget the instance as soon as this library loads
     [ModuleInitializer]
 #pragma warning restore CA2255
-    internal static void RegisterReset() => ProcessState.Register(static () => _instance = null);
+    internal static void RegisterReset() => ProcessState.Register(static () =>
+    {
+        _instance = null;
+        _fullScreenAd = 0;
+    });
 }
