@@ -100,6 +100,24 @@ public sealed class HudTests : MissionTest
         Assert.NotNull(GameObject.FindWithTag(Tags.HudMenu));
     }
 
+    [Theory]
+    [InlineData("die")]
+    [InlineData("clear")]
+    public void A_level_that_ends_under_the_pause_cover_opens_its_result_menu_and_no_pause_menu(string end)
+    {
+        Play();
+        Press(Key.Escape);
+        Host.RunSeconds(1);
+        if (end == "die") Player.TakeDamage(new DamageInfo { amount = 1000f });
+        else for (var i = Constants.enemiesLeft; i > 0; i--) KitHooks.EnemyDied();
+        Host.RunSeconds(6);
+
+        Assert.Null(GameObject.FindWithTag(Tags.PausedMenu));
+        Assert.NotNull(GameObject.FindWithTag(end == "die" ? Tags.FailedMenu : Tags.ClearMenu));
+        Assert.Null(GameObject.FindWithTag(Tags.HudMenu));
+        Assert.Equal(1f, Time.timeScale);
+    }
+
     /// <summary>An interstitial handed to the ad stand-in now (it plays 3 s headless, then closes by itself).</summary>
     private void ShowAd()
     {

@@ -186,6 +186,9 @@ public sealed class HudMenuListener : Component, Economy.IConsumablesDisplay
         yield return new WaitForSeconds(2f);
         manager?.loadingPanel?.SetActive(false);
         manager?.HideEveryThing();
+        // Play goes on under the cover: a level that ended meanwhile (the player shot dead) gets its result
+        // menu, not a pause menu whose Resume would bring the HUD back over it.
+        if (manager is { hasEnded: true }) yield break;
         Templates.Instantiate(TemplatePaths.GamePauseMenu);
         Time.timeScale = 0f;
     }
