@@ -61,6 +61,7 @@ public sealed class AutoPilot : IPlayerInputSource
     private int _visible;
     private Vector3? _fallBackTo;
     private float _holdUntil;
+    private float _pushUntil;
     private Vector3 _lastSeenAt;
     private bool _sawAny;
     private float _lastFight = -100f;
@@ -82,6 +83,7 @@ public sealed class AutoPilot : IPlayerInputSource
     private float _holdRepathAt;
     private readonly List<(float at, GameObject? source)> _recentHits = new();
     private bool _deathLogged;
+    private const float SafeBack = 2.5f;
 
     public AutoPilot(FpsController controller, ulong seed)
     {
@@ -253,12 +255,14 @@ public sealed class AutoPilot : IPlayerInputSource
     {
         look = null;
         var hp = _health == null ? 1f : _health.hitPoints / _health.maxHitPoints;
-        // In survival only guns that are firing send it back: soldiers idling beyond the walls never come, and
-        // backing off at the sight of them would go on for ever.
-        var underFire = patience == 0f || _health is { sinceLastDamage: < 1.5f };
-        var retreat = _visible > 0 && underFire && (hp < 0.5f || _visible >= 2 && hp < 0.85f);
+        // Only guns that are firing send it back: soldiers idling out of reach, or not yet aware of it, never come,
+        // and backing off at the sight of them would go on for ever. Caught reloading, it reloads behind cover.
+        var underFire = _health is { sinceLastDamage: < 1.5f };
+        var dry = _weapons?.current is { isReloading: true } || _weapons?.current is { ammo: 0 };
+        var retreat = _visible > 0 && underFire && (hp < 0.5f || _visible >= 2 && (hp < 0.85f || dry));
         // In survival the hold spot is where it regroups (see Hold).
-        var regroup = patience == 0f && _visible == 0 && _target == null && now - _lastFight < 0.3f;
+        // After a hold that nobody came to, the enemy is waiting too: push on for a while rather than back off again.
+        var regroup = patience == 0f && _visible == 0 && _target == null && now - _lastFight < 0.3f && now >= _pushUntil;
         if (_fallBackTo == null && (retreat || regroup))
         {
             _fallBackTo = SafeSpot(me);
@@ -279,6 +283,7 @@ public sealed class AutoPilot : IPlayerInputSource
         }
         if (_holdUntil == 0f || _visible > 0) _holdUntil = now + 4f;
         if (now < _holdUntil) return true;
+        _pushUntil = now + 8f;
         _fallBackTo = null;
         _repathAt = 0f;
         return false;
@@ -294,7 +299,7 @@ public sealed class AutoPilot : IPlayerInputSource
         for (var i = _safeSpots.Count - 1; i >= 0; i--)
         {
             var spot = _safeSpots[i];
-            if (Flat(spot - me).Length() <= 2.5f) continue;
+            if (Flat(spot - me).Length() <= SafeBack) continue;
             recent ??= spot;
             if (!SeenByAny(spot)) return spot;
         }
@@ -350,7 +355,7 @@ public sealed class AutoPilot : IPlayerInputSource
         }
 
         // Standing to shoot at range, down on one knee: a steadier aim spends fewer rounds.
-        if (patience > 0f && a.fire && dist > 8f && a.move == Vector2.Zero) a.crouch = true;
+        if (a.fire && dist > 8f && a.move == Vector2.Zero) a.crouch = true;
         if (!moving) return;
         // Stand and shoot at range; side-step when hurt, close or blocked by a hostage; close in from far off.
         if (now > _strafeSwap) { _strafeSide = _random.NextFloat() < 0.5f ? -1f : 1f; _strafeSwap = now + 0.8f + _random.NextFloat() * 1.2f; }
