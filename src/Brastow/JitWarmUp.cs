@@ -1,35 +1,74 @@
 using System.Reflection;
+using System.Reflection.PortableExecutable;
 using System.Runtime.CompilerServices;
+using System.Text.Json.Serialization;
 
 namespace Brastow;
 
 /// <summary>
-/// Compiles the game's own code on a background thread while the main thread builds the first scene and
-/// waits for the window: the first frame then finds most of its methods compiled instead of stopping for
-/// the JIT at each first call. Compiling runs no game code, so nothing changes but when the compiler works.
+/// Prepares the game's own code on a background thread while the main thread waits for the window: the first
+/// frame then finds it ready instead of stopping at each first call. The compile-time JSON serializers build their
+/// metadata (the language file's, the reminder file's; that code is compiled at run time even in a ReadyToRun
+/// build), and in a build without ReadyToRun images every method is compiled. Neither runs game code, so nothing
+/// changes but when the work is done.
 /// </summary>
 internal static class JitWarmUp
 {
     public static void Start() =>
-        new Thread(CompileAll) { IsBackground = true, Name = "JIT warm-up", Priority = ThreadPriority.BelowNormal }.Start();
+        new Thread(WarmUp) { IsBackground = true, Name = "JIT warm-up", Priority = ThreadPriority.BelowNormal }.Start();
 
-    private static void CompileAll()
+    // Most of the first frame's code first: the menus and services, then the platform layers.
+    private static readonly Type[] Anchors =
+    [
+        typeof(Brastow.Game.GameSetup), typeof(Ostrel.CashStatus), typeof(Brastow.Kits.ShooterTemplates),
+        typeof(Brastow.Engine.FrameLoop), typeof(Brastow.Desktop.DesktopHost), typeof(Brastow.StandIns.LocalNotifications),
+    ];
+
+    private static void WarmUp()
     {
-        // Most of the first frame's code first: the menus and services, then the platform layers.
-        Type[] anchors =
-        [
-            typeof(Brastow.Game.GameSetup), typeof(Ostrel.CashStatus), typeof(Brastow.Kits.ShooterTemplates),
-            typeof(Brastow.Engine.FrameLoop), typeof(Brastow.Desktop.DesktopHost), typeof(Brastow.StandIns.LocalNotifications),
-        ];
-        foreach (var anchor in anchors) Compile(anchor.Assembly);
+        var assemblies = Anchors.Select(static a => a.Assembly).ToArray();
+        var types = assemblies.Select(TypesOf).ToArray();
+        foreach (var t in types) PrepareSerializers(t);
+        // Precompiled code needs no compiling; going through it all would only take the processor from the start.
+        if (IsPrecompiled(typeof(JitWarmUp).Assembly)) return;
+        foreach (var t in types)
+            foreach (var type in t) CompileType(type);
     }
 
-    private static void Compile(Assembly assembly)
+    private static Type[] TypesOf(Assembly assembly)
     {
-        Type[] types;
-        try { types = assembly.GetTypes(); }
-        catch (ReflectionTypeLoadException e) { types = e.Types.Where(static t => t != null).ToArray()!; }
-        foreach (var type in types) CompileType(type);
+        try { return assembly.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { return e.Types.Where(static t => t != null).ToArray()!; }
+    }
+
+    /// <summary>Builds the metadata of every type a compile-time serializer context names, without reading or writing anything.</summary>
+    private static void PrepareSerializers(Type[] types)
+    {
+        foreach (var type in types)
+        {
+            if (type.IsAbstract || !type.IsSubclassOf(typeof(JsonSerializerContext))) continue;
+            if (type.GetProperty("Default", BindingFlags.Public | BindingFlags.Static)?.GetValue(null) is not JsonSerializerContext context) continue;
+            foreach (var named in type.GetCustomAttributesData())
+            {
+                if (named.AttributeType != typeof(JsonSerializableAttribute) || named.ConstructorArguments is not [{ Value: Type serialized }]) continue;
+                // "null" reads as null: the reader and the type's converter are made, no object is.
+                try
+                {
+                    if (context.GetTypeInfo(serialized) is { } info) System.Text.Json.JsonSerializer.Deserialize("null", info);
+                }
+                catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or InvalidOperationException) { }
+            }
+        }
+    }
+
+    private static bool IsPrecompiled(Assembly assembly)
+    {
+        try
+        {
+            using var pe = new PEReader(File.OpenRead(assembly.Location));
+            return pe.PEHeaders.CorHeader is { ManagedNativeHeaderDirectory.Size: > 0 };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException or ArgumentException) { return false; }
     }
 
     private static void CompileType(Type type)
