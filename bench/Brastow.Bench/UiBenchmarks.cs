@@ -5,14 +5,35 @@ using Brastow.Engine;
 namespace Brastow.Bench;
 
 /// <summary>
-/// The UI's per-frame work: building the draw list (layout, clips, alphas, order) for a menu of N buttons
-/// with labels in a scroll view, and one whole frame with the pointer resting over a button.
+/// The UI's per-frame work for a menu of N buttons with labels in a scroll view: the draw list (layout, clips,
+/// alphas, order) handed back unchanged and laid out from scratch, and whole frames with the pointer resting over
+/// a button: headless, drawn (a renderer taking the list, as the window's does), and drawn while a hook moves
+/// a badge every frame (the drawing lays out again).
 /// </summary>
 [MemoryDiagnoser]
 public class UiBenchmarks
 {
+    private readonly ListRenderer _renderer = new();
+    private RectTransform? _moving;
+    private bool _moves;
+    private int _frame;
+
     [Params(20, 200)]
     public int Buttons { get; set; }
+
+    private sealed class ListRenderer : IFrameRenderer
+    {
+        public int Count;
+
+        public void Render() => Count = UiDrawList.Build().Count;
+    }
+
+    private sealed class Mover : Component
+    {
+        public Action? Move;
+
+        protected override void Update() => Move?.Invoke();
+    }
 
     [GlobalSetup]
     public void Setup()
@@ -43,6 +64,15 @@ public class UiBenchmarks
             label.rectTransform!.Stretch();
             label.AddComponent<Text>().text = $"Item {i}";
         }
+        // A badge outside the list, nudged by a hook between the hit test and the drawing when asked to.
+        var badge = GameObject.CreateUI("Badge", root);
+        badge.rectTransform!.Place(Vector2.Zero, new Vector2(800f, 100f), new Vector2(100f, 40f));
+        badge.AddComponent<Image>();
+        _moving = badge.rectTransform;
+        new GameObject("Mover").AddComponent<Mover>().Move = () =>
+        {
+            if (_moves) _moving!.anchoredPosition = new Vector2(800f + (++_frame & 1), 100f);
+        };
         Input.SetPointer(new Vector2(200f, 120f));
         for (var i = 0; i < 5; i++) FrameLoop.Step(1.0 / 60.0);
     }
@@ -51,7 +81,27 @@ public class UiBenchmarks
     public int DrawList() => UiDrawList.Build().Count;
 
     [Benchmark]
-    public void Frame() => FrameLoop.Step(1.0 / 60.0);
+    public int DrawListRebuilt()
+    {
+        UiLayout.Changed();
+        return UiDrawList.Build().Count;
+    }
+
+    [Benchmark]
+    public void Frame() => Step(null, moves: false);
+
+    [Benchmark]
+    public void FrameDrawn() => Step(_renderer, moves: false);
+
+    [Benchmark]
+    public void FrameDrawnMoving() => Step(_renderer, moves: true);
+
+    private void Step(IFrameRenderer? renderer, bool moves)
+    {
+        FrameLoop.Renderer = renderer;
+        _moves = moves;
+        FrameLoop.Step(1.0 / 60.0);
+    }
 
     [GlobalCleanup]
     public void Cleanup() => ProcessState.Reset();

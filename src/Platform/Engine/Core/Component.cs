@@ -50,13 +50,13 @@ public abstract class Component
     internal bool DestroyQueued
     {
         get => _destroyQueued;
-        set { _destroyQueued = value; RefreshRunnable(); }
+        set { _destroyQueued = value; UiLayout.Changed(); RefreshRunnable(); }
     }
 
     internal bool DestroyDone
     {
         get => _destroyDone;
-        set { _destroyDone = value; RefreshRunnable(); }
+        set { _destroyDone = value; UiLayout.Changed(); RefreshRunnable(); }
     }
 
     /// <summary>
@@ -79,6 +79,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            UiLayout.Changed();
             RefreshRunnable();
             if (gameObject != null) ObjectRegistry.OnComponentEnabledChanged(this);
         }

@@ -15,7 +15,14 @@ public sealed class GameObject
     private string _tag = Untagged;
 
     internal long Serial;
-    internal bool DestroyQueued;
+    private bool _destroyQueued;
+
+    // Both change what the UI draws, so they tell its layout.
+    internal bool DestroyQueued
+    {
+        get => _destroyQueued;
+        set => UiLayout.Set(ref _destroyQueued, value);
+    }
 
     internal bool DestroyDone
     {
@@ -23,6 +30,7 @@ public sealed class GameObject
         set
         {
             _destroyDone = value;
+            UiLayout.Changed();
             RefreshComponents();
         }
     }
@@ -95,6 +103,7 @@ public sealed class GameObject
         if (_activeSelf == value || DestroyDone) return;
         var before = activeInHierarchy;
         _activeSelf = value;
+        UiLayout.Changed();
         RefreshActiveInHierarchy();
         var after = activeInHierarchy;
         if (before != after) ObjectRegistry.OnHierarchyActiveChanged(this, after);
@@ -110,11 +119,16 @@ public sealed class GameObject
         if (DestroyDone) throw new InvalidOperationException($"Object '{name}' is destroyed.");
         component.gameObject = this;
         _components.Add(component);
+        UiLayout.Changed();
         ObjectRegistry.OnComponentAdded(component);
         return component;
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        _components.Remove(c);
+        UiLayout.Changed();
+    }
 
     public T? GetComponent<T>() where T : class
     {

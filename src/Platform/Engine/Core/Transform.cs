@@ -34,13 +34,24 @@ public class Transform
     public Quaternion localRotation
     {
         get => _localRotation;
-        set { _localRotation = value; LocalChanged(); }
+        set
+        {
+            // A UI object's turn and scale change where it draws.
+            if (this is RectTransform && value != _localRotation) UiLayout.Changed();
+            _localRotation = value;
+            LocalChanged();
+        }
     }
 
     public Vector3 localScale
     {
         get => _localScale;
-        set { _localScale = value; LocalChanged(); }
+        set
+        {
+            if (this is RectTransform && value != _localScale) UiLayout.Changed();
+            _localScale = value;
+            LocalChanged();
+        }
     }
 
     private void LocalChanged()
@@ -85,6 +96,7 @@ public class Transform
         if (parent == null) return;
         parent._children.Remove(this);
         parent._children.Add(this);
+        UiLayout.Changed();
     }
 
     public void SetParent(Transform? newParent, bool worldPositionStays = false)

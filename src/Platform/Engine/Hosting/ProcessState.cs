@@ -27,6 +27,7 @@ public static class ProcessState
         if (Directory.Exists(scratch)) Directory.Delete(scratch, recursive: true);
         Application.persistentDataPath = scratch;
         FrameLoop.RethrowExceptions = true;
+        UiLayout.CheckReuse = true;
         log ??= new CaptureLogSink();
         Log.AddSink(log);
         Log.DebugEnabled = true;

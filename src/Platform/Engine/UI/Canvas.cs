@@ -7,10 +7,13 @@ namespace Brastow.Engine;
 /// </summary>
 public sealed class Canvas : Component
 {
-    public int sortingOrder { get; set; }
+    private int _sortingOrder;
+    private bool _overrideSorting;
+
+    public int sortingOrder { get => _sortingOrder; set => UiLayout.Set(ref _sortingOrder, value); }
 
     /// <summary>On a nested object: draw this branch as its own layer at <see cref="sortingOrder"/>.</summary>
-    public bool overrideSorting { get; set; }
+    public bool overrideSorting { get => _overrideSorting; set => UiLayout.Set(ref _overrideSorting, value); }
 
     /// <summary>Canvas units to pixels on the current screen.</summary>
     public float scaleFactor => CanvasRoot.ScaleFactor;
@@ -26,19 +29,22 @@ public sealed class Canvas : Component
 public sealed class CanvasGroup : Component
 {
     private float _alpha = 1f;
+    private bool _interactable = true;
+    private bool _blocksRaycasts = true;
+    private bool _ignoreParentGroups;
 
     public float alpha
     {
         get => _alpha;
-        set => _alpha = Math.Clamp(value, 0f, 1f);
+        set => UiLayout.Set(ref _alpha, Math.Clamp(value, 0f, 1f));
     }
 
-    public bool interactable { get; set; } = true;
+    public bool interactable { get => _interactable; set => UiLayout.Set(ref _interactable, value); }
 
     /// <summary>When false, the pointer passes through this branch to whatever lies below.</summary>
-    public bool blocksRaycasts { get; set; } = true;
+    public bool blocksRaycasts { get => _blocksRaycasts; set => UiLayout.Set(ref _blocksRaycasts, value); }
 
-    public bool ignoreParentGroups { get; set; }
+    public bool ignoreParentGroups { get => _ignoreParentGroups; set => UiLayout.Set(ref _ignoreParentGroups, value); }
 
     /// <summary>Whether every group from <paramref name="obj"/> upwards lets it be used.</summary>
     internal static bool AllowsInteraction(GameObject obj)

@@ -8,15 +8,19 @@ namespace Brastow.Engine;
 /// </summary>
 public abstract class Graphic : Component
 {
-    public Color color { get; set; } = Color.white;
+    private Color _color = Color.white;
+    private bool _raycastTarget = true;
+    private Selectable? _tintedBy;
 
-    public bool raycastTarget { get; set; } = true;
+    public Color color { get => _color; set => UiLayout.Set(ref _color, value); }
+
+    public bool raycastTarget { get => _raycastTarget; set => UiLayout.Set(ref _raycastTarget, value); }
 
     public RectTransform rectTransform =>
         gameObject.rectTransform ?? throw new InvalidOperationException($"'{gameObject.name}' has no rectangle transform.");
 
     /// <summary>The selectable whose colour states tint this graphic, if any.</summary>
-    internal Selectable? TintedBy;
+    internal Selectable? TintedBy { get => _tintedBy; set => UiLayout.Set(ref _tintedBy, value); }
 
     /// <summary>The colour the renderer uses before canvas groups: <see cref="color"/> times the selectable's tint.</summary>
     public Color tintedColor =>

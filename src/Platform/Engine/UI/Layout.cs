@@ -18,26 +18,49 @@ public struct RectOffset(int left = 0, int right = 0, int top = 0, int bottom = 
 /// <summary>Sizes a child asks of its layout group; negative values mean "not set" (use its current size).</summary>
 public sealed class LayoutElement : Component
 {
-    public bool ignoreLayout { get; set; }
-    public float preferredWidth { get; set; } = -1f;
-    public float preferredHeight { get; set; } = -1f;
+    private bool _ignoreLayout;
+    private float _preferredWidth = -1f;
+    private float _preferredHeight = -1f;
+
+    public bool ignoreLayout { get => _ignoreLayout; set => UiLayout.Set(ref _ignoreLayout, value); }
+    public float preferredWidth { get => _preferredWidth; set => UiLayout.Set(ref _preferredWidth, value); }
+    public float preferredHeight { get => _preferredHeight; set => UiLayout.Set(ref _preferredHeight, value); }
 }
 
 /// <summary>
 /// Places the active children of its object (skipping those whose <see cref="LayoutElement"/> ignores layout).
-/// Groups apply themselves before every draw and pointer pass, and on <see cref="Canvas.ForceUpdateCanvases"/>.
+/// Groups apply themselves before a draw or pointer pass that follows a change, and on <see cref="Canvas.ForceUpdateCanvases"/>.
 /// Children are placed from the top-left corner with their anchors set there.
 /// </summary>
 public abstract class LayoutGroup : Component
 {
-    protected sealed override void OnEnable() => UiLayout.Groups.Add(this);
+    private RectOffset _padding;
+    private TextAnchor _childAlignment = TextAnchor.UpperLeft;
 
-    protected sealed override void OnDisable() => UiLayout.Groups.Remove(this);
+    protected sealed override void OnEnable()
+    {
+        UiLayout.Groups.Add(this);
+        UiLayout.Changed();
+    }
 
-    public RectOffset padding { get; set; }
+    protected sealed override void OnDisable()
+    {
+        UiLayout.Groups.Remove(this);
+        UiLayout.Changed();
+    }
+
+    public RectOffset padding
+    {
+        get => _padding;
+        set
+        {
+            _padding = value;
+            UiLayout.Changed();
+        }
+    }
 
     /// <summary>Where the children sit as a block when they do not fill the group.</summary>
-    public TextAnchor childAlignment { get; set; } = TextAnchor.UpperLeft;
+    public TextAnchor childAlignment { get => _childAlignment; set => UiLayout.Set(ref _childAlignment, value); }
 
     private static readonly Stack<List<RectTransform>> Pool = new();
 
@@ -106,15 +129,21 @@ public abstract class LayoutGroup : Component
 /// <summary>Lines the children up in a row (<see cref="HorizontalLayoutGroup"/>) or a column (<see cref="VerticalLayoutGroup"/>).</summary>
 public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
-    public float spacing { get; set; }
+    private float _spacing;
+    private bool _childControlWidth = true;
+    private bool _childControlHeight = true;
+    private bool _childForceExpandWidth = true;
+    private bool _childForceExpandHeight = true;
+
+    public float spacing { get => _spacing; set => UiLayout.Set(ref _spacing, value); }
 
     /// <summary>Set the children's widths (else they keep theirs).</summary>
-    public bool childControlWidth { get; set; } = true;
-    public bool childControlHeight { get; set; } = true;
+    public bool childControlWidth { get => _childControlWidth; set => UiLayout.Set(ref _childControlWidth, value); }
+    public bool childControlHeight { get => _childControlHeight; set => UiLayout.Set(ref _childControlHeight, value); }
 
     /// <summary>Controlled children share the spare width (along a row) or take the full width (across a column).</summary>
-    public bool childForceExpandWidth { get; set; } = true;
-    public bool childForceExpandHeight { get; set; } = true;
+    public bool childForceExpandWidth { get => _childForceExpandWidth; set => UiLayout.Set(ref _childForceExpandWidth, value); }
+    public bool childForceExpandHeight { get => _childForceExpandHeight; set => UiLayout.Set(ref _childForceExpandHeight, value); }
 
     private protected abstract int MainAxis { get; }
 
@@ -208,11 +237,17 @@ public sealed class GridLayoutGroup : LayoutGroup
 
     public enum Constraint { Flexible, FixedColumnCount, FixedRowCount }
 
-    public Vector2 cellSize { get; set; } = new(100f, 100f);
-    public Vector2 spacing { get; set; }
-    public Axis startAxis { get; set; }
-    public Constraint constraint { get; set; }
-    public int constraintCount { get; set; } = 2;
+    private Vector2 _cellSize = new(100f, 100f);
+    private Vector2 _spacing;
+    private Axis _startAxis;
+    private Constraint _constraint;
+    private int _constraintCount = 2;
+
+    public Vector2 cellSize { get => _cellSize; set => UiLayout.Set(ref _cellSize, value); }
+    public Vector2 spacing { get => _spacing; set => UiLayout.Set(ref _spacing, value); }
+    public Axis startAxis { get => _startAxis; set => UiLayout.Set(ref _startAxis, value); }
+    public Constraint constraint { get => _constraint; set => UiLayout.Set(ref _constraint, value); }
+    public int constraintCount { get => _constraintCount; set => UiLayout.Set(ref _constraintCount, value); }
 
     private (int columns, int rows) Shape(int count, float innerWidth, float innerHeight)
     {
@@ -269,12 +304,23 @@ public sealed class ContentSizeFitter : Component
 {
     public enum FitMode { Unconstrained, MinSize, PreferredSize }
 
-    protected override void OnEnable() => UiLayout.Fitters.Add(this);
+    private FitMode _horizontalFit;
+    private FitMode _verticalFit;
 
-    protected override void OnDisable() => UiLayout.Fitters.Remove(this);
+    protected override void OnEnable()
+    {
+        UiLayout.Fitters.Add(this);
+        UiLayout.Changed();
+    }
 
-    public FitMode horizontalFit { get; set; }
-    public FitMode verticalFit { get; set; }
+    protected override void OnDisable()
+    {
+        UiLayout.Fitters.Remove(this);
+        UiLayout.Changed();
+    }
+
+    public FitMode horizontalFit { get => _horizontalFit; set => UiLayout.Set(ref _horizontalFit, value); }
+    public FitMode verticalFit { get => _verticalFit; set => UiLayout.Set(ref _verticalFit, value); }
 
     internal void Fit()
     {

@@ -134,6 +134,8 @@ internal static class PointerDispatch
         if (_drag != null) Execute<IInitializePotentialDragHandler>(_drag, static (h, e) => h.OnInitializePotentialDrag(e), "OnInitializePotentialDrag");
         LastRelease = null;
         _pressHit = hit;
+        // The pressed tint.
+        UiLayout.Changed();
     }
 
     private static void Move(Vector2 pos)
@@ -154,6 +156,7 @@ internal static class PointerDispatch
                 _eligibleForClick = false;
                 _press = null;
                 Data.pointerPress = null;
+                UiLayout.Changed();
             }
             Execute<IBeginDragHandler>(_drag, static (h, e) => h.OnBeginDrag(e), "OnBeginDrag");
         }
@@ -193,6 +196,7 @@ internal static class PointerDispatch
 
     private static void ClearPress()
     {
+        if (_pressing) UiLayout.Changed();
         _press = _drag = _pressHit = null;
         _pressing = _dragging = false;
         Data.pointerPress = null;
@@ -209,9 +213,18 @@ internal static class PointerDispatch
         foreach (var now in NewChain)
             if (!HoverChain.Contains(now))
                 Execute<IPointerEnterHandler>(now, static (h, e) => h.OnPointerEnter(e), "OnPointerEnter");
+        if (!SameChain()) UiLayout.Changed();
         HoverChain.Clear();
         HoverChain.AddRange(NewChain);
         Hovered = hit;
+    }
+
+    private static bool SameChain()
+    {
+        if (HoverChain.Count != NewChain.Count) return false;
+        for (var i = 0; i < NewChain.Count; i++)
+            if (HoverChain[i] != NewChain[i]) return false;
+        return true;
     }
 
     /// <summary>The object a press on <paramref name="hit"/> goes to: the nearest press handler, else the nearest click handler.</summary>

@@ -40,11 +40,17 @@ public sealed class RectTransform : Transform
     /// <summary>A UI tree starts here: no rectangle transform above.</summary>
     internal bool IsUiRoot;
 
-    public Vector2 anchorMin { get; set; } = new(0.5f, 0.5f);
-    public Vector2 anchorMax { get; set; } = new(0.5f, 0.5f);
-    public Vector2 pivot { get; set; } = new(0.5f, 0.5f);
-    public Vector2 anchoredPosition { get; set; }
-    public Vector2 sizeDelta { get; set; } = new(100f, 100f);
+    private Vector2 _anchorMin = new(0.5f, 0.5f);
+    private Vector2 _anchorMax = new(0.5f, 0.5f);
+    private Vector2 _pivot = new(0.5f, 0.5f);
+    private Vector2 _anchoredPosition;
+    private Vector2 _sizeDelta = new(100f, 100f);
+
+    public Vector2 anchorMin { get => _anchorMin; set => UiLayout.Set(ref _anchorMin, value); }
+    public Vector2 anchorMax { get => _anchorMax; set => UiLayout.Set(ref _anchorMax, value); }
+    public Vector2 pivot { get => _pivot; set => UiLayout.Set(ref _pivot, value); }
+    public Vector2 anchoredPosition { get => _anchoredPosition; set => UiLayout.Set(ref _anchoredPosition, value); }
+    public Vector2 sizeDelta { get => _sizeDelta; set => UiLayout.Set(ref _sizeDelta, value); }
 
     /// <summary>Stretches the rectangle over the whole parent.</summary>
     public RectTransform Stretch(float inset = 0f)
@@ -158,8 +164,10 @@ public static class CanvasRoot
     public const float ReferenceWidth = 1280f;
     public const float ReferenceHeight = 720f;
 
+    private static Vector2 _screenSize = new(ReferenceWidth, ReferenceHeight);
+
     /// <summary>Screen size in pixels; set by the host (the window, or 1280×720 headless).</summary>
-    public static Vector2 ScreenSize { get; set; } = new(ReferenceWidth, ReferenceHeight);
+    public static Vector2 ScreenSize { get => _screenSize; set => UiLayout.Set(ref _screenSize, value); }
 
     /// <summary>Scale from canvas units to pixels, matching width and height equally (in log space).</summary>
     public static float ScaleFactor

@@ -39,8 +39,11 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 {
     private Graphic? _targetGraphic;
     private bool _targetGraphicSet;
+    private bool _interactable = true;
+    private Transition _transition = Transition.ColorTint;
+    private ColorBlock _colors = ColorBlock.defaultColorBlock;
 
-    public bool interactable { get; set; } = true;
+    public bool interactable { get => _interactable; set => UiLayout.Set(ref _interactable, value); }
 
     /// <summary>Keyboard and pad navigation focuses this one first when its screen opens (else the first in reading order).</summary>
     public bool firstFocus { get; set; }
@@ -57,9 +60,17 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     /// </summary>
     public virtual bool OnNavigate(System.Numerics.Vector2 direction) => false;
 
-    public Transition transition { get; set; } = Transition.ColorTint;
+    public Transition transition { get => _transition; set => UiLayout.Set(ref _transition, value); }
 
-    public ColorBlock colors { get; set; } = ColorBlock.defaultColorBlock;
+    public ColorBlock colors
+    {
+        get => _colors;
+        set
+        {
+            _colors = value;
+            UiLayout.Changed();
+        }
+    }
 
     /// <summary>The graphic tinted by the state; unless set, the graphic on the same object.</summary>
     public Graphic? targetGraphic
@@ -74,6 +85,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
             if (_targetGraphic != null && _targetGraphic.TintedBy == this) _targetGraphic.TintedBy = null;
             _targetGraphic = value;
             _targetGraphicSet = true;
+            UiLayout.Changed();
             if (value != null) value.TintedBy = this;
         }
     }

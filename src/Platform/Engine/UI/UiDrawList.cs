@@ -36,7 +36,8 @@ public static class UiDrawList
 {
     /// <summary>
     /// Lays out and lists every active, enabled graphic of the loaded UI, the invisible ones included
-    /// (a clear image still blocks the pointer). The list is reused: read it before the next call.
+    /// (a clear image still blocks the pointer). The list is reused: read it before the next call. While
+    /// nothing it carries changed, the next call hands back the same list without laying it out again.
     /// </summary>
     public static IReadOnlyList<UiDrawItem> Build() => UiLayout.Build();
 
@@ -56,11 +57,61 @@ public static class UiDrawList
 /// <summary>Works out rectangles, clips, alphas and order for the draw list and for single rectangles.</summary>
 internal static class UiLayout
 {
-    private static readonly List<UiDrawItem> Items = new();
-    private static readonly List<(int order, int layer, int seq)> Keys = new();
-    private static readonly List<int> Index = new();
-    private static readonly List<UiDrawItem> Sorted = new();
-    private static int _layer;
+    /// <summary>One built list with its scratch buffers; a second one serves the reuse check.</summary>
+    private sealed class Pass
+    {
+        public readonly List<UiDrawItem> Items = new();
+        public readonly List<(int order, int layer, int seq)> Keys = new();
+        public readonly List<int> Index = new();
+        public readonly List<UiDrawItem> Sorted = new();
+        public readonly Comparison<int> ByKey;
+        public int Layer;
+
+        // Made once, so sorting trees by canvas order allocates nothing.
+        public Pass() => ByKey = (a, b) => Keys[a].CompareTo(Keys[b]);
+
+        public void Clear()
+        {
+            Items.Clear();
+            Keys.Clear();
+            Index.Clear();
+            Sorted.Clear();
+            Layer = 0;
+        }
+    }
+
+    private static readonly Pass Main = new();
+    private static readonly Pass Check = new();
+    private static Pass _pass = Main;
+    private static IReadOnlyList<UiDrawItem>? _built;
+    private static int _builtVersion;
+
+    /// <summary>
+    /// Bumped by every change that can alter the laid-out list: rectangles, scales and rotations, parents and
+    /// sibling order, activity, components added, enabled or destroyed, graphics' colours and raycast flags,
+    /// selectables' tints and the pointer's hover and press, canvas groups, canvases, layout groups, fitters,
+    /// layout elements and the screen size. Texts, sprites and fills are read from the graphic when drawn.
+    /// </summary>
+    internal static int Version { get; private set; }
+
+    /// <summary>Lists actually laid out (not handed back again unchanged); for tests and benches.</summary>
+    internal static long Builds { get; private set; }
+
+    /// <summary>
+    /// Tests: every reuse of the last list is checked against a fresh layout, and a difference throws, so a
+    /// setter that forgets to bump <see cref="Version"/> fails whichever test meets it.
+    /// </summary>
+    internal static bool CheckReuse { get; set; }
+
+    internal static void Changed() => Version++;
+
+    /// <summary>Stores <paramref name="value"/> and bumps <see cref="Version"/> when it differs.</summary>
+    internal static void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        Version++;
+    }
 
     /// <summary>Canvas units to screen pixels: a per-axis scale and an offset.</summary>
     internal readonly record struct Map(Vector2 scale, Vector2 offset)
@@ -166,6 +217,7 @@ internal static class UiLayout
     /// <summary>After an object is made or its parent changes: which UI trees start at or below it now.</summary>
     internal static void OnParentChanged(Transform t)
     {
+        Changed();
         var underUi = t.gameObject.DestroyDone;
         for (var p = t.parent; p != null && !underUi; p = p.parent) underUi = p is RectTransform;
         MarkRoots(t, !underUi);
@@ -197,7 +249,14 @@ internal static class UiLayout
 
     internal static void Reset()
     {
-        _layer = 0;
+        Main.Clear();
+        Check.Clear();
+        _pass = Main;
+        _built = null;
+        _builtVersion = 0;
+        Version = 0;
+        Builds = 0;
+        CheckReuse = false;
         Chain.Clear();
         LayoutGroup.ResetPool();
         UiRoots.Clear();
@@ -205,9 +264,6 @@ internal static class UiLayout
         _uiRootsNested = false;
         Groups.Clear();
         Fitters.Clear();
-        Items.Clear();
-        Sorted.Clear();
-        Keys.Clear();
     }
 
     private static int Depth(Transform t)
@@ -217,28 +273,65 @@ internal static class UiLayout
         return d;
     }
 
+    /// <summary>
+    /// The draw list, laid out again only when something it depends on changed since the last one: the pointer
+    /// pass, navigation and the renderer share one layout in a frame where nothing moved between them.
+    /// </summary>
     internal static IReadOnlyList<UiDrawItem> Build()
     {
+        if (_built != null && _builtVersion == Version)
+        {
+            if (CheckReuse) CheckAgainstFresh(_built);
+            return _built;
+        }
+        Builds++;
+        _built = null;
+        var before = Version;
+        var list = Lay(Main);
+        _built = list;
+        // Layout groups and fitters that moved something run again next time, as they would have without the
+        // reuse, until a pass of theirs changes nothing.
+        _builtVersion = before;
+        return list;
+    }
+
+    private static IReadOnlyList<UiDrawItem> Lay(Pass pass)
+    {
         ApplyLayouts();
-        Items.Clear();
-        Keys.Clear();
-        _layer = 0;
-        foreach (var rt in TreesInWalkOrder())
-            if (UsableUpToRoot(rt.gameObject)) VisitTree(rt.gameObject);
-        if (InOrder()) return Items;
-        Index.Clear();
-        for (var i = 0; i < Items.Count; i++) Index.Add(i);
-        Index.Sort(static (a, b) => Keys[a].CompareTo(Keys[b]));
-        Sorted.Clear();
-        foreach (var i in Index) Sorted.Add(Items[i]);
-        return Sorted;
+        _pass = pass;
+        pass.Clear();
+        try
+        {
+            foreach (var rt in TreesInWalkOrder())
+                if (UsableUpToRoot(rt.gameObject)) VisitTree(rt.gameObject);
+        }
+        finally { _pass = Main; }
+        if (InOrder(pass.Keys)) return pass.Items;
+        for (var i = 0; i < pass.Items.Count; i++) pass.Index.Add(i);
+        pass.Index.Sort(pass.ByKey);
+        foreach (var i in pass.Index) pass.Sorted.Add(pass.Items[i]);
+        return pass.Sorted;
+    }
+
+    private static void CheckAgainstFresh(IReadOnlyList<UiDrawItem> reused)
+    {
+        var version = Version;
+        var fresh = Lay(Check);
+        string? fault = null;
+        if (Version != version) fault = "a layout group or fitter moved something";
+        else if (fresh.Count != reused.Count) fault = $"{fresh.Count} items instead of {reused.Count}";
+        else
+            for (var i = 0; i < fresh.Count && fault == null; i++)
+                if (!fresh[i].Equals(reused[i])) fault = $"item {i} is {fresh[i]}, the reused list has {reused[i]}";
+        Check.Clear();
+        if (fault != null) throw new InvalidOperationException("The reused UI draw list is stale: " + fault + ".");
     }
 
     // Trees without sorting orders come out of the walk already in order.
-    private static bool InOrder()
+    private static bool InOrder(List<(int order, int layer, int seq)> keys)
     {
-        for (var i = 1; i < Keys.Count; i++)
-            if (Keys[i - 1].CompareTo(Keys[i]) > 0) return false;
+        for (var i = 1; i < keys.Count; i++)
+            if (keys[i - 1].CompareTo(keys[i]) > 0) return false;
         return true;
     }
 
@@ -297,7 +390,7 @@ internal static class UiLayout
             alpha = 1f,
             blocks = true,
             order = order,
-            layer = ++_layer,
+            layer = ++_pass.Layer,
         };
         Visit(obj, ctx, isLayerRoot: true);
     }
@@ -308,7 +401,7 @@ internal static class UiLayout
         if (!isLayerRoot && obj.GetComponent<Canvas>() is { enabled: true, overrideSorting: true } nested)
         {
             ctx.order = nested.sortingOrder;
-            ctx.layer = ++_layer;
+            ctx.layer = ++_pass.Layer;
         }
         var (layout, map) = Step(rt, ctx.parentRect, ctx.map);
         var rect = map.Apply(layout);
@@ -342,8 +435,9 @@ internal static class UiLayout
         {
             var color = graphic.tintedColor;
             color.a *= alpha;
-            Items.Add(new UiDrawItem(graphic, rect, clip, color, alpha, map.scale, rotation, graphic.raycastTarget && blocks));
-            Keys.Add((ctx.order, ctx.layer, Items.Count));
+            var pass = _pass;
+            pass.Items.Add(new UiDrawItem(graphic, rect, clip, color, alpha, map.scale, rotation, graphic.raycastTarget && blocks));
+            pass.Keys.Add((ctx.order, ctx.layer, pass.Items.Count));
         }
 
         var children = obj.transform.Children;
