@@ -254,6 +254,33 @@ public class FightTests
     }
 
     [Fact]
+    public void Automatic_fire_holds_while_a_hostage_stands_near_the_line_behind_the_enemy_and_fires_once_she_is_clear()
+    {
+        ShooterSettings.autoFire = true;
+        var player = Player(Vector3.Zero);
+        var controller = player.GetComponent<FpsController>()!;
+        controller.input = new ScriptedInput();
+        var enemy = Enemy(new Vector3(0f, 0f, -20f));
+        enemy.GetComponent<EnemyAI>()!.enabled = false;
+        var girl = Templates.Instantiate(ShooterTemplates.Hostage)!;
+        girl.transform.position = new Vector3(1.2f, 0f, -34f);
+        var hostage = girl.GetComponent<Character>()!;
+        _host.Frame();
+        var gun = controller.weapons!.current!;
+        var fired = 0;
+        gun.fired += (_, r) => { if (r.fired) fired++; };
+
+        _host.RunSeconds(2);
+        Assert.Equal(0, fired);
+        Assert.False(hostage.isDead);
+
+        girl.transform.position = new Vector3(14f, 0f, -34f);
+        _host.RunSeconds(2);
+        Assert.True(fired > 0);
+        Assert.False(hostage.isDead);
+    }
+
+    [Fact]
     public void A_hostage_is_never_targeted_and_its_death_raises_its_event_but_not_the_enemy_hook()
     {
         var girl = Templates.Instantiate(ShooterTemplates.Hostage)!;

@@ -340,7 +340,8 @@ public sealed class AutoPilot : IPlayerInputSource
         // A body is about 0.5 m wide: fire once the crosshair sits on it.
         var tolerance = MathF.Max(1.2f, MathF.Atan2(0.3f, dist) * MathUtil.Rad2Deg);
         var onTarget = MathF.Abs(yawErr) < tolerance && MathF.Abs(pitchErr) < tolerance * 1.5f;
-        var hostageInLine = HostageNear(eye, chest, weapon);
+        // The rounds' cone plus the bot's own wobble; out to the weapon's reach, as a miss flies on.
+        var hostageInLine = _controller.HostageNearLine(eye, chest - eye, weapon?.data.range ?? 90f, weapon?.data.spread ?? 1.5f, margin: 2.5f);
 
         if (TryGrenade(ref a, eye, target, dist, now)) return;
 
@@ -369,32 +370,6 @@ public sealed class AutoPilot : IPlayerInputSource
         else if (hurt || dist < 6f) a.move = new Vector2(_strafeSide * 0.8f, dist < 4f ? -0.5f : 0f);
     }
 
-    /// <summary>
-    /// True when a live hostage stands near the line of fire, in front of the target or behind it within the
-    /// weapon's reach with nothing solid in between (a round that misses flies on): within a metre of the line
-    /// close by, and within the cone the rounds spread into (spread, movement, recoil and the bot's own wobble)
-    /// further out, where a miss by a couple of degrees is metres wide.
-    /// </summary>
-    private bool HostageNear(Vector3 eye, Vector3 chest, Weapon? weapon)
-    {
-        var line = chest - eye;
-        var len = line.Length();
-        if (len < 0.01f) return false;
-        var dir = line / len;
-        var cone = ((weapon?.data.spread ?? 1.5f) * _controller.SpreadScale() + 2.5f) * MathUtil.Deg2Rad;
-        foreach (var h in _hostages)
-        {
-            if (h.isDead) continue;
-            var p = Chest(h) - eye;
-            var along = Vector3.Dot(p, dir);
-            if (along < 0f || along > (weapon?.data.range ?? 90f)) continue;
-            if ((p - dir * along).Length() >= 1.1f + along * MathF.Tan(cone)) continue;
-            if (along > len + 1.5f && Physics.Linecast(eye, Chest(h), out _, ShooterLayers.SolidMask)) continue;
-            return true;
-        }
-        return false;
-    }
-
     /// <summary>Lobs a grenade at a target standing with another enemy close by, at a throwable distance and away from hostages.</summary>
     private bool TryGrenade(ref PlayerActions a, Vector3 eye, Character target, float dist, float now)
     {
@@ -404,8 +379,9 @@ public sealed class AutoPilot : IPlayerInputSource
         foreach (var e in _enemies)
             if (e.GetComponent<Character>() is { isDead: false } c && c != target && Vector3.Distance(c.transform.position, target.transform.position) < 5f) near++;
         if (near == 0) return false;
+        // A grenade bounces and rolls on past where it lands before it goes off: keep well clear of any hostage.
         foreach (var h in _hostages)
-            if (!h.isDead && Vector3.Distance(h.transform.position, target.transform.position) < 9f) return false;
+            if (!h.isDead && Vector3.Distance(h.transform.position, target.transform.position) < 15f) return false;
         // The kit throws at the aim plus a quarter up; lift the view so the arc lands at the target.
         const float speed = 14f, built = 14f;
         var elevation = 0.5f * MathF.Asin(MathF.Min(1f, dist * 9.81f / (speed * speed))) * MathUtil.Rad2Deg;

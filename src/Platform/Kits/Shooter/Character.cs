@@ -48,6 +48,17 @@ public sealed class Character : Component, IDamageable
     public bool isDead { get; private set; }
     public bool isRagdoll { get; private set; }
 
+    private static readonly List<Character> Live = new();
+
+    /// <summary>Every enabled enemy and hostage, for checks that must not search the scene every frame.</summary>
+    public static IReadOnlyList<Character> All => Live;
+
+    internal static void ResetAll() => Live.Clear();
+
+    protected override void OnEnable() => Live.Add(this);
+
+    protected override void OnDisable() => Live.Remove(this);
+
     /// <summary>The last hit's source, e.g. for the AI to turn towards.</summary>
     public GameObject? lastAttacker { get; private set; }
 

@@ -209,13 +209,41 @@ public sealed class FpsController : Component, IPlayerDeathAware
 
     private static readonly Collider[] None = [];
 
-    /// <summary>True while the crosshair rests on a live enemy within <paramref name="range"/>.</summary>
+    /// <summary>
+    /// True while the crosshair rests on a live enemy within <paramref name="range"/> and no live hostage stands
+    /// near the line of fire, in front of the enemy or behind it (automatic fire must not spend a hostage).
+    /// </summary>
     public bool EnemyUnderCrosshair(float range)
     {
         var (origin, aim) = Aim();
         if (!Physics.Raycast(origin, aim, out var hit, range, ShooterLayers.ShotMask, ignore: gameObject)) return false;
         var part = hit.collider.GetComponent<BodyPart>();
-        return part?.character is { isDead: false, isHostage: false };
+        if (part?.character is not { isDead: false, isHostage: false }) return false;
+        return !HostageNearLine(origin, aim, range, weapons?.current?.data.spread ?? 1.5f);
+    }
+
+    /// <summary>
+    /// True when a live hostage stands within a metre of the ray, or within the cone the rounds spread into (the
+    /// weapon's spread now, plus recoil, plus <paramref name="margin"/> degrees of unsteady aim), up to
+    /// <paramref name="range"/>, with nothing solid in between. A round that misses flies on past its target.
+    /// </summary>
+    public bool HostageNearLine(Vector3 origin, Vector3 dir, float range, float spread, float margin = 1f)
+    {
+        dir = Vector3.Normalize(dir);
+        var tan = MathF.Tan((spread * SpreadScale() + margin + _recoil) * MathUtil.Deg2Rad);
+        var all = Character.All;
+        for (var i = 0; i < all.Count; i++)
+        {
+            var h = all[i];
+            if (!h.isHostage || h.isDead) continue;
+            var p = h.transform.position + new Vector3(0f, 1.1f, 0f) - origin;
+            var along = Vector3.Dot(p, dir);
+            if (along < 0f || along > range) continue;
+            if ((p - dir * along).Length() >= 1f + along * tan) continue;
+            if (Physics.Linecast(origin, origin + p, out _, ShooterLayers.SolidMask)) continue;
+            return true;
+        }
+        return false;
     }
 
     private Vector3 _restPos;

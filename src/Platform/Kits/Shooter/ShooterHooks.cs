@@ -32,6 +32,7 @@ public static class ShooterHooks
         Grenade.Reset();
         MinimapMarker.ResetAll();
         EnemyAI.ResetAll();
+        Character.ResetAll();
     }
 }
 
