@@ -17,7 +17,9 @@
 //                                first MainMenu frame presented (seen from the next frame's Update), stop called.
 //   boot-parts DATADIR           P5 diagnosis: Boot.Start step by step, then two headless frames, ms per step.
 //   startup-parts DATADIR        P5 diagnosis: the window start of `brastow --scene MainMenu` step by step (as
-//                                DesktopHost.RunWindow does it, internal types through reflection), ms per step.
+//                                DesktopHost.RunWindow does it, Boot.Start on a worker during InitWindow, internal
+//                                types through reflection), ms per step of the main thread. The harness is JIT-built:
+//                                it does not see the Release build's ReadyToRun images.
 //                                Fonts and textures are also timed alone first, so later steps are warm for them.
 //   cg MODE N FRAMES             for callgrind: builds N objects of MODE, warms up, then brackets FRAMES frames
 //                                between CALLGRIND_ZERO_STATS and CALLGRIND_DUMP_STATS_AT (libcgctl.so).
@@ -314,14 +316,24 @@ static class StartupParts
         void Mark(string what) { var now = sw.Elapsed.TotalMilliseconds; Console.WriteLine($"  {what,-58} {now - last,8:F1} ms"); last = now; }
         var options = new Brastow.LaunchOptions { DataDir = dataDir, Scene = "MainMenu" };
         Brastow.Boot.TryPrepareDataFolder(options.DataDir, out _);
-        // The showcase scenes are registered with the game's other scenes (GameSetup) since the screens split.
-        Brastow.Boot.Start(options);
-        Mark("Boot.Start (log, save, services, MainMenu scene build)");
+        // As DesktopHost.Run: Boot.Start on a worker that is the main thread meanwhile, InitWindow here.
+        var bootMs = 0.0;
+        var worker = new Thread(() =>
+        {
+            var t0 = sw.Elapsed.TotalMilliseconds;
+            MainThread.Adopt();
+            Brastow.Boot.Start(options);
+            bootMs = sw.Elapsed.TotalMilliseconds - t0;
+        });
+        worker.Start();
         var desk = typeof(Brastow.Desktop.DesktopHost).Assembly;
         desk.GetType("Brastow.Desktop.RaylibLog", true)!.GetMethod("Install")!.Invoke(null, null);
         Raylib_cs.Raylib.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.Msaa4xHint | Raylib_cs.ConfigFlags.VSyncHint);
         Raylib_cs.Raylib.InitWindow(1280, 720, "Brastow");
         Mark("InitWindow (same flags as the game)");
+        worker.Join();
+        MainThread.Adopt();
+        Mark($"waiting for the worker's Boot.Start (which took {bootMs:F1} ms)");
         Raylib_cs.Raylib.SetExitKey(Raylib_cs.KeyboardKey.Null);
         Raylib_cs.Raylib.SetWindowMinSize(320, 180);
         var rate = Raylib_cs.Raylib.GetMonitorRefreshRate(Raylib_cs.Raylib.GetCurrentMonitor());
