@@ -38,6 +38,31 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
+    public void Early_starts_run_only_the_marked_components_before_the_first_frame_which_then_skips_them()
+    {
+        var journal = new List<string>();
+        new GameObject("early").AddComponent(new EarlyRecorder { Journal = journal, Label = "e" });
+        new GameObject("plain").AddComponent(new Recorder { Journal = journal, Label = "p" });
+        var asleep = new GameObject("asleep");
+        asleep.SetActive(false);
+        asleep.AddComponent(new EarlyRecorder { Journal = journal, Label = "a" });
+        journal.Clear();
+
+        FrameLoop.RunEarlyStarts();
+        Assert.Equal(["e.Start"], journal);
+
+        Host.Frame();
+        Assert.Equal(["e.Start", "p.Start", "e.Update", "p.Update", "e.LateUpdate", "p.LateUpdate", "e.OnGUI", "p.OnGUI"], journal);
+        Assert.Throws<InvalidOperationException>(FrameLoop.RunEarlyStarts);
+
+        // Woken later, a marked component starts in its first frame like any other.
+        journal.Clear();
+        asleep.SetActive(true);
+        Host.Frame();
+        Assert.Equal(["a.Awake", "a.OnEnable", "a.Start"], journal.Where(static j => j.StartsWith("a.", StringComparison.Ordinal)).Take(3));
+    }
+
+    [Fact]
     public void Quit_runs_quit_hooks_before_the_final_destroys()
     {
         var journal = new List<string>();
@@ -148,6 +173,10 @@ public class LifecycleTests : EngineTest
         Assert.True(go.IsDestroyed);
     }
 }
+
+/// <summary>A recorder whose Start may run before the first frame.</summary>
+[StartBeforeFirstFrame]
+public sealed class EarlyRecorder : Recorder;
 
 /// <summary>A component that runs a given action every frame.</summary>
 public sealed class Act : Component

@@ -42,7 +42,7 @@ public static class DesktopHost
     /// <summary>
     /// Plays in a window until the game quits, the window is closed or the seconds run out.
     /// <paramref name="start"/> (log, save, first scene) runs on a worker while this thread opens the window, the
-    /// worker being the engine's main thread meanwhile; this thread takes the main thread over once the worker has
+    /// worker being the engine's main thread meanwhile, and then the first scene's Starts that need no window; this thread takes the main thread over once the worker has
     /// finished, before anything else of the game runs. <paramref name="stop"/> runs after the loop (quit hooks,
     /// save). What the start throws is thrown here, without the stop. Returns the process exit code: 0, 1 when a
     /// screenshot failed, 2 when there is no display or the window cannot open.
@@ -280,8 +280,9 @@ public static class DesktopHost
 
 /// <summary>
 /// The game's start on a worker thread, which adopts itself as the engine's main thread for it. After the start the
-/// worker also gathers what the window's renderers need and no window is needed for (the language files'
-/// characters, the font files, the surfaces' pixels), while the window is still opening.
+/// worker runs the first scene's Starts that need no window (<see cref="StartBeforeFirstFrameAttribute"/>) and
+/// gathers what the window's renderers need and no window is needed for (the language files' characters, the font
+/// files, the surfaces' pixels), while the window is still opening.
 /// </summary>
 internal sealed class StartOnWorker
 {
@@ -299,6 +300,7 @@ internal sealed class StartOnWorker
             {
                 MainThread.Adopt();
                 start();
+                FrameLoop.RunEarlyStarts();
             }
             catch (Exception e)
             {

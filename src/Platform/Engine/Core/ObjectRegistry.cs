@@ -130,6 +130,19 @@ internal static class ObjectRegistry
         PendingStart.Clear();
     }
 
+    /// <summary>Runs, in order, the pending Starts of components marked <see cref="StartBeforeFirstFrameAttribute"/>; the others wait for their frame.</summary>
+    public static void RunEarlyStarts()
+    {
+        for (var i = 0; i < PendingStart.Count; i++)
+        {
+            var c = PendingStart[i];
+            if (c.Started || c.DestroyQueued || !c.isActiveAndEnabled) continue;
+            if (!c.GetType().IsDefined(typeof(StartBeforeFirstFrameAttribute), inherit: false)) continue;
+            c.Started = true;
+            Call(c, static x => x.InvokeStart(), "Start");
+        }
+    }
+
     public static void RunUpdates() => RunList<UpdateHook>(Updaters);
     public static void RunLateUpdates() => RunList<LateUpdateHook>(LateUpdaters);
     public static void RunGui() => RunList<GuiHook>(GuiDrawers);

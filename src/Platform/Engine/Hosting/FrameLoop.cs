@@ -50,6 +50,19 @@ public static class FrameLoop
         ThrowPending();
     }
 
+    /// <summary>
+    /// Before the first frame, runs the Starts that need no window (<see cref="StartBeforeFirstFrameAttribute"/>) of
+    /// the components waiting for their first frame, which then skips them: the window host does it on the thread
+    /// that builds the first scene while the window opens. Main thread.
+    /// </summary>
+    public static void RunEarlyStarts()
+    {
+        if (Time.frameCount > 0) throw new InvalidOperationException("Early starts run only before the first frame.");
+        MainThread.AssertCurrent("Starting components");
+        ObjectRegistry.RunEarlyStarts();
+        ThrowPending();
+    }
+
     /// <summary>Runs the quit hooks, destroys every object and writes the preference store.</summary>
     public static void Shutdown()
     {

@@ -5,8 +5,10 @@ namespace Ostrel;
 
 /// <summary>
 /// Reschedules the come-back reminders on every start, so they only fire after that long without
-/// play. Runs on the main thread, on its first frame.
+/// play. Runs on the main thread, on its first frame; its Start needs no window, so the window host runs it while
+/// the window opens.
 /// </summary>
+[StartBeforeFirstFrame]
 public class NotificationsManager : Component
 {
     /// <summary>The reminders, in identifier order (the reminder at position i has identifier i, from 1).</summary>
