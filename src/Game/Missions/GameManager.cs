@@ -7,6 +7,13 @@ using Brastow.Game.Shell;
 
 namespace Brastow.Game.Missions;
 
+/// <summary>Why a story level was lost, for the fail menu to say.</summary>
+public enum FailCause
+{
+    PlayerKilled = 0,
+    HostageKilled = 1,
+}
+
 /// <summary>
 /// The mission manager of the gameplay scene: builds the chosen story level, places the player, hands the
 /// weapon to the shooter kit and spawns the enemies; judges the level cleared when every counted enemy is
@@ -45,6 +52,9 @@ public sealed class GameManager : LevelManager
 
     /// <summary>The level built for this run, if any.</summary>
     public GameObject? level => _level;
+
+    /// <summary>Why the level was lost, once a fail has begun.</summary>
+    public FailCause failCause { get; private set; }
 
     /// <summary>True once a clear or a fail has begun; later ends are ignored.</summary>
     public override bool hasEnded => _ended != null;
@@ -142,10 +152,14 @@ public sealed class GameManager : LevelManager
         StartCoroutine(ClearSequence());
     }
 
-    /// <summary>Fails the level: silence, weapon and hostages gone, player hidden, then the fail sequence.</summary>
-    public override void FailMenu()
+    /// <summary>The player died: the level fails.</summary>
+    public override void FailMenu() => FailMenu(FailCause.PlayerKilled);
+
+    /// <summary>Fails the level for <paramref name="cause"/>: silence, weapon and hostages gone, player hidden, then the fail sequence.</summary>
+    public void FailMenu(FailCause cause)
     {
         if (!BeginEnd("fail")) return;
+        failCause = cause;
         AudioListener.volume = 0f;
         DestroyGunAndHostages();
         Player?.SetActive(false);

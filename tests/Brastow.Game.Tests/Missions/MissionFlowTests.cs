@@ -139,6 +139,19 @@ public sealed class MissionFlowTests : MissionTest
         Assert.True(Host.RunUntil(() => SceneManager.ActiveSceneName == SceneNames.MainMenu, 120));
     }
 
+    [Theory]
+    [InlineData("die", "You were killed in action. Try again?")]
+    [InlineData("hostage", "A Hostage has been Killed. Try again?")]
+    public void The_fail_menu_says_why_the_level_was_lost(string end, string line)
+    {
+        StartStory(1);
+        if (end == "die") KitHooks.PlayerDied();
+        else Brastow.Game.Missions.Hud.HudMenuListener.Instance!.ShowDialogAndFail();
+        Host.RunSeconds(7);
+
+        Assert.Equal(line, GameObject.Find("LevelFailMenu/Card/Message")!.GetComponent<Text>()!.text);
+    }
+
     [Fact]
     public void A_clear_or_fail_while_the_game_stands_still_waits_until_time_runs_again()
     {

@@ -307,8 +307,8 @@ public sealed class HudMenuListener : Component, Economy.IConsumablesDisplay
     public Routine ShowDialogue(string msg, Action? func, Component? runOn = null) =>
         MessagePanel.Show(runOn ?? this, dialogPanel, msg, new WaitForSeconds(2f), func);
 
-    /// <summary>Fails the level through the mission manager on the object tagged "GameManager".</summary>
-    public void Fail() => GameObject.FindWithTag(Tags.GameManager)?.GetComponent<GameManager>()?.FailMenu();
+    /// <summary>Fails the level for a killed hostage through the mission manager on the object tagged "GameManager".</summary>
+    public void Fail() => GameObject.FindWithTag(Tags.GameManager)?.GetComponent<GameManager>()?.FailMenu(FailCause.HostageKilled);
 
     public void CloseDialogPanel(GameObject panel)
     {

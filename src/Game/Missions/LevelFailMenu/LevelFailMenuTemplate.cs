@@ -16,7 +16,9 @@ public static class LevelFailMenuTemplate
         var (root, card) = ResultMenuTemplate.Window("LevelFailMenu", Tags.FailedMenu, survival ? "YOU FELL" : "MISSION FAILED", UiTheme.Cancel, ResultMenuTemplate.PlaySubtitle());
         var line = survival
             ? "Survived " + MathF.Round(Prefs.GetFloat(SavedKeys.SurvivalTime)).ToString(CultureInfo.InvariantCulture) + " Sec"
-            : "Every enemy must fall. Try again?";
+            : GameManager.Instance?.failCause == FailCause.HostageKilled
+                ? "A Hostage has been Killed. Try again?"
+                : "You were killed in action. Try again?";
         Ui.Label(card, "Message", line, UiRect.Row(170f, 60f), survival ? UiTheme.TitleSize : UiTheme.BodySize, UiTheme.Ink, survival ? FontStyle.Bold : FontStyle.Normal);
         ResultMenuTemplate.Button(card, "Menu", "MENU", 0, 3, UiTheme.Neutral, menu.Menu);
         ResultMenuTemplate.Button(card, "Store", "STORE", 1, 3, UiTheme.Gold, menu.ShowStore);
