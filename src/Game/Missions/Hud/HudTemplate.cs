@@ -103,11 +103,13 @@ public static class HudTemplate
         return button.gameObject;
     }
 
-    // The key the player has bound (or the pad's button once the pad is in use), kept up to date.
+    // The key the player has bound (or the pad's button once the pad is in use), kept up to date. Light with a
+    // dark outline, so it reads over the bright sky and sand as well as over the shade.
     private static void KeyHint(GameObject parent, string name, PlayerAction action, UiRect rect)
     {
-        var label = Ui.Label(parent, name, "", rect, UiTheme.SmallSize, UiTheme.Muted, FontStyle.Bold,
+        var label = Ui.Label(parent, name, "", rect, UiTheme.SmallSize, UiTheme.Ink, FontStyle.Bold,
             rect.anchorMin.X > 0.5f ? TextAnchor.MiddleRight : TextAnchor.MiddleCenter);
+        label.gameObject.AddComponent(new Outline { effectColor = UiTheme.DarkInk.WithAlpha(0.85f), effectDistance = new Vector2(1.5f, 1.5f) });
         ActionHint.On(label, action);
     }
 }
