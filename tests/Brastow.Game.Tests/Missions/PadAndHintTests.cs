@@ -43,6 +43,24 @@ public sealed class HudHintTests : MissionTest
         UiTest.PressKey(Host.Frame, Key.W);
         Assert.Equal("MMB", Hint("GrenadeKey"));
     }
+
+    [Fact]
+    public void The_pause_menu_names_the_back_key_of_the_device_in_use_and_the_pad_s_b_resumes()
+    {
+        StartStory(1);
+        CalmEnemies();
+        HudMenuListener.Instance!.PauseGame();
+        Host.RunSeconds(2.1);
+        string Line() => UiTest.Require("GamePauseMenu/Card/ResumeKey").GetComponent<Text>()!.text;
+        Assert.Equal("Esc resumes", Line());
+
+        Gamepad.SetConnected(true, "Test Pad");
+        UiTest.PressPad(Host.Frame, GamepadButton.DpadLeft);
+        Assert.Equal("B resumes", Line());
+        UiTest.PressPad(Host.Frame, GamepadButton.B);
+        Assert.Null(GameObject.FindWithTag(Tags.PausedMenu));
+        Assert.Equal(1f, Time.timeScale);
+    }
 }
 
 /// <summary>A player with only a pad: through the menus to level 1, then playing, pausing and resuming.</summary>

@@ -23,7 +23,8 @@ public static class GamePauseMenuTemplate
         Shortcut("Medikits", "MEDIKITS", menu.ShowMedikitPanel);
         Shortcut("Grenades", "GRENADES", menu.ShowGrandesPanel);
         Shortcut("FullPack", "FULL PACK", menu.FullPack);
-        Ui.Label(card, "ResumeKey", "Esc resumes", UiRect.Row(244f, 30f), UiTheme.SmallSize, UiTheme.Muted);
+        var resumeKey = Ui.Label(card, "ResumeKey", "Esc resumes", UiRect.Row(244f, 30f), UiTheme.SmallSize, UiTheme.Muted);
+        resumeKey.gameObject.AddComponent(new ResumeKeyHint { text = resumeKey });
         ResultMenuTemplate.Button(card, "Menu", "MENU", 0, 3, UiTheme.Neutral, menu.Menu);
         ResultMenuTemplate.Button(card, "Restart", "RESTART", 1, 3, UiTheme.Neutral, menu.Restart);
         // The keys and the pad start on Resume, so Enter or A goes straight back to the fight.
