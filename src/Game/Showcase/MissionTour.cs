@@ -35,13 +35,18 @@ public static class MissionTour
     {
         protected override void Start() => StartCoroutine(Tour());
 
-        private static IEnumerator At(double seconds)
+        // Counted from the tour's first frame, as the window's timed screenshots are: the process may take
+        // a while to open its window before that.
+        private double _start;
+
+        private IEnumerator At(double seconds)
         {
-            while (Time.realtimeSinceStartupAsDouble < seconds) yield return null;
+            while (Time.realtimeSinceStartupAsDouble - _start < seconds) yield return null;
         }
 
-        private static IEnumerator Tour()
+        private IEnumerator Tour()
         {
+            _start = Time.realtimeSinceStartupAsDouble;
             SceneManager.LoadScene(SceneNames.Desert);
             yield return At(1.5);
             Log.Info("MissionTour: pause.");
