@@ -205,7 +205,6 @@ public sealed class AutoPilot : IPlayerInputSource
 
     private static Vector3 Chest(Character c) => c.transform.position + new Vector3(0f, 1.2f, 0f);
 
-
     /// <summary>True when a ray from the eye reaches this soldier's body before any wall.</summary>
     private bool Sees(Vector3 eye, Character c)
     {
