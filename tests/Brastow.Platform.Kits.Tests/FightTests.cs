@@ -281,6 +281,44 @@ public class FightTests
     }
 
     [Fact]
+    public void A_soldier_sent_after_the_player_hunts_them_down_unseen_and_one_sent_later_waits_deaf_to_shots()
+    {
+        var player = PlayerBehindLongWall();
+        // Facing away behind the wall: it can neither see nor hear the player from there.
+        var hunter = Enemy(new Vector3(0f, 0f, -12f), yaw: 180f).GetComponent<EnemyAI>()!;
+        var later = Enemy(new Vector3(-6f, 0f, -14f), yaw: 180f).GetComponent<EnemyAI>()!;
+        _host.Frame();
+        hunter.HuntPlayer();
+        later.HuntPlayer(after: 30f);
+
+        Assert.True(_host.RunUntil(() => hunter.seesPlayer, 60 * 20));
+        Assert.True(hunter.transform.position.X > 7f, $"came round the open end: {hunter.transform.position}");
+        Assert.Equal(EnemyState.Idle, later.state);
+        Noise.Emit(player.transform.position, 35f, player);
+        _host.Frame();
+        Assert.Equal(EnemyState.Idle, later.state);
+
+        Assert.True(_host.RunUntil(() => later.seesPlayer, 60 * 45));
+        Assert.True(later.huntsPlayer);
+    }
+
+    [Fact]
+    public void A_soldier_sent_after_the_player_that_comes_upon_them_takes_its_whole_reaction_time_before_it_fires()
+    {
+        var player = PlayerBehindLongWall();
+        var hunter = Enemy(new Vector3(0f, 0f, -12f)).GetComponent<EnemyAI>()!;
+        _host.Frame();
+        hunter.HuntPlayer();
+
+        Assert.True(_host.RunUntil(() => hunter.seesPlayer, 60 * 20));
+        var shots = hunter.shotsFired;
+        _host.RunSeconds(hunter.reactionTime * 0.9f);
+        Assert.Equal(shots, hunter.shotsFired);
+        _host.RunSeconds(3);
+        Assert.True(hunter.shotsFired > shots);
+    }
+
+    [Fact]
     public void A_hostage_is_never_targeted_and_its_death_raises_its_event_but_not_the_enemy_hook()
     {
         var girl = Templates.Instantiate(ShooterTemplates.Hostage)!;

@@ -6,6 +6,7 @@ using Brastow.Engine;
 using Brastow.Game.Missions;
 using Brastow.Game.Missions.Hud;
 using Brastow.Game.Shell;
+using Brastow.Kits;
 
 namespace Brastow.Game.Survival;
 
@@ -34,6 +35,9 @@ public sealed class MyWaveManager : Component
 
     /// <summary>The number of the last wave started.</summary>
     public int waveNumber;
+
+    /// <summary>Seconds between the soldiers of a wave setting off after the player.</summary>
+    public float sendEvery = 5f;
 
     [ModuleInitializer]
     internal static void RegisterReset() => ProcessState.Register(static () => _instance = null);
@@ -72,6 +76,8 @@ public sealed class MyWaveManager : Component
             if (enemy == null) continue;
             enemy.transform.position = node.transform.position + StepAside(used[n]++);
             enemy.transform.rotation = transform.rotation;
+            // A wave is sent at the player: its soldiers come looking, one after another, rather than wait where they were made.
+            enemy.GetComponent<EnemyAI>()?.HuntPlayer(i * sendEvery);
         }
     }
 

@@ -57,6 +57,21 @@ public sealed class LevelDataTests : GameTest, IDisposable
         Assert.DoesNotContain(problems, p => p.Contains("enemyspawners[3]", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void The_check_finds_an_arena_spawn_node_outside_its_walls()
+    {
+        var walls = new[] { (0f, -20f, 40f, 0.5f), (0f, 20f, 40f, 0.5f), (-20f, 0f, 0.5f, 40f), (20f, 0f, 0.5f, 40f) }
+            .Select(r => new LevelGeometry(PrimitiveShape.Box, LevelSurface.Plain, Color.white, 1f, new(r.Item1, 1.5f, r.Item2), new(r.Item3, 3f, r.Item4), Vector3.Zero, true));
+        var nodes = Enumerable.Range(0, 8).Select(i => new LevelPoint(new(i == 3 ? 26f : -15f + i * 3f, 0f, 12f), 0f)).ToList();
+        var layout = new LevelLayout("survival.json", "Yard", 1f, new LevelPoint(Vector3.Zero, 0f), nodes, [], [.. walls], []);
+
+        var problems = new List<string>();
+        Check(layout, story: false, problems);
+
+        Assert.Contains(problems, p => p == "survival.json: enemyspawners[3] at (26, 0, 12): stands outside the arena's walls");
+        Assert.DoesNotContain(problems, p => p.Contains("outside", StringComparison.Ordinal) && !p.Contains("enemyspawners[3]", StringComparison.Ordinal));
+    }
+
     private static void Check(LevelLayout layout, bool story, List<string> problems)
     {
         // The level as the gameplay scene builds it: the kit's colliders on every solid piece, on desert ground.
@@ -69,6 +84,11 @@ public sealed class LevelDataTests : GameTest, IDisposable
         if (spawners.Count != 1) problems.Add($"{layout.file}: has {spawners.Count} objects tagged \"{Tags.PlayerSpawner}\", not one");
         if (layout.enemySpawners.Count == 0) problems.Add($"{layout.file}: has no enemy spawner");
         if (!story && layout.enemySpawners.Count < 8) problems.Add($"{layout.file}: the arena needs eight or more spawn nodes");
+        // A wave made outside the yard starts beyond its walls, where the player cannot reach it or see it coming.
+        if (!story)
+            foreach (var (p, i) in layout.enemySpawners.Select((p, i) => (p.position, i)))
+                if (!InsideTheWalls(layout, p))
+                    problems.Add($"{layout.file}: enemyspawners[{i}] at ({F(p.X)}, {F(p.Y)}, {F(p.Z)}): stands outside the arena's walls");
 
         // The soldiers' own navigation grid over the level's pieces and a margin of open ground round them.
         var grid = new GameObject("NavGrid").AddComponent<NavGrid>();
@@ -107,6 +127,15 @@ public sealed class LevelDataTests : GameTest, IDisposable
                     problems.Add($"{where}: sees the player's start ({F(distance)} m away, nothing in between)");
             }
         }
+    }
+
+    /// <summary>True when a solid piece stands beyond the point in each of the four directions along the ground.</summary>
+    private static bool InsideTheWalls(LevelLayout layout, Vector3 p)
+    {
+        var solid = layout.geometry.Where(g => g.collide).ToList();
+        bool Beyond(Func<LevelGeometry, bool> test) => solid.Any(test);
+        return Beyond(g => g.position.X - g.size.X / 2f > p.X) && Beyond(g => g.position.X + g.size.X / 2f < p.X)
+            && Beyond(g => g.position.Z - g.size.Z / 2f > p.Z) && Beyond(g => g.position.Z + g.size.Z / 2f < p.Z);
     }
 
     private static void Collect(GameObject go, string tag, List<GameObject> into)

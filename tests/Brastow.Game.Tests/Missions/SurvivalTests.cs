@@ -3,6 +3,7 @@ using Brastow.Game.Missions;
 using Brastow.Game.Missions.Hud;
 using Brastow.Game.Shell;
 using Brastow.Game.Survival;
+using Brastow.Kits;
 
 namespace Brastow.Game.Tests.Missions;
 
@@ -71,6 +72,25 @@ public sealed class SurvivalTests : MissionTest
         Assert.Equal("Wave Number 2", Dialog());
         Kill(4);
         Assert.Equal(230, Prefs.GetInt(SavedKeys.TotalCash));
+    }
+
+    // A wave is sent at the player: left where they were made, soldiers idled at their nodes and a wave never ended.
+    [Fact]
+    public void A_wave_s_soldiers_set_off_after_the_player_one_after_another()
+    {
+        StartSurvival();
+        Host.RunSeconds(5.1);
+        var soldiers = EnemyAI.All.ToList();
+        Assert.Equal(3, soldiers.Count);
+
+        var sent = new List<int> { soldiers.Count(s => s.huntsPlayer) };
+        for (var i = 0; i < 2; i++)
+        {
+            Host.RunSeconds(Waves.sendEvery);
+            sent.Add(soldiers.Count(s => s.huntsPlayer));
+        }
+
+        Assert.Equal([1, 2, 3], sent);
     }
 
     [Fact]

@@ -70,6 +70,9 @@ public sealed class AutoPilot : IPlayerInputSource
 
     public AutoPilotStats stats { get; } = new();
 
+    /// <summary>The enemy the bot is fighting now (seen for longer than its reaction time), if any.</summary>
+    public Character? target => _target;
+
     /// <summary>
     /// Seconds the bot waits where it stands for enemies to come to it before it goes after them: 0 in a story
     /// level; in survival, where every wave hunts the player, holding a good spot is the better game.
@@ -321,7 +324,7 @@ public sealed class AutoPilot : IPlayerInputSource
     }
 
     /// <summary>The stick movement that walks along a world direction, whatever way the view faces.</summary>
-    private Vector2 LocalMove(Vector3 worldDir)
+    internal Vector2 LocalMove(Vector3 worldDir)
     {
         if (worldDir.LengthSquared() < 1e-4f) return Vector2.Zero;
         worldDir = Vector3.Normalize(worldDir);
@@ -412,7 +415,7 @@ public sealed class AutoPilot : IPlayerInputSource
         return (MathUtil.DeltaAngle(_controller.yaw, wantYaw), wantPitch - _controller.pitch);
     }
 
-    private Vector2 Turn(Vector3 eye, Vector3 p, float dt)
+    internal Vector2 Turn(Vector3 eye, Vector3 p, float dt)
     {
         var (yawErr, pitchErr) = Errors(eye, p);
         if (_pendingPitch is { } pp) pitchErr = pp - _controller.pitch;

@@ -104,7 +104,7 @@ public sealed class AutoplayDirector : Component
         var controller = GameObject.FindObjectOfType<FpsController>();
         if (controller == null || !controller.isActiveAndEnabled) return;
         _pilot = new AutoPilot(controller, seed) { patience = Constants.sceneToLoad == 2 ? SurvivalPatience : 0f };
-        controller.input = _pilot;
+        controller.input = Constants.sceneToLoad == 2 ? new SurvivalTactics(_pilot, controller) : _pilot;
         _player = controller.GetComponent<FpsPlayer>();
         _startedAt = Time.time;
         Log.Info($"Autoplay: the bot plays (seed {seed.ToString(CultureInfo.InvariantCulture)}).");

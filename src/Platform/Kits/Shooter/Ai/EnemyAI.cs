@@ -41,6 +41,8 @@ public sealed class EnemyAI : Component, IRagdollAware
     /// <summary>Damage of one hit on the player.</summary>
     public float shotDamage = 7f;
     public List<Vector3> patrolPoints = new();
+    /// <summary>Seconds between a hunter's news of where the player is (see <see cref="HuntPlayer"/>).</summary>
+    public float huntTipInterval = 2f;
 
     public Weapon? weapon;
     /// <summary>Where the soldier looks from and shoots from (its head).</summary>
@@ -68,6 +70,8 @@ public sealed class EnemyAI : Component, IRagdollAware
     private float _strafe = 1f;
     private float _strafeSwap;
     private float _lastSeen = -100f;
+    private float _nextTip;
+    private float _huntFrom = float.PositiveInfinity;
     private Vector3 _prevPlayerPos;
     private Vector3 _playerVelocity;
     private float _walkPhase;
@@ -133,9 +137,22 @@ public sealed class EnemyAI : Component, IRagdollAware
     private Vector3 PlayerHead => _player!.position + new Vector3(0f, 1.5f, 0f);
     private Vector3 PlayerChest => _player!.position + new Vector3(0f, 1.1f, 0f);
 
+    /// <summary>
+    /// Sends the soldier after the player (a survival wave) in <paramref name="after"/> seconds: from then on it is
+    /// told every few seconds where the player is and hunts them down, instead of idling where it was made until it
+    /// sees or hears them. Until then it waits, deaf to shots and to its neighbours' calls, so a wave comes one
+    /// soldier after another; it still fights what it sees and what hits it.
+    /// </summary>
+    public void HuntPlayer(float after = 0f) => _huntFrom = Time.time + MathF.Max(0f, after);
+
+    /// <summary>True once the soldier has been sent after the player.</summary>
+    public bool huntsPlayer => Time.time >= _huntFrom;
+
+    private bool waitingToHunt => float.IsFinite(_huntFrom) && Time.time < _huntFrom;
+
     private void OnNoise(Vector3 at, float radius, GameObject? source)
     {
-        if (state == EnemyState.Dead || !isActiveAndEnabled) return;
+        if (state == EnemyState.Dead || !isActiveAndEnabled || waitingToHunt) return;
         if (source != null && source.GetComponent<EnemyAI>() != null) return;
         if (Vector3.Distance(at, transform.position) > radius * hearingScale) return;
         Alert(source != null ? source.transform.position : at, delay: 0.4f);
@@ -162,7 +179,7 @@ public sealed class EnemyAI : Component, IRagdollAware
     {
         foreach (var other in Live)
         {
-            if (other == this || other.state is not (EnemyState.Idle or EnemyState.Patrol)) continue;
+            if (other == this || other.state is not (EnemyState.Idle or EnemyState.Patrol) || other.waitingToHunt) continue;
             if (Vector3.Distance(other.transform.position, transform.position) <= alertRadius)
                 other.Alert(lastKnownPosition, delay: 0.5f);
         }
@@ -209,15 +226,23 @@ public sealed class EnemyAI : Component, IRagdollAware
             _nextShot = MathF.Max(_nextShot, Time.time + reactionTime * 0.5f);
         if (seesPlayer)
         {
+            // A hunter that comes upon the player after a while out of sight needs a moment to react, as one that
+            // was idling does: otherwise it fires the frame it rounds the corner.
+            var regained = state == EnemyState.Hunt && Time.time - _lastSeen > 1.5f;
             lastKnownPosition = pp;
             _lastSeen = Time.time;
-            if (state is EnemyState.Idle or EnemyState.Patrol)
+            if (state is EnemyState.Idle or EnemyState.Patrol || regained)
             {
                 state = EnemyState.Alerted;
                 _noticeAt = Time.time + reactionTime;
             }
         }
         if (_playerHealth is { isDead: true }) { state = EnemyState.Idle; MoveAlong(Vector3.Zero, dt); return; }
+        if (huntsPlayer && !seesPlayer && Time.time >= _nextTip)
+        {
+            _nextTip = Time.time + huntTipInterval;
+            Alert(pp, delay: 0.2f);
+        }
 
         switch (state)
         {

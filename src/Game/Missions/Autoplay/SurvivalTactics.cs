@@ -1,0 +1,230 @@
+using System.Numerics;
+using Brastow.Engine;
+using Brastow.Game.Shell;
+using Brastow.Kits;
+
+namespace Brastow.Game.Missions.Autoplay;
+
+/// <summary>
+/// How the bot plays a survival run, laid over the <see cref="AutoPilot"/>, which still picks, aims at and shoots
+/// what it sees. The waves come for the player, so the bot does not go out to meet them: it holds a post with
+/// few lines onto it, turns towards the nearest soldier on the way (the minimap shows them), and steps behind
+/// cover when two guns see it at once or when it must reload or heal with one on it; it reloads and heals only out
+/// of sight, and goes back to its post between waves. Main thread, read once a frame; nothing allocated a frame.
+/// </summary>
+public sealed class SurvivalTactics : IPlayerInputSource
+{
+    /// <summary>Hit points at or below which a medikit (30) is taken out of sight: none of it is wasted.</summary>
+    private const float HealAt = 70f;
+    /// <summary>Hit points at or below which a medikit is taken even under fire.</summary>
+    private const float HealUnderFireAt = 45f;
+    private const float EnemyEye = 1.65f;
+    private const float PlayerEye = 1.55f;
+
+    private readonly AutoPilot _pilot;
+    private readonly FpsController _controller;
+    private readonly FpsPlayer? _health;
+    private readonly List<Vector3> _path = new(256);
+    private HoldSpot? _post;
+    private bool _postLooked;
+    private int _pathIndex;
+    private Vector3 _pathGoal = new(float.NaN);
+    private float _repathAt;
+    private Vector3? _cover;
+    private float _coverUntil;
+    private float _nextCoverSearch;
+    private float _nextMedikit;
+    private readonly List<Vector3> _soldierPath = new(1024);
+    private EnemyAI? _watched;
+    private float _nextWatch;
+    private Vector3? _showsUpAt;
+
+    public SurvivalTactics(AutoPilot pilot, FpsController controller)
+    {
+        _pilot = pilot;
+        _controller = controller;
+        _health = controller.GetComponent<FpsPlayer>();
+    }
+
+    /// <summary>Where the bot holds, once worked out (for the log and tests).</summary>
+    public HoldSpot? post => _post;
+
+    public PlayerActions Read()
+    {
+        var a = _pilot.Read();
+        if (_health is { isDead: true }) return a;
+        var now = Time.time;
+        var dt = Time.deltaTime;
+        if (!_postLooked)
+        {
+            _postLooked = true;
+            _post = HoldSpot.Find(_controller.transform.position);
+        }
+        var me = _controller.transform.position;
+        var (eye, _) = _controller.Aim();
+        var weapon = _controller.weapons?.current;
+        var hp = _health?.hitPoints ?? 100f;
+        var seenBy = SeenBy();
+        var reloading = weapon is { isReloading: true } || weapon is { ammo: 0 };
+
+        // Two guns at once, or one while the clip is empty or the hit points low: out of their sight first.
+        var wantCover = seenBy >= 2 || seenBy >= 1 && (reloading || hp <= HealUnderFireAt);
+        if (wantCover && now >= _nextCoverSearch)
+        {
+            _nextCoverSearch = now + 0.25f;
+            var found = FindCover(me, seenBy);
+            if (found != null) { _cover = found; _coverUntil = now + 1.2f; }
+        }
+        if (_cover is { } c && (now < _coverUntil || reloading || seenBy >= 2))
+        {
+            a.move = Toward(me, c, 0.35f);
+            a.crouch = false;
+            a.sprint = false;
+        }
+        else
+        {
+            _cover = null;
+            a.move = _post is { } p ? Toward(me, p.position, 0.8f) : Vector2.Zero;
+            if (a.move != Vector2.Zero) a.crouch = false;
+            a.sprint = false;
+        }
+
+        // With nothing to shoot at, face the soldier that will come round the corner first.
+        if (_pilot.target == null)
+        {
+            var threat = NearestSoldier(me);
+            Vector3? look = threat != null ? threat.transform.position + new Vector3(0f, 1.2f, 0f)
+                : _post != null ? eye + _post.facing * 10f : null;
+            if (look is { } l) a.look = _pilot.Turn(eye, l, dt);
+            a.fire = a.firePressed = false;
+            if (seenBy == 0 && weapon is { isReloading: false } && weapon.ammo < weapon.data.clipSize * 0.75f && weapon.reserveAmmo > 0) a.reload = true;
+        }
+
+        a.medikit = false;
+        var stock = Prefs.GetInt(SavedKeys.TotalMedikits);
+        if (stock > 0 && now >= _nextMedikit && (hp <= HealAt && seenBy == 0 || hp <= HealUnderFireAt))
+        {
+            a.medikit = true;
+            // The heal takes a moment to arrive; one at a time.
+            _nextMedikit = now + 2.5f;
+        }
+        return a;
+    }
+
+    /// <summary>How many soldiers have the bot in sight now.</summary>
+    private static int SeenBy()
+    {
+        var n = 0;
+        var all = EnemyAI.All;
+        for (var i = 0; i < all.Count; i++)
+            if (all[i].seesPlayer && all[i].state != EnemyState.Dead) n++;
+        return n;
+    }
+
+    /// <summary>The soldier to face: the nearest of those that see the bot, else the nearest on its way, else the nearest.</summary>
+    private static EnemyAI? NearestSoldier(Vector3 me)
+    {
+        EnemyAI? best = null;
+        var bestCost = float.MaxValue;
+        var all = EnemyAI.All;
+        for (var i = 0; i < all.Count; i++)
+        {
+            var e = all[i];
+            if (e.state == EnemyState.Dead) continue;
+            var cost = Flat(e.transform.position - me).Length() + (e.seesPlayer ? 0f : e.huntsPlayer ? 100f : 200f);
+            if (cost < bestCost) { bestCost = cost; best = e; }
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// Where the soldier will come into view: the first point of its way to the bot that the bot can see (a corner,
+    /// a doorway), worked out twice a second; its own position when the way is not known.
+    /// </summary>
+    private Vector3 WhereItShowsUp(EnemyAI soldier, Vector3 eye, float now)
+    {
+        if (soldier != _watched || now >= _nextWatch)
+        {
+            _watched = soldier;
+            _nextWatch = now + 0.5f;
+            _showsUpAt = null;
+            var from = soldier.transform.position;
+            if (NavGrid.ForScene().FindPath(from, eye with { Y = 0f }, _soldierPath))
+                for (var i = 0; i < _soldierPath.Count && _showsUpAt == null; i++)
+                {
+                    // Along each leg a metre at a time: the way bends only at its corners.
+                    var to = _soldierPath[i];
+                    var steps = Math.Max(1, (int)Flat(to - from).Length());
+                    for (var k = 1; k <= steps; k++)
+                    {
+                        var p = Vector3.Lerp(from, to, k / (float)steps);
+                        if (Physics.Linecast(eye, p + new Vector3(0f, 1.2f, 0f), out _, ShooterLayers.SolidMask)) continue;
+                        _showsUpAt = p;
+                        break;
+                    }
+                    from = to;
+                }
+        }
+        return _showsUpAt ?? soldier.transform.position;
+    }
+
+    /// <summary>
+    /// The spot a few steps away, walkable in a straight line, that the fewest soldiers who know of the bot can see;
+    /// null when none is better than where it stands.
+    /// </summary>
+    private static Vector3? FindCover(Vector3 me, int seenNow)
+    {
+        var grid = NavGrid.ForScene();
+        Vector3? best = null;
+        var bestCost = seenNow * 10f;
+        for (var ring = 1; ring <= 3; ring++)
+        {
+            var r = ring * 1.5f;
+            for (var i = 0; i < 16; i++)
+            {
+                var (s, c) = MathF.SinCos(i * MathF.PI / 8f);
+                var p = me + new Vector3(c * r, 0f, s * r);
+                if (!grid.IsWalkable(p) || !grid.ClearLine(me, p)) continue;
+                var cost = Exposure(p) * 10f + r;
+                if (cost < bestCost) { bestCost = cost; best = p; }
+            }
+        }
+        return best;
+    }
+
+    /// <summary>How many soldiers who know of the bot would see it standing at <paramref name="p"/>.</summary>
+    private static int Exposure(Vector3 p)
+    {
+        var n = 0;
+        var head = p with { Y = p.Y + PlayerEye };
+        var all = EnemyAI.All;
+        for (var i = 0; i < all.Count; i++)
+        {
+            var e = all[i];
+            if (e.state is EnemyState.Dead or EnemyState.Idle or EnemyState.Patrol) continue;
+            var from = e.transform.position + new Vector3(0f, EnemyEye, 0f);
+            if (Vector3.Distance(from, head) > e.sightRange) continue;
+            if (!Physics.Linecast(from, head, out _, ShooterLayers.SolidMask)) n++;
+        }
+        return n;
+    }
+
+    /// <summary>The stick movement towards <paramref name="goal"/> along the grid; none within <paramref name="near"/> metres.</summary>
+    private Vector2 Toward(Vector3 me, Vector3 goal, float near)
+    {
+        if (Flat(goal - me).Length() <= near) return Vector2.Zero;
+        var now = Time.time;
+        if (Flat(goal - _pathGoal).Length() > 0.3f || now >= _repathAt)
+        {
+            _pathGoal = goal;
+            _repathAt = now + 1f;
+            if (!NavGrid.ForScene().FindPath(me, goal, _path)) _path.Clear();
+            _pathIndex = 0;
+        }
+        while (_pathIndex < _path.Count && Flat(_path[_pathIndex] - me).Length() < 0.4f) _pathIndex++;
+        var next = _pathIndex < _path.Count ? _path[_pathIndex] : goal;
+        return _pilot.LocalMove(Flat(next - me));
+    }
+
+    private static Vector3 Flat(Vector3 v) => v with { Y = 0f };
+}
