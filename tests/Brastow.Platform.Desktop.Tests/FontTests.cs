@@ -1,4 +1,5 @@
 using Brastow.Engine;
+using Raylib_cs;
 
 namespace Brastow.Desktop.Tests;
 
@@ -31,6 +32,43 @@ public sealed class FontTests : IDisposable
         foreach (var c in "ŻółćЁж") Assert.Contains((int)c, cps);
         Assert.Contains(0x1F3AF, cps);
         Assert.DoesNotContain('\t', cps);
+    }
+
+    [Theory]
+    [InlineData(22, false)]
+    [InlineData(34, true)]
+    public unsafe void An_atlas_made_ahead_is_the_one_raylib_makes_for_that_size(int size, bool bold)
+    {
+        var (regular, boldFile) = FontLibrary.FindFontFiles();
+        Assert.NotNull(regular);
+        var file = bold ? boldFile ?? regular : regular;
+        var cps = FontLibrary.Codepoints(["Größe Играть"]);
+        using var prepared = PreparedAtlases.Make(regular, boldFile, cps, [bold ? -size : size, 99]);
+        var (made, pixels) = prepared.Detach(bold ? -size : size)!.Value;
+        // Without a window raylib builds the same font on the processor and leaves the texture out.
+        var reference = Raylib_cs.Raylib.LoadFontEx(file!, size, cps, cps.Length);
+        try
+        {
+            Assert.Equal((reference.BaseSize, reference.GlyphCount, reference.GlyphPadding), (made.BaseSize, made.GlyphCount, made.GlyphPadding));
+            for (var i = 0; i < cps.Length; i++)
+            {
+                Assert.Equal(reference.Recs[i], made.Recs[i]);
+                GlyphInfo want = reference.Glyphs[i], got = made.Glyphs[i];
+                Assert.Equal((want.Value, want.OffsetX, want.OffsetY, want.AdvanceX), (got.Value, got.OffsetX, got.OffsetY, got.AdvanceX));
+                Assert.Equal((want.Image.Width, want.Image.Height, want.Image.Format), (got.Image.Width, got.Image.Height, got.Image.Format));
+                var bytes = want.Image.Width * want.Image.Height * 2;
+                Assert.True(new ReadOnlySpan<byte>(want.Image.Data, bytes).SequenceEqual(new ReadOnlySpan<byte>(got.Image.Data, bytes)), $"glyph {cps[i]}");
+            }
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadFont(reference);
+            Raylib_cs.Raylib.UnloadFontData(made.Glyphs, made.GlyphCount);
+            Raylib_cs.Raylib.MemFree(made.Recs);
+            Raylib_cs.Raylib.UnloadImage(pixels);
+        }
+        // The size never asked for is freed with the rest.
+        Assert.Equal(1, prepared.Count);
     }
 
     [Fact]

@@ -54,7 +54,10 @@ public static class DesktopHost
             Console.Error.WriteLine(problem);
             return 2;
         }
-        var starting = new StartOnWorker(start);
+        // raylib's messages (the worker's among them) wait for the log the worker sets up; its level is set first.
+        RaylibLog.Install();
+        RaylibLog.Hold();
+        var starting = new StartOnWorker(start, WindowSize(options), options.Fullscreen);
         var code = 0;
         try { code = RunWindow(options, starting); }
         finally
@@ -64,6 +67,8 @@ public static class DesktopHost
         }
         return code;
     }
+
+    private static (int Width, int Height) WindowSize(DesktopOptions options) => (Math.Max(320, options.Width), Math.Max(180, options.Height));
 
     private static bool OpenWindow(DesktopOptions options, int width, int height)
     {
@@ -130,10 +135,9 @@ public static class DesktopHost
 
     private static int RunWindow(DesktopOptions options, StartOnWorker starting)
     {
-        // raylib's messages wait for the log the worker is setting up.
-        RaylibLog.Hold();
         bool opened;
-        try { opened = TryOpenWindow(options, Math.Max(320, options.Width), Math.Max(180, options.Height)); }
+        var (width, height) = WindowSize(options);
+        try { opened = TryOpenWindow(options, width, height); }
         finally
         {
             try { starting.Join(); }
@@ -167,7 +171,7 @@ public static class DesktopHost
                 var code = options.Script(new ScriptDriver(renderer, sound));
                 return code != 0 ? code : renderer.CapturesOk ? 0 : 1;
             }
-            reachedEnd = Loop(options, renderer, sound, input, window);
+            reachedEnd = Loop(options, renderer, sound, input, window, starting.FirstFrameFonts);
         }
         finally
         {
@@ -195,7 +199,8 @@ public static class DesktopHost
     }
 
     /// <summary>Plays frames; true when the asked seconds ran out (rather than a quit or a closed window).</summary>
-    private static bool Loop(DesktopOptions options, DesktopRenderer renderer, SoundBridge sound, InputBridge input, WindowSettings window)
+    /// <param name="firstFrameFonts">Where the font sizes the first frame draws are kept for the next start (<see cref="PreparedAtlases"/>).</param>
+    private static bool Loop(DesktopOptions options, DesktopRenderer renderer, SoundBridge sound, InputBridge input, WindowSettings window, string? firstFrameFonts)
     {
         var seconds = options.Seconds ?? (options.Screenshot != null ? DefaultScreenshotSeconds : (double?)null);
         var every = options.ScreenshotEvery is > 0 && options.ScreenshotDir != null ? options.ScreenshotEvery : null;
@@ -263,6 +268,11 @@ public static class DesktopHost
                 input.UpdateCapture(focused);
                 input.Feed();
                 FrameLoop.Step(dt);
+                if (firstFrameFonts != null)
+                {
+                    PreparedAtlases.Remember(firstFrameFonts, renderer.Text.MadeSizes);
+                    firstFrameFonts = null;
+                }
                 played += dt;
             }
             sound.Sync();
@@ -282,7 +292,8 @@ public static class DesktopHost
 /// The game's start on a worker thread, which adopts itself as the engine's main thread for it. After the start the
 /// worker runs the first scene's Starts that need no window (<see cref="StartBeforeFirstFrameAttribute"/>) and
 /// gathers what the window's renderers need and no window is needed for (the language files' characters, the font
-/// files, the surfaces' pixels), while the window is still opening.
+/// files, the atlases of the font sizes the first frame drew last time, the surfaces' pixels), while the window is
+/// still opening.
 /// </summary>
 internal sealed class StartOnWorker
 {
@@ -292,7 +303,8 @@ internal sealed class StartOnWorker
     private bool _joined;
     private (TextRenderer.FontSetup Fonts, ReadOnlyMemory<byte>[] Surfaces) _prepared;
 
-    public StartOnWorker(Action start)
+    /// <param name="window">The window's size: with the first scene, it names the font sizes to rasterise.</param>
+    public StartOnWorker(Action start, (int Width, int Height) window, bool fullScreen)
     {
         _thread = new Thread(() =>
         {
@@ -307,11 +319,18 @@ internal sealed class StartOnWorker
                 _failure = ExceptionDispatchInfo.Capture(e);
                 return;
             }
-            try { _prepared = (TextRenderer.FontSetup.ForGame(), ProceduralTextures.AllKinds()); }
+            try
+            {
+                FirstFrameFonts = PreparedAtlases.CacheName(window.Width, window.Height, fullScreen, SceneManager.ActiveSceneName);
+                _prepared = (TextRenderer.FontSetup.ForGame(FirstFrameFonts), ProceduralTextures.AllKinds());
+            }
             catch (Exception e) { _prepareFailure = ExceptionDispatchInfo.Capture(e); }
         }) { Name = "Start", IsBackground = true };
         _thread.Start();
     }
+
+    /// <summary>The start-up cache entry of the font sizes of the first frame in this window and first scene; after <see cref="Join"/>.</summary>
+    public string? FirstFrameFonts { get; private set; }
 
     /// <summary>What was gathered after the start (throws what gathering it threw); after <see cref="Join"/>.</summary>
     public (TextRenderer.FontSetup Fonts, ReadOnlyMemory<byte>[] Surfaces) Prepared

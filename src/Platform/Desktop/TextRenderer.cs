@@ -20,12 +20,16 @@ internal sealed unsafe class TextRenderer : IDisposable
     private readonly string? _boldFile;
     private readonly int[] _codepoints;
     private readonly Dictionary<int, Font> _fonts = new();
+    private readonly List<int> _made = new();
+    private readonly PreparedAtlases? _prepared;
     private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
     private bool _warnedFallback;
 
     /// <param name="boldFile">The bold face; without one, bold text uses the regular face.</param>
-    public TextRenderer(string? fontFile, int[] codepoints, string? boldFile = null)
+    /// <param name="prepared">Atlases rasterised beforehand for these files and characters; the renderer frees the ones it never takes.</param>
+    public TextRenderer(string? fontFile, int[] codepoints, string? boldFile = null, PreparedAtlases? prepared = null)
     {
+        _prepared = prepared;
         _fontFile = fontFile;
         _boldFile = boldFile ?? fontFile;
         _codepoints = codepoints;
@@ -34,7 +38,7 @@ internal sealed unsafe class TextRenderer : IDisposable
     }
 
     /// <summary>The font files and the characters the game's texts need; found without a window. Any thread.</summary>
-    internal readonly record struct FontSetup(string? Regular, string? Bold, int[] Codepoints)
+    internal readonly record struct FontSetup(string? Regular, string? Bold, int[] Codepoints, PreparedAtlases? Atlases = null)
     {
         public static FontSetup ForGame()
         {
@@ -42,12 +46,22 @@ internal sealed unsafe class TextRenderer : IDisposable
             var (regular, bold) = FontLibrary.FindFontFiles();
             return new FontSetup(regular, bold, FontLibrary.Codepoints(texts));
         }
+
+        /// <summary>As <see cref="ForGame()"/>, with the atlases of the sizes remembered under <paramref name="firstFrame"/> rasterised.</summary>
+        public static FontSetup ForGame(string firstFrame)
+        {
+            var setup = ForGame();
+            return setup with { Atlases = PreparedAtlases.Make(setup.Regular, setup.Bold, setup.Codepoints, PreparedAtlases.Remembered(firstFrame)) };
+        }
     }
 
     /// <summary>The fontconfig faces with the characters of the game's language files.</summary>
     public static TextRenderer ForGame() => From(FontSetup.ForGame());
 
-    public static TextRenderer From(FontSetup setup) => new(setup.Regular, setup.Codepoints, setup.Bold);
+    public static TextRenderer From(FontSetup setup) => new(setup.Regular, setup.Codepoints, setup.Bold, setup.Atlases);
+
+    /// <summary>The sizes made so far (negative for bold), in the order they were first asked for.</summary>
+    public IReadOnlyList<int> MadeSizes => _made;
 
     public bool UsesTrueType => _fontFile != null && !_warnedFallback;
 
@@ -58,6 +72,7 @@ internal sealed unsafe class TextRenderer : IDisposable
         var key = bold ? -size : size;
         if (_fonts.TryGetValue(key, out var font)) return font;
         font = Raylib.GetFontDefault();
+        _made.Add(key);
         var file = bold ? _boldFile : _fontFile;
         if (file != null && !_warnedFallback)
         {
@@ -66,7 +81,7 @@ internal sealed unsafe class TextRenderer : IDisposable
                 var bytes = Utf8(file);
                 fixed (byte* path = bytes)
                 {
-                    var loaded = Raylib.LoadFontEx((sbyte*)path, size, cps, _codepoints.Length);
+                    var loaded = _prepared?.Take(key) ?? Raylib.LoadFontEx((sbyte*)path, size, cps, _codepoints.Length);
                     if (Raylib.IsFontValid(loaded) && loaded.GlyphCount > 0 && loaded.Texture.Id != 0)
                     {
                         Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
@@ -121,6 +136,7 @@ internal sealed unsafe class TextRenderer : IDisposable
 
     public void Dispose()
     {
+        _prepared?.Dispose();
         var builtIn = Raylib.GetFontDefault().Texture.Id;
         foreach (var f in _fonts.Values)
             if (f.Texture.Id != builtIn) Raylib.UnloadFont(f);
