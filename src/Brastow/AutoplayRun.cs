@@ -10,14 +10,20 @@ internal static class AutoplayRun
 
     private static AutoplayResult? _result;
 
+    // The data folder the run made for itself, removed when it ends.
+    private static string? _ownDataDir;
+
     /// <summary>
-    /// The run's options: without --data-dir a fresh data folder of its own, so the player's save is never touched.
+    /// The run's options: without --data-dir a fresh data folder of its own (removed at the end), so the player's
+    /// save is never touched.
     /// </summary>
-    public static LaunchOptions Prepare(LaunchOptions options, bool dataDirGiven) =>
-        dataDirGiven ? options : options with
-        {
-            DataDir = Path.Combine(Path.GetTempPath(), "brastow-autoplay", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)),
-        };
+    public static LaunchOptions Prepare(LaunchOptions options, bool dataDirGiven)
+    {
+        _ownDataDir = dataDirGiven
+            ? null
+            : Path.Combine(Path.GetTempPath(), "brastow-autoplay", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return _ownDataDir == null ? options : options with { DataDir = _ownDataDir };
+    }
 
     /// <summary>Puts the bot in charge; called after the game is installed and before the gameplay scene opens.</summary>
     public static void Start(LaunchOptions options)
@@ -31,6 +37,27 @@ internal static class AutoplayRun
         });
     }
 
-    /// <summary>The exit code for the run: 0 won, <see cref="LostExitCode"/> lost, or the host's own code when it failed.</summary>
-    public static int ExitCode(int hostCode) => hostCode != 0 ? hostCode : _result is { won: true } ? 0 : LostExitCode;
+    /// <summary>
+    /// The exit code for the run: 0 won, <see cref="LostExitCode"/> lost, or the host's own code when it failed. The
+    /// run's own data folder goes with it; a run with --data-dir keeps its folder for a look at the log.
+    /// </summary>
+    public static int ExitCode(int hostCode)
+    {
+        RemoveOwnDataDir();
+        return hostCode != 0 ? hostCode : _result is { won: true } ? 0 : LostExitCode;
+    }
+
+    private static void RemoveOwnDataDir()
+    {
+        if (_ownDataDir is not { } dir) return;
+        _ownDataDir = null;
+        try
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Could not remove the run's data folder {dir}: {e.Message}");
+        }
+    }
 }

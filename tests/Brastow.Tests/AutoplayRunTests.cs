@@ -80,6 +80,17 @@ public sealed class AutoplayRunTests : IDisposable
         AssertNoFrameAllocated();
     }
 
+    [Fact]
+    public void A_run_without_a_data_folder_plays_in_one_of_its_own_and_removes_it_at_the_end()
+    {
+        var own = Path.Combine(Path.GetTempPath(), "brastow-autoplay", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // A second of play: the bot runs out of time (exit code 3), after the game made and used the folder.
+        var (code, _) = Cli.Invoke("--level", "1", "--seconds", "1", "--headless", "--autoplay");
+
+        Assert.Equal(3, code);
+        Assert.False(Directory.Exists(own));
+    }
+
     [Theory]
     [InlineData(new[] { "--autoplay" }, "--autoplay needs --level N or --survival.")]
     [InlineData(new[] { "--autoplay", "--survival", "--waves", "0" }, "--waves must be 1 or more.")]
