@@ -67,3 +67,20 @@ public class WeaponTableTests
         Assert.Equal(4, _log.Messages(LogLevel.Warning).Count(m => m.Contains("outside the set", StringComparison.Ordinal)));
     }
 }
+
+public class ShooterSoundsTests
+{
+    // Each weapon's shot is noise from a seed taken from its model's name. The seed must not come from
+    // string.GetHashCode, which differs from process to process: the pistol would sound different at every start.
+    [Fact]
+    public void A_weapon_s_shot_is_the_same_clip_in_every_process()
+    {
+        ProcessState.ResetForTest();
+        var pistol = WeaponTable.Load().First(w => w.model == "pistol");
+        var samples = ShooterSounds.Shot(pistol).Samples;
+
+        var sum = 0.0;
+        for (var i = 0; i < samples.Length; i++) sum += Math.Abs(samples[i]) * (i % 7 + 1);
+        Assert.Equal(1349.474, sum, 3);
+    }
+}

@@ -33,7 +33,20 @@ public static class ShooterSounds
             "lmg" or "battlerifle" => (0.3f, 0.3f, 0.9f),
             _ => (0.26f, 0.38f, 0.9f),
         };
-        return Get("shot-" + w.model, () => Burst("shot-" + w.model, len, low, crack, seed: (uint)w.model.GetHashCode()));
+        return Get("shot-" + w.model, () => Burst("shot-" + w.model, len, low, crack, seed: StableSeed(w.model)));
+    }
+
+    // FNV-1a of the name: the same seed in every process (string.GetHashCode changes from run to run), so a
+    // weapon sounds the same every time the game starts.
+    private static uint StableSeed(string name)
+    {
+        var h = 2166136261u;
+        foreach (var c in name)
+        {
+            h ^= c;
+            h *= 16777619u;
+        }
+        return h;
     }
 
     public static AudioClip Explosion() => Get("explosion", () => Burst("explosion", 1.4f, 0.08f, 0.4f, seed: 7));
