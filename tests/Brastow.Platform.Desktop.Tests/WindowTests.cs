@@ -160,4 +160,48 @@ public sealed class WindowTests : IDisposable
 
         Assert.Contains("(daily reward, day 1)", game.StdErr, StringComparison.Ordinal);
     }
+
+    [XvfbFact]
+    public void Keys_tapped_within_a_frame_still_move_the_focus_and_press()
+    {
+        using var x = Xvfb.Start();
+        var data = Path.Combine(_dir, "data");
+        var shots = Path.Combine(_dir, "shots");
+        using var game = GameProcess.Start(["--data-dir", data, "--scene", "MainMenu", "--width", "1920", "--height", "1080", "--seconds", "30", "--screenshot-every", "0.5", shots], WithDisplay(x.Display));
+        // A saved frame: the window is up and its frames run, so no key goes to a window not there yet.
+        game.WaitForError("Screenshot saved");
+        using var keys = new XTest(x.Display);
+
+        // The daily-rewards panel opens with the focus on its close button. The first Down shows the focus ring, the
+        // next takes it to the claim button below, where further taps leave it (the panel keeps the focus inside).
+        for (var i = 0; i < 4; i++)
+        {
+            keys.InstantKey(DownKey);
+            Thread.Sleep(250);
+        }
+        keys.InstantKey(ReturnKey);
+        var until = Environment.TickCount64 + 10_000;
+        while (!game.StdErr.Contains("(daily reward, day 1)", StringComparison.Ordinal) && Environment.TickCount64 < until) Thread.Sleep(50);
+
+        Assert.Contains("(daily reward, day 1)", game.StdErr, StringComparison.Ordinal);
+    }
+
+    [XvfbFact]
+    public void F11_tapped_within_a_frame_still_switches_to_full_screen()
+    {
+        using var x = Xvfb.Start();
+        var data = Path.Combine(_dir, "data");
+        var shots = Path.Combine(_dir, "shots");
+        using var game = GameProcess.Start(["--data-dir", data, "--scene", "MainMenu", "--width", "1280", "--height", "720", "--seconds", "30", "--screenshot-every", "0.5", shots], WithDisplay(x.Display));
+        game.WaitForError("Screenshot saved");
+        Assert.DoesNotContain("(1920×1080)", game.StdErr, StringComparison.Ordinal);
+        using var keys = new XTest(x.Display);
+        keys.MoveTo(640, 360); // over the window, which then has the keyboard
+
+        keys.InstantKey(F11Key);
+
+        game.WaitForError("(1920×1080).", 15_000);
+    }
+
+    private const nuint DownKey = 0xff54, ReturnKey = 0xff0d, F11Key = 0xffc8;
 }

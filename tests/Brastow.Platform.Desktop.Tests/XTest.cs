@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 
 namespace Brastow.Desktop.Tests;
 
-/// <summary>Moves the pointer and presses buttons on an X display through the X test extension, as a real mouse would.</summary>
+/// <summary>Moves the pointer, presses buttons and keys on an X display through the X test extension, as a real mouse and keyboard would.</summary>
 internal sealed class XTest : IDisposable
 {
     private readonly IntPtr _display;
@@ -36,6 +36,16 @@ internal sealed class XTest : IDisposable
         XFlush(_display);
     }
 
+    /// <summary>The key with this X keysym (0xff0d Return, 0xff54 Down, ...) down and up again at once, delivered together.</summary>
+    public void InstantKey(nuint keysym)
+    {
+        var code = XKeysymToKeycode(_display, keysym);
+        if (code == 0) throw new InvalidOperationException($"The display has no key for keysym 0x{keysym:x}.");
+        XTestFakeKeyEvent(_display, code, 1, 0);
+        XTestFakeKeyEvent(_display, code, 0, 0);
+        XFlush(_display);
+    }
+
     public void Dispose() => XCloseDisplay(_display);
 
     [DllImport("libX11.so.6")]
@@ -46,6 +56,12 @@ internal sealed class XTest : IDisposable
 
     [DllImport("libX11.so.6")]
     private static extern int XFlush(IntPtr display);
+
+    [DllImport("libX11.so.6")]
+    private static extern byte XKeysymToKeycode(IntPtr display, nuint keysym);
+
+    [DllImport("libXtst.so.6")]
+    private static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, nuint delay);
 
     [DllImport("libXtst.so.6")]
     private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, nuint delay);

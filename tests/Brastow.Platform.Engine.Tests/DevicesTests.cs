@@ -61,6 +61,52 @@ public class InputTests : EngineTest
         Assert.False(Input.GetKey(Key.Escape));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_press_and_release_within_one_frame_is_one_press_then_up(bool mouse)
+    {
+        Action<bool> set = mouse ? down => Input.SetMouseButton(MouseButton.Right, down) : down => Input.SetKey(Key.R, down);
+        (bool held, bool down, bool up) Seen() => mouse
+            ? (Input.GetMouseButton(MouseButton.Right), Input.GetMouseButtonDown(MouseButton.Right), Input.GetMouseButtonUp(MouseButton.Right))
+            : (Input.GetKey(Key.R), Input.GetKeyDown(Key.R), Input.GetKeyUp(Key.R));
+
+        set(true);
+        set(false);
+        Host.Frame();
+        Assert.Equal((true, true, false), Seen());
+        Assert.True(Input.anyKeyDown);
+        Host.Frame();
+        Assert.Equal((false, false, true), Seen());
+        Host.Frame();
+        Assert.Equal((false, false, false), Seen());
+
+        // Held, as a host writes it: the press, then the state again every frame. One press, one release.
+        set(true);
+        Host.Frame();
+        Assert.Equal((true, true, false), Seen());
+        for (var i = 0; i < 5; i++)
+        {
+            set(true);
+            Host.Frame();
+            Assert.Equal((true, false, false), Seen());
+        }
+        set(false);
+        Host.Frame();
+        Assert.Equal((false, false, true), Seen());
+    }
+
+    [Fact]
+    public void A_tap_let_go_when_focus_is_lost_is_dropped()
+    {
+        Input.SetKey(Key.Enter, true);
+        Input.SetKey(Key.Enter, false);
+        Input.ReleaseAll();
+        Host.Frame();
+        Assert.False(Input.GetKeyDown(Key.Enter));
+        Assert.False(Input.GetKey(Key.Enter));
+    }
+
     [Fact]
     public void Touches_follow_the_left_button()
     {

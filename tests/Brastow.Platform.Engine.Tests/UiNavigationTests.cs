@@ -76,6 +76,30 @@ public class UiNavigationTests : EngineTest
     }
 
     [Fact]
+    public void An_arrow_tapped_within_one_frame_moves_once_and_a_held_one_repeats_only_after_the_delay()
+    {
+        Screen();
+        Host.Frame();
+        UiTest.TapKey(Host.Frame, Engine.Key.Down);
+        Assert.Equal("C", Focused);
+        UiTest.TapKey(Host.Frame, Engine.Key.Enter);
+        Assert.Equal(["C"], _pressed);
+
+        Key(Engine.Key.Down);
+        var slider = UiNavigation.focused!.GetComponent<Slider>()!;
+        Input.SetKey(Engine.Key.Right, true);
+        Host.Frame();
+        Assert.Equal(0.55f, slider.value, 3);
+        Host.RunSeconds(UiNavigation.RepeatDelay - 0.1);
+        Assert.Equal(0.55f, slider.value, 3);
+        Host.RunSeconds(0.15);
+        Assert.Equal(0.6f, slider.value, 3);
+        Input.SetKey(Engine.Key.Right, false);
+        Host.RunFrames(3);
+        Assert.Equal(0.6f, slider.value, 3);
+    }
+
+    [Fact]
     public void A_dialog_keeps_the_focus_inside_and_gives_it_back_when_it_closes()
     {
         Screen();

@@ -93,4 +93,21 @@ public class PlayerInputTests
         Assert.Equal(1, thrown);
         Assert.Equal(0, _set.grenadeWeapon.ammo);
     }
+
+    [Fact]
+    public void A_click_and_keys_let_go_within_the_frame_they_were_pressed_in_still_fire_reload_and_switch()
+    {
+        var pistol = _set.current!;
+        Input.SetMouseButton(MouseButton.Left, true);
+        Input.SetMouseButton(MouseButton.Left, false);
+        _host.RunFrames(2);
+        Assert.Equal(pistol.data.clipSize - 1, pistol.ammo);
+
+        UiTest.TapKey(_host.Frame, Key.R);
+        Assert.True(pistol.isReloading);
+        _host.RunSeconds(pistol.data.reloadTime + 0.1);
+        UiTest.TapKey(_host.Frame, Key.Digit3);
+        Assert.Equal(5, _set.currentIndex);
+    }
+
 }

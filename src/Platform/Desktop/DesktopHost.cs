@@ -224,8 +224,9 @@ public static class DesktopHost
             var dt = last == 0.0 ? 1.0 / 60.0 : now - last;
             last = now;
 
-            if (Raylib.IsKeyPressed(KeyboardKey.F11) ||
-                ((Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+            input.ReadKeyQueue();
+            if (input.Pressed(KeyboardKey.F11) ||
+                ((Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) && input.Pressed(KeyboardKey.Enter)))
                 PlayerSettings.fullScreen = !PlayerSettings.fullScreen;
             window.Apply();
 

@@ -17,6 +17,7 @@ internal sealed class InputBridge : IDisposable
     private readonly QuickClicks _quickClicks = new();
     private readonly PadBridge _pad = new();
     private readonly bool[] _wholeClicks = new bool[3];
+    private readonly List<KeyboardKey> _queued = new();
     private bool _captured;
     private bool _dropNextDelta;
     private bool _swallowLeft;
@@ -45,8 +46,25 @@ internal sealed class InputBridge : IDisposable
     /// <summary>The left button stays unseen by the game until released (the click that resumed play).</summary>
     public void SwallowLeftUntilReleased() => _swallowLeft = true;
 
+    /// <summary>
+    /// Takes the keys pressed since raylib's last look at the window. raylib queues each press, even one let go
+    /// again before it looked, when its key state shows nothing; a held key's repeats are not queued. Once per
+    /// frame, before <see cref="Pressed"/> and <see cref="Feed"/>.
+    /// </summary>
+    public void ReadKeyQueue()
+    {
+        _queued.Clear();
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed()) _queued.Add((KeyboardKey)code);
+    }
+
+    /// <summary>The key went down since raylib's last look, though it may be up again already.</summary>
+    public bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || _queued.Contains(key);
+
     public void Feed()
     {
+        // A queued press goes in first, then the state now, which the engine keeps as a tap when the key is up again.
+        foreach (var code in _queued)
+            if (KeyMap.TryGet(code, out var pressed)) EInput.SetKey(pressed, true);
         foreach (var (key, rl) in KeyMap.All) EInput.SetKey(key, Raylib.IsKeyDown(rl));
 
         var left = Raylib.IsMouseButtonDown(MouseButton.Left);

@@ -7,9 +7,13 @@ namespace Brastow.Desktop;
 public static class KeyMap
 {
     private static readonly (EKey key, KeyboardKey raylib)[] Pairs = Build();
+    private static readonly Dictionary<KeyboardKey, EKey> ByRaylib = Pairs.ToDictionary(p => p.raylib, p => p.key);
 
     /// <summary>Every engine key (except None and Count) with its raylib key.</summary>
     public static IReadOnlyList<(EKey key, KeyboardKey raylib)> All => Pairs;
+
+    /// <summary>The engine key a raylib key stands for; false for keys the game does not know.</summary>
+    public static bool TryGet(KeyboardKey raylib, out EKey key) => ByRaylib.TryGetValue(raylib, out key);
 
     private static (EKey, KeyboardKey)[] Build()
     {

@@ -99,6 +99,22 @@ public class ControlsMenuTests : MenuTest
     }
 
     [Fact]
+    public void A_key_let_go_within_the_frame_it_was_pressed_in_still_binds_and_such_an_escape_cancels()
+    {
+        OpenControls();
+        ClickBinding(PlayerAction.Reload, BindingSlot.Primary);
+        UiTest.TapKey(Host.Frame, Key.B);
+        Assert.Equal("B", Caption(PlayerAction.Reload, BindingSlot.Primary));
+
+        ClickBinding(PlayerAction.Reload, BindingSlot.Primary);
+        UiTest.TapKey(Host.Frame, Key.Escape);
+        Assert.Equal("B", Caption(PlayerAction.Reload, BindingSlot.Primary));
+        Assert.Equal("Nothing changed.", TextOf(Card + "/Message"));
+        Assert.NotNull(GameObject.FindWithTag(Tags.ControlsMenu));
+    }
+
+
+    [Fact]
     public void The_pad_settings_are_saved_and_the_pad_status_follows_the_connection()
     {
         OpenControls();

@@ -44,12 +44,13 @@ public static class Input
     private static readonly bool[] Held = new bool[KeyCount];
     private static readonly bool[] Down = new bool[KeyCount];
     private static readonly bool[] Up = new bool[KeyCount];
+    // A press seen since the last frame, kept even when the key or button is up again before the frame looks.
+    private static readonly bool[] KeyPressedSinceFrame = new bool[KeyCount];
     private static readonly bool[] RawMouse = new bool[3];
     private static readonly bool[] HeldMouse = new bool[3];
     private static readonly bool[] DownMouse = new bool[3];
     private static readonly bool[] UpMouse = new bool[3];
-    // A press seen since the last frame, kept even when the button is up again before the frame looks.
-    private static readonly bool[] PressedSinceFrame = new bool[3];
+    private static readonly bool[] MousePressedSinceFrame = new bool[3];
     private static Vector2 _rawPointer;
     private static Vector2 _rawDelta;
     private static bool _rawDeltaSet;
@@ -111,16 +112,21 @@ public static class Input
 
     // ---- written by hosts ----
 
-    public static void SetKey(Key key, bool down) => Raw[(int)key] = down;
-
     /// <summary>
-    /// The button's state now. A press and release between two frames is not lost: the next frame sees the
-    /// button go down, the one after sees it come up, so a click shorter than a frame still clicks.
+    /// The key's state now. A press and release between two frames is not lost: the next frame sees the key go
+    /// down (and held), the one after sees it come up, so a tap shorter than a frame still counts.
     /// </summary>
+    public static void SetKey(Key key, bool down)
+    {
+        Raw[(int)key] = down;
+        if (down) KeyPressedSinceFrame[(int)key] = true;
+    }
+
+    /// <summary>The button's state now; like <see cref="SetKey"/>, a click shorter than a frame still clicks.</summary>
     public static void SetMouseButton(MouseButton b, bool down)
     {
         RawMouse[(int)b] = down;
-        if (down) PressedSinceFrame[(int)b] = true;
+        if (down) MousePressedSinceFrame[(int)b] = true;
     }
 
     public static void SetPointer(Vector2 position) => _rawPointer = position;
@@ -138,27 +144,16 @@ public static class Input
     public static void ReleaseAll()
     {
         Array.Clear(Raw);
+        Array.Clear(KeyPressedSinceFrame);
         Array.Clear(RawMouse);
-        Array.Clear(PressedSinceFrame);
+        Array.Clear(MousePressedSinceFrame);
     }
 
     /// <summary>Turns the raw state written since the last frame into this frame's input.</summary>
     internal static void BeginFrame()
     {
-        for (var i = 0; i < KeyCount; i++)
-        {
-            Down[i] = Raw[i] && !Held[i];
-            Up[i] = !Raw[i] && Held[i];
-            Held[i] = Raw[i];
-        }
-        for (var i = 0; i < 3; i++)
-        {
-            var down = RawMouse[i] || (PressedSinceFrame[i] && !HeldMouse[i]);
-            PressedSinceFrame[i] = false;
-            DownMouse[i] = down && !HeldMouse[i];
-            UpMouse[i] = !down && HeldMouse[i];
-            HeldMouse[i] = down;
-        }
+        Advance(Raw, KeyPressedSinceFrame, Held, Down, Up);
+        Advance(RawMouse, MousePressedSinceFrame, HeldMouse, DownMouse, UpMouse);
         mousePosition = _rawPointer;
         mouseDelta = _rawDeltaSet ? _rawDelta : _rawPointer - _lastPointer;
         _lastPointer = _rawPointer;
@@ -168,6 +163,19 @@ public static class Input
         _rawWheel = 0f;
         Gamepad.BeginFrame();
         NoteDevice();
+    }
+
+    private static void Advance(bool[] raw, bool[] pressedSinceFrame, bool[] held, bool[] down, bool[] up)
+    {
+        for (var i = 0; i < raw.Length; i++)
+        {
+            // Up now but pressed since the last frame: held for this frame, released the next.
+            var now = raw[i] || (pressedSinceFrame[i] && !held[i]);
+            pressedSinceFrame[i] = false;
+            down[i] = now && !held[i];
+            up[i] = !now && held[i];
+            held[i] = now;
+        }
     }
 
     private static void NoteDevice()
@@ -188,8 +196,8 @@ public static class Input
 
     internal static void Reset()
     {
-        Array.Clear(Raw); Array.Clear(Held); Array.Clear(Down); Array.Clear(Up);
-        Array.Clear(RawMouse); Array.Clear(HeldMouse); Array.Clear(DownMouse); Array.Clear(UpMouse); Array.Clear(PressedSinceFrame);
+        Array.Clear(Raw); Array.Clear(Held); Array.Clear(Down); Array.Clear(Up); Array.Clear(KeyPressedSinceFrame);
+        Array.Clear(RawMouse); Array.Clear(HeldMouse); Array.Clear(DownMouse); Array.Clear(UpMouse); Array.Clear(MousePressedSinceFrame);
         _rawPointer = _rawDelta = _lastPointer = Vector2.Zero;
         _rawDeltaSet = false;
         _rawWheel = 0f;

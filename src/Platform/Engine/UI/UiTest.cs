@@ -141,6 +141,15 @@ public static class UiTest
         frame();
     }
 
+    /// <summary>Presses a key and lets it go before the next frame (a quick tap on a slow frame), then runs two frames.</summary>
+    public static void TapKey(Action frame, Key key)
+    {
+        Input.SetKey(key, true);
+        Input.SetKey(key, false);
+        frame();
+        frame();
+    }
+
     /// <summary>Presses a pad button for one frame and lets it go the next.</summary>
     public static void PressPad(Action frame, GamepadButton button)
     {
