@@ -161,15 +161,25 @@ public sealed class WindowTests : IDisposable
         Assert.Contains("(daily reward, day 1)", game.StdErr, StringComparison.Ordinal);
     }
 
+    /// <summary>The main menu in a window of the given size, once it has saved a frame: the window is up and its frames run.</summary>
+    private GameProcess.Running MenuInWindow(Xvfb x, int width, int height)
+    {
+        var game = GameProcess.Start(["--data-dir", Path.Combine(_dir, "data"), "--scene", "MainMenu", "--width", $"{width}", "--height", $"{height}",
+            "--seconds", "30", "--screenshot-every", "0.5", Path.Combine(_dir, "shots")], WithDisplay(x.Display));
+        try { game.WaitForError("Screenshot saved"); }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
+        return game;
+    }
+
     [XvfbFact]
     public void Keys_tapped_within_a_frame_still_move_the_focus_and_press()
     {
         using var x = Xvfb.Start();
-        var data = Path.Combine(_dir, "data");
-        var shots = Path.Combine(_dir, "shots");
-        using var game = GameProcess.Start(["--data-dir", data, "--scene", "MainMenu", "--width", "1920", "--height", "1080", "--seconds", "30", "--screenshot-every", "0.5", shots], WithDisplay(x.Display));
-        // A saved frame: the window is up and its frames run, so no key goes to a window not there yet.
-        game.WaitForError("Screenshot saved");
+        using var game = MenuInWindow(x, 1920, 1080);
         using var keys = new XTest(x.Display);
 
         // The daily-rewards panel opens with the focus on its close button. The first Down shows the focus ring, the
@@ -180,20 +190,15 @@ public sealed class WindowTests : IDisposable
             Thread.Sleep(250);
         }
         keys.InstantKey(ReturnKey);
-        var until = Environment.TickCount64 + 10_000;
-        while (!game.StdErr.Contains("(daily reward, day 1)", StringComparison.Ordinal) && Environment.TickCount64 < until) Thread.Sleep(50);
 
-        Assert.Contains("(daily reward, day 1)", game.StdErr, StringComparison.Ordinal);
+        game.WaitForError("(daily reward, day 1)", 10_000);
     }
 
     [XvfbFact]
     public void F11_tapped_within_a_frame_still_switches_to_full_screen()
     {
         using var x = Xvfb.Start();
-        var data = Path.Combine(_dir, "data");
-        var shots = Path.Combine(_dir, "shots");
-        using var game = GameProcess.Start(["--data-dir", data, "--scene", "MainMenu", "--width", "1280", "--height", "720", "--seconds", "30", "--screenshot-every", "0.5", shots], WithDisplay(x.Display));
-        game.WaitForError("Screenshot saved");
+        using var game = MenuInWindow(x, 1280, 720);
         Assert.DoesNotContain("(1920×1080)", game.StdErr, StringComparison.Ordinal);
         using var keys = new XTest(x.Display);
         keys.MoveTo(640, 360); // over the window, which then has the keyboard
