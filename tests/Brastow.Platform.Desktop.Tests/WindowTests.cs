@@ -32,6 +32,8 @@ public sealed class WindowTests : IDisposable
         Assert.Contains(log, l => l.Contains("Scene loaded: MainMenu", StringComparison.Ordinal));
         Assert.DoesNotContain(log, l => l.Contains("Drawing allocated memory", StringComparison.Ordinal));
         Assert.Contains(log, l => l.Contains("Font: ", StringComparison.Ordinal) && l.Contains(".ttf", StringComparison.Ordinal));
+        // Without a sound card (as under Xvfb here) the log says the game plays silent; ALSA itself says nothing.
+        Assert.DoesNotContain("ALSA lib", run.StdErr, StringComparison.Ordinal);
 
         var files = Directory.GetFiles(shots, "*.png").Order(StringComparer.Ordinal).ToArray();
         // The title fades in and out: take the logo frame that shows most of it.

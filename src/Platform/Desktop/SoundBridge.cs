@@ -26,6 +26,7 @@ internal sealed unsafe class SoundBridge : IDisposable
     public SoundBridge()
     {
         RaylibLog.Muted = true;
+        AlsaMessages.Silence();
         try
         {
             Raylib.InitAudioDevice();
