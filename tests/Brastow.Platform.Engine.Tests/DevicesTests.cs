@@ -61,39 +61,46 @@ public class InputTests : EngineTest
         Assert.False(Input.GetKey(Key.Escape));
     }
 
+    /// <summary>
+    /// <paramref name="writes"/>: what the host writes before each frame, + down and - up, frames apart by spaces; after
+    /// them it writes the last state again every frame, as the window does. <paramref name="seen"/>: each frame's
+    /// input, D went down (and held), H held, U came up, . nothing.
+    /// </summary>
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_press_and_release_within_one_frame_is_one_press_then_up(bool mouse)
+    [InlineData(false, "+-", "DU..")] // pressed and let go between two frames: one press, then up
+    [InlineData(false, "+", "DHHH")] // held: one press, however often the state is written
+    [InlineData(false, "+ -+", "DUDH")] // a held key let go and pressed again between two frames
+    [InlineData(false, "+ -+-", "DUDU.")]
+    [InlineData(false, "+-+-", "DUDU.")] // two taps between two frames
+    [InlineData(false, "+-+-+-+-+-", "DUDU..")] // five: the extra ones merge rather than lag on
+    [InlineData(false, "+ + -", "DHU.")]
+    [InlineData(true, "+-", "DU..")]
+    [InlineData(true, "+", "DHHH")]
+    [InlineData(true, "+ -+", "DUDH")]
+    public void Every_change_between_two_frames_is_seen_one_a_frame(bool mouse, string writes, string seen)
     {
         Action<bool> set = mouse ? down => Input.SetMouseButton(MouseButton.Right, down) : down => Input.SetKey(Key.R, down);
-        (bool held, bool down, bool up) Seen() => mouse
-            ? (Input.GetMouseButton(MouseButton.Right), Input.GetMouseButtonDown(MouseButton.Right), Input.GetMouseButtonUp(MouseButton.Right))
-            : (Input.GetKey(Key.R), Input.GetKeyDown(Key.R), Input.GetKeyUp(Key.R));
-
-        set(true);
-        set(false);
-        Host.Frame();
-        Assert.Equal((true, true, false), Seen());
-        Assert.True(Input.anyKeyDown);
-        Host.Frame();
-        Assert.Equal((false, false, true), Seen());
-        Host.Frame();
-        Assert.Equal((false, false, false), Seen());
-
-        // Held, as a host writes it: the press, then the state again every frame. One press, one release.
-        set(true);
-        Host.Frame();
-        Assert.Equal((true, true, false), Seen());
-        for (var i = 0; i < 5; i++)
+        char Seen()
         {
-            set(true);
-            Host.Frame();
-            Assert.Equal((true, false, false), Seen());
+            var (held, down, up) = mouse
+                ? (Input.GetMouseButton(MouseButton.Right), Input.GetMouseButtonDown(MouseButton.Right), Input.GetMouseButtonUp(MouseButton.Right))
+                : (Input.GetKey(Key.R), Input.GetKeyDown(Key.R), Input.GetKeyUp(Key.R));
+            Assert.False(down && !held);
+            return down ? 'D' : up ? 'U' : held ? 'H' : '.';
         }
-        set(false);
-        Host.Frame();
-        Assert.Equal((false, false, true), Seen());
+
+        var frames = writes.Split(' ');
+        var state = false;
+        var shown = "";
+        for (var f = 0; f < seen.Length; f++)
+        {
+            if (f < frames.Length)
+                foreach (var c in frames[f]) set(state = c == '+');
+            else set(state);
+            Host.Frame();
+            shown += Seen();
+        }
+        Assert.Equal(seen, shown);
     }
 
     [Fact]

@@ -62,9 +62,14 @@ internal sealed class InputBridge : IDisposable
 
     public void Feed()
     {
-        // A queued press goes in first, then the state now, which the engine keeps as a tap when the key is up again.
+        // Each queued press goes in as it came (the key was up just before it), then the state now. The engine shows
+        // every change, one a frame, so a tap, or a held key let go and pressed again, is seen.
         foreach (var code in _queued)
-            if (KeyMap.TryGet(code, out var pressed)) EInput.SetKey(pressed, true);
+            if (KeyMap.TryGet(code, out var pressed))
+            {
+                EInput.SetKey(pressed, false);
+                EInput.SetKey(pressed, true);
+            }
         foreach (var (key, rl) in KeyMap.All) EInput.SetKey(key, Raylib.IsKeyDown(rl));
 
         var left = Raylib.IsMouseButtonDown(MouseButton.Left);

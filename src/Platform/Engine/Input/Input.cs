@@ -44,13 +44,14 @@ public static class Input
     private static readonly bool[] Held = new bool[KeyCount];
     private static readonly bool[] Down = new bool[KeyCount];
     private static readonly bool[] Up = new bool[KeyCount];
-    // A press seen since the last frame, kept even when the key or button is up again before the frame looks.
-    private static readonly bool[] KeyPressedSinceFrame = new bool[KeyCount];
+    // Changes of the raw state not shown yet: one is shown per frame, so a press and release between two frames
+    // (or a release and a new press) is not lost.
+    private static readonly byte[] KeyChanges = new byte[KeyCount];
     private static readonly bool[] RawMouse = new bool[3];
     private static readonly bool[] HeldMouse = new bool[3];
     private static readonly bool[] DownMouse = new bool[3];
     private static readonly bool[] UpMouse = new bool[3];
-    private static readonly bool[] MousePressedSinceFrame = new bool[3];
+    private static readonly byte[] MouseChanges = new byte[3];
     private static Vector2 _rawPointer;
     private static Vector2 _rawDelta;
     private static bool _rawDeltaSet;
@@ -113,20 +114,21 @@ public static class Input
     // ---- written by hosts ----
 
     /// <summary>
-    /// The key's state now. A press and release between two frames is not lost: the next frame sees the key go
-    /// down (and held), the one after sees it come up, so a tap shorter than a frame still counts.
+    /// The key's state now. Every change between two frames is seen, one a frame: a press and release between
+    /// two frames shows as down (and held) for a frame, then up; a held key let go and pressed again between
+    /// two frames shows as up for a frame, then down. Writing the same state again changes nothing.
     /// </summary>
-    public static void SetKey(Key key, bool down)
-    {
-        Raw[(int)key] = down;
-        if (down) KeyPressedSinceFrame[(int)key] = true;
-    }
+    public static void SetKey(Key key, bool down) => Change(Raw, KeyChanges, (int)key, down);
 
     /// <summary>The button's state now; like <see cref="SetKey"/>, a click shorter than a frame still clicks.</summary>
-    public static void SetMouseButton(MouseButton b, bool down)
+    public static void SetMouseButton(MouseButton b, bool down) => Change(RawMouse, MouseChanges, (int)b, down);
+
+    private static void Change(bool[] raw, byte[] changes, int i, bool down)
     {
-        RawMouse[(int)b] = down;
-        if (down) MousePressedSinceFrame[(int)b] = true;
+        if (raw[i] == down) return;
+        raw[i] = down;
+        // More than two taps within the frames it takes to show them: the extra pairs merge rather than lag on.
+        changes[i] = (byte)(changes[i] >= 4 ? changes[i] - 1 : changes[i] + 1);
     }
 
     public static void SetPointer(Vector2 position) => _rawPointer = position;
@@ -144,16 +146,16 @@ public static class Input
     public static void ReleaseAll()
     {
         Array.Clear(Raw);
-        Array.Clear(KeyPressedSinceFrame);
+        Array.Clear(KeyChanges);
         Array.Clear(RawMouse);
-        Array.Clear(MousePressedSinceFrame);
+        Array.Clear(MouseChanges);
     }
 
     /// <summary>Turns the raw state written since the last frame into this frame's input.</summary>
     internal static void BeginFrame()
     {
-        Advance(Raw, KeyPressedSinceFrame, Held, Down, Up);
-        Advance(RawMouse, MousePressedSinceFrame, HeldMouse, DownMouse, UpMouse);
+        Advance(Raw, KeyChanges, Held, Down, Up);
+        Advance(RawMouse, MouseChanges, HeldMouse, DownMouse, UpMouse);
         mousePosition = _rawPointer;
         mouseDelta = _rawDeltaSet ? _rawDelta : _rawPointer - _lastPointer;
         _lastPointer = _rawPointer;
@@ -165,13 +167,13 @@ public static class Input
         NoteDevice();
     }
 
-    private static void Advance(bool[] raw, bool[] pressedSinceFrame, bool[] held, bool[] down, bool[] up)
+    private static void Advance(bool[] raw, byte[] changes, bool[] held, bool[] down, bool[] up)
     {
         for (var i = 0; i < raw.Length; i++)
         {
-            // Up now but pressed since the last frame: held for this frame, released the next.
-            var now = raw[i] || (pressedSinceFrame[i] && !held[i]);
-            pressedSinceFrame[i] = false;
+            // The next change not shown yet; with none left (or after a release of everything) the state now.
+            var now = changes[i] > 0 ? !held[i] : raw[i];
+            if (changes[i] > 0) changes[i]--;
             down[i] = now && !held[i];
             up[i] = !now && held[i];
             held[i] = now;
@@ -196,8 +198,8 @@ public static class Input
 
     internal static void Reset()
     {
-        Array.Clear(Raw); Array.Clear(Held); Array.Clear(Down); Array.Clear(Up); Array.Clear(KeyPressedSinceFrame);
-        Array.Clear(RawMouse); Array.Clear(HeldMouse); Array.Clear(DownMouse); Array.Clear(UpMouse); Array.Clear(MousePressedSinceFrame);
+        Array.Clear(Raw); Array.Clear(Held); Array.Clear(Down); Array.Clear(Up); Array.Clear(KeyChanges);
+        Array.Clear(RawMouse); Array.Clear(HeldMouse); Array.Clear(DownMouse); Array.Clear(UpMouse); Array.Clear(MouseChanges);
         _rawPointer = _rawDelta = _lastPointer = Vector2.Zero;
         _rawDeltaSet = false;
         _rawWheel = 0f;
