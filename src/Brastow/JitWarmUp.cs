@@ -1,16 +1,14 @@
 using System.Reflection;
 using System.Reflection.PortableExecutable;
 using System.Runtime.CompilerServices;
-using System.Text.Json.Serialization;
 
 namespace Brastow;
 
 /// <summary>
-/// Prepares the game's own code on a background thread while the main thread waits for the window: the first
-/// frame then finds it ready instead of stopping at each first call. The compile-time JSON serializers build their
-/// metadata (the language file's, the reminder file's; that code is compiled at run time even in a ReadyToRun
-/// build), and in a build without ReadyToRun images every method is compiled. Neither runs game code, so nothing
-/// changes but when the work is done.
+/// Compiles the game's own code on a background thread while the main thread builds the first scene and
+/// waits for the window: the first frame then finds most of its methods compiled instead of stopping for
+/// the JIT at each first call. Compiling runs no game code, so nothing changes but when the compiler works.
+/// A build with ReadyToRun images (the Release build) needs none of it, and the thread ends at once.
 /// </summary>
 internal static class JitWarmUp
 {
@@ -26,39 +24,17 @@ internal static class JitWarmUp
 
     private static void WarmUp()
     {
-        var assemblies = Anchors.Select(static a => a.Assembly).ToArray();
-        var types = assemblies.Select(TypesOf).ToArray();
-        foreach (var t in types) PrepareSerializers(t);
-        // Precompiled code needs no compiling; going through it all would only take the processor from the start.
+        // Precompiled code needs no compiling; going through it all would only take the processor from the start
+        // (and building the JSON serializers ahead, tried as well, cost 30 ms of processor time to save 1-2 ms).
         if (IsPrecompiled(typeof(JitWarmUp).Assembly)) return;
-        foreach (var t in types)
-            foreach (var type in t) CompileType(type);
+        foreach (var anchor in Anchors)
+            foreach (var type in TypesOf(anchor.Assembly)) CompileType(type);
     }
 
     private static Type[] TypesOf(Assembly assembly)
     {
         try { return assembly.GetTypes(); }
         catch (ReflectionTypeLoadException e) { return e.Types.Where(static t => t != null).ToArray()!; }
-    }
-
-    /// <summary>Builds the metadata of every type a compile-time serializer context names, without reading or writing anything.</summary>
-    private static void PrepareSerializers(Type[] types)
-    {
-        foreach (var type in types)
-        {
-            if (type.IsAbstract || !type.IsSubclassOf(typeof(JsonSerializerContext))) continue;
-            if (type.GetProperty("Default", BindingFlags.Public | BindingFlags.Static)?.GetValue(null) is not JsonSerializerContext context) continue;
-            foreach (var named in type.GetCustomAttributesData())
-            {
-                if (named.AttributeType != typeof(JsonSerializableAttribute) || named.ConstructorArguments is not [{ Value: Type serialized }]) continue;
-                // "null" reads as null: the reader and the type's converter are made, no object is.
-                try
-                {
-                    if (context.GetTypeInfo(serialized) is { } info) System.Text.Json.JsonSerializer.Deserialize("null", info);
-                }
-                catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or InvalidOperationException) { }
-            }
-        }
     }
 
     private static bool IsPrecompiled(Assembly assembly)
