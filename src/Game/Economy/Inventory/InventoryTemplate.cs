@@ -39,7 +39,9 @@ public static class InventoryTemplate
         if (Constants.sceneToLoad is 1 or 2)
             Ui.Button(body, "Play", "PLAY ›", UiRect.At(new Vector2(1f, 1f), new Vector2(-220f, -20f), new Vector2(184f, 84f), new Vector2(1f, 1f)), UiTheme.Primary, inv.Play, UiTheme.HeadingSize);
 
-        inv._DialoguePanel = ScreenFrame.Message(parts.root, UiRect.At(new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(480f, 76f)));
+        // In the gap under the two side panels and above the weapon strip: on a narrow (4:3) window the top of
+        // the screen has no room between the panels and the message covered the supplies.
+        inv._DialoguePanel = ScreenFrame.Message(parts.root, UiRect.At(new Vector2(0.5f, 0f), new Vector2(0f, 532f), new Vector2(480f, 76f)));
 
         Displays(inv);
         parts.root.AddComponent(inv);
