@@ -36,8 +36,16 @@ public sealed class MyWaveManager : Component
     /// <summary>The number of the last wave started.</summary>
     public int waveNumber;
 
-    /// <summary>Seconds between the soldiers of a wave setting off after the player.</summary>
-    public float sendEvery = 5f;
+    /// <summary>Seconds between the soldiers of wave 1 setting off after the player; each later wave sends them closer together.</summary>
+    public float sendEvery = 6f;
+
+    /// <summary>How much closer together each wave sends its soldiers, down to <see cref="sendEveryAtLeast"/>.</summary>
+    public float sendEveryStep = 0.5f;
+
+    public float sendEveryAtLeast = 2f;
+
+    /// <summary>Seconds between the soldiers of the current wave setting off.</summary>
+    public float sendInterval => MathF.Max(sendEveryAtLeast, sendEvery - sendEveryStep * (waveNumber - 1));
 
     [ModuleInitializer]
     internal static void RegisterReset() => ProcessState.Register(static () => _instance = null);
@@ -77,7 +85,7 @@ public sealed class MyWaveManager : Component
             enemy.transform.position = node.transform.position + StepAside(used[n]++);
             enemy.transform.rotation = transform.rotation;
             // A wave is sent at the player: its soldiers come looking, one after another, rather than wait where they were made.
-            enemy.GetComponent<EnemyAI>()?.HuntPlayer(i * sendEvery);
+            enemy.GetComponent<EnemyAI>()?.HuntPlayer(i * sendInterval);
         }
     }
 

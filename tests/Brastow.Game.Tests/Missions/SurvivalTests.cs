@@ -86,7 +86,7 @@ public sealed class SurvivalTests : MissionTest
         var sent = new List<int> { soldiers.Count(s => s.huntsPlayer) };
         for (var i = 0; i < 2; i++)
         {
-            Host.RunSeconds(Waves.sendEvery);
+            Host.RunSeconds(Waves.sendInterval);
             sent.Add(soldiers.Count(s => s.huntsPlayer));
         }
 

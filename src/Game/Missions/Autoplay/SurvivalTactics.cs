@@ -1,6 +1,8 @@
+using System.Globalization;
 using System.Numerics;
 using Brastow.Engine;
 using Brastow.Game.Shell;
+using Brastow.Game.Survival;
 using Brastow.Kits;
 
 namespace Brastow.Game.Missions.Autoplay;
@@ -19,6 +21,8 @@ public sealed class SurvivalTactics : IPlayerInputSource
     /// <summary>Hit points at or below which a medikit is taken even under fire.</summary>
     private const float HealUnderFireAt = 45f;
     private const float EnemyEye = 1.65f;
+    /// <summary>Open air a grenade needs ahead of the thrower: more than its blast's reach.</summary>
+    private const float GrenadeClearance = 8f;
     private const float PlayerEye = 1.55f;
 
     private readonly AutoPilot _pilot;
@@ -34,6 +38,12 @@ public sealed class SurvivalTactics : IPlayerInputSource
     private float _coverUntil;
     private float _nextCoverSearch;
     private float _nextMedikit;
+    private float _nextPostCheck;
+    private bool _postCovered;
+    private int _waveOn;
+    private readonly Action<Character> _soldierDied;
+    private float _waveStartedAt;
+    private float _waveDamageBefore;
     private readonly List<Vector3> _soldierPath = new(1024);
     private EnemyAI? _watched;
     private float _nextWatch;
@@ -44,6 +54,7 @@ public sealed class SurvivalTactics : IPlayerInputSource
         _pilot = pilot;
         _controller = controller;
         _health = controller.GetComponent<FpsPlayer>();
+        _soldierDied = SoldierDied;
     }
 
     /// <summary>Where the bot holds, once worked out (for the log and tests).</summary>
@@ -60,8 +71,11 @@ public sealed class SurvivalTactics : IPlayerInputSource
             _postLooked = true;
             _post = HoldSpot.Find(_controller.transform.position);
         }
+        NoteWaves(now);
         var me = _controller.transform.position;
-        var (eye, _) = _controller.Aim();
+        var (eye, aim) = _controller.Aim();
+        // A grenade that meets a door frame or a wall close by bounces back at the thrower's feet.
+        if (a.grenade && Physics.Raycast(eye, aim, out _, GrenadeClearance, ShooterLayers.SolidMask)) a.grenade = false;
         var weapon = _controller.weapons?.current;
         var hp = _health?.hitPoints ?? 100f;
         var seenBy = SeenBy();
@@ -84,7 +98,14 @@ public sealed class SurvivalTactics : IPlayerInputSource
         else
         {
             _cover = null;
-            a.move = _post is { } p ? Toward(me, p.position, 0.8f) : Vector2.Zero;
+            // Back to the post only when at most one gun would see it there: the others are let come round the
+            // cover one at a time.
+            if (now >= _nextPostCheck)
+            {
+                _nextPostCheck = now + 0.25f;
+                _postCovered = _post != null && Flat(_post.position - me).Length() > 0.8f && Exposure(_post.position) >= 2;
+            }
+            a.move = _post is { } p && !_postCovered ? Toward(me, p.position, 0.8f) : Vector2.Zero;
             if (a.move != Vector2.Zero) a.crouch = false;
             a.sprint = false;
         }
@@ -109,6 +130,29 @@ public sealed class SurvivalTactics : IPlayerInputSource
             _nextMedikit = now + 2.5f;
         }
         return a;
+    }
+
+    /// <summary>Notes when each wave begins and watches its soldiers fall: the last one's death says what the wave cost.</summary>
+    private void NoteWaves(float now)
+    {
+        var waves = MyWaveManager.Instance;
+        if (waves == null || waves.enemies <= 0 || waves.waveNumber == _waveOn) return;
+        _waveOn = waves.waveNumber;
+        _waveStartedAt = now;
+        _waveDamageBefore = _pilot.stats.damageTaken;
+        var all = EnemyAI.All;
+        for (var i = 0; i < all.Count; i++)
+            if (all[i].GetComponent<Character>() is { isDead: false } c) c.died += _soldierDied;
+    }
+
+    /// <summary>A soldier fell; when it was the wave's last, one line says how long the wave took and what it cost.</summary>
+    private void SoldierDied(Character soldier)
+    {
+        soldier.died -= _soldierDied;
+        // The death is counted by the wave manager just after this event.
+        if (MyWaveManager.Instance is not { enemies: 1 } waves) return;
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Autoplay: survival wave={waves.waveNumber} soldiers={waves.totalEnemies} time={Time.time - _waveStartedAt:0.0} damage={_pilot.stats.damageTaken - _waveDamageBefore:0} hp={_health?.hitPoints ?? 0f:0} medikits={Prefs.GetInt(SavedKeys.TotalMedikits)}"));
     }
 
     /// <summary>How many soldiers have the bot in sight now.</summary>
