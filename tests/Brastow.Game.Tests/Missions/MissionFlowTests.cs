@@ -152,6 +152,22 @@ public sealed class MissionFlowTests : MissionTest
         Assert.Equal(line, GameObject.Find("LevelFailMenu/Card/Message")!.GetComponent<Text>()!.text);
     }
 
+    [Theory]
+    [InlineData("clear", 1, "Next")]
+    [InlineData("clear", 2, "Menu")]
+    [InlineData("die", 1, "Restart")]
+    public void The_keys_and_the_pad_start_on_the_way_on_in_a_result_menu(string end, int level, string focused)
+    {
+        Prefs.SetInt(SavedKeys.UnlockedLevels, 1);
+        StartStory(level);
+        if (end == "die") KitHooks.PlayerDied();
+        else KillAll();
+        Host.RunSeconds(4.2);
+        Host.Frame();
+
+        Assert.Equal(focused, UiNavigation.focused?.gameObject.name);
+    }
+
     [Fact]
     public void A_clear_or_fail_while_the_game_stands_still_waits_until_time_runs_again()
     {

@@ -21,6 +21,8 @@ public static class LevelClearMenuTemplate
         ResultMenuTemplate.Button(card, "Menu", "MENU", 0, 3, UiTheme.Neutral, menu.Menu);
         ResultMenuTemplate.Button(card, "Restart", "RESTART", 1, 3, UiTheme.Neutral, menu.Restart);
         menu.nextButton = ResultMenuTemplate.Button(card, "Next", "NEXT", 2, 3, UiTheme.Confirm, menu.Next);
+        // The keys and the pad start on the way on, as the pause menu starts on Resume.
+        menu.nextButton.GetComponent<Button>()!.firstFocus = true;
         menu.allClearedNote = Ui.Label(card, "AllCleared", "Every level cleared!", UiRect.At(new Vector2(0.5f, 1f), new Vector2(200f, -40f), new Vector2(190f, 64f), new Vector2(0.5f, 1f)),
             UiTheme.BodySize, UiTheme.Gold, FontStyle.Bold).gameObject;
         menu.allClearedNote.SetActive(false);

@@ -22,7 +22,8 @@ public static class LevelFailMenuTemplate
         Ui.Label(card, "Message", line, UiRect.Row(170f, 60f), survival ? UiTheme.TitleSize : UiTheme.BodySize, UiTheme.Ink, survival ? FontStyle.Bold : FontStyle.Normal);
         ResultMenuTemplate.Button(card, "Menu", "MENU", 0, 3, UiTheme.Neutral, menu.Menu);
         ResultMenuTemplate.Button(card, "Store", "STORE", 1, 3, UiTheme.Gold, menu.ShowStore);
-        ResultMenuTemplate.Button(card, "Restart", "RESTART", 2, 3, UiTheme.Confirm, menu.Restart);
+        // The keys and the pad start on another try, as the pause menu starts on Resume.
+        ResultMenuTemplate.Button(card, "Restart", "RESTART", 2, 3, UiTheme.Confirm, menu.Restart).GetComponent<Button>()!.firstFocus = true;
         root.AddComponent(menu);
         return root;
     }
