@@ -114,6 +114,24 @@ public class SettingsTests : MenuTest
         Assert.Equal([MoreGamesListener.Games[1].url, Brastow.Game.Economy.StoreSettings.RateGooglePlayUrl, MainMenuListener.RateUrl], browser.Opened.Select(u => u.AbsoluteUri));
         Assert.False(Showing("MoreGamesMenu"));
     }
+
+    [Theory]
+    [InlineData("MoreGamesMenu/Card/Game1", "MoreGamesMenu/Card/Status", "MoreGamesMenu/Card/Status")]
+    [InlineData("MoreGamesMenu/Card/Rate", "MoreGamesMenu/Card/Status", "MoreGamesMenu/Card/Status")]
+    [InlineData("MainMenu/Body/Side/Rate", "MainMenu/Message", "MainMenu/Message/Text")]
+    public void Without_a_browser_a_link_button_copies_the_link_and_says_so(string button, string message, string text)
+    {
+        Application.Browser = new RecordingBrowser { Available = false };
+        OpenMainMenu();
+        if (button.StartsWith("MoreGamesMenu", StringComparison.Ordinal)) Click("MainMenu/Body/Side/MoreGames");
+        Assert.False(Showing(message));
+        Click(button);
+
+        Assert.Equal(MenuLinks.NoBrowser, TextOf(text));
+        Assert.StartsWith("https://", Clipboard.Current.GetText(), StringComparison.Ordinal);
+        Host.RunSeconds(3.2);
+        Assert.False(Showing(message));
+    }
 }
 
 public class MainMenuTests : MenuTest

@@ -22,6 +22,9 @@ public sealed class MainMenuListener : Component, ICashDisplay
     public Text? missionsProgress;
     public Text? longestSurvivalTime;
 
+    /// <summary>Where the menu says that a link was copied for want of a browser.</summary>
+    public GameObject? linkMessage;
+
     protected override void Start()
     {
         instance = this;
@@ -83,7 +86,7 @@ public sealed class MainMenuListener : Component, ICashDisplay
 
     public void Store() => Open(TemplatePaths.StoreMenu);
 
-    public void RateUs() => Application.OpenURL(RateUrl);
+    public void RateUs() => MenuLinks.Open(RateUrl, this, linkMessage);
 
     public void MoreGames() => Open(TemplatePaths.MoreGamesMenu);
 

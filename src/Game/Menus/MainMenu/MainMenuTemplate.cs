@@ -40,6 +40,10 @@ public static class MainMenuTemplate
         Side(side, "Rate", "RATE", UiTheme.Neutral, menu.RateUs);
         Side(side, "Exit", "EXIT", UiTheme.Cancel, menu.ShowExitPanel);
 
+        // Under the progress cards, clear of the play buttons on a 4:3 window too.
+        menu.linkMessage = ScreenFrame.Message(parts.root, UiRect.At(new Vector2(1f, 0f), new Vector2(-64f, 452f), new Vector2(420f, 64f), new Vector2(1f, 0f)));
+        menu.linkMessage.GetComponentInChildren<Text>(includeInactive: true)!.fontSize = UiTheme.BodySize;
+
         parts.root.AddComponent(menu);
         return parts.root;
     }

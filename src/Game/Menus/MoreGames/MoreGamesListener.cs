@@ -17,10 +17,13 @@ public sealed class MoreGamesListener : Component
         new("Convoy Run", "Drive the supplies through.", "https://play.google.com/store/apps/details?id=com.brastow.convoy"),
     ];
 
+    /// <summary>Where the panel says that a link was copied for want of a browser.</summary>
+    public Text? status;
+
     public void RateUsUrl(string Url)
     {
         Sfx.Play(SoundNames.ButtonClick);
-        Application.OpenURL(Url);
+        MenuLinks.Open(Url, this, status?.gameObject);
     }
 
     public void CloseMoreGames()
@@ -46,7 +49,7 @@ public sealed class Share : Component
 
     private Routine? _status;
 
-    public void RateUs() => Application.OpenURL(body);
+    public void RateUs() => MenuLinks.Open(body, this, status?.gameObject);
 
     public void OnAndroidTextSharingClick()
     {

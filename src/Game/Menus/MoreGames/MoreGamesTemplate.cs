@@ -33,6 +33,7 @@ public static class MoreGamesTemplate
         var status = Ui.Label(card, "Status", "", UiRect.At(new Vector2(1f, 1f), new Vector2(-36f, -32f), new Vector2(360f, 72f), new Vector2(1f, 1f)), UiTheme.BodySize, UiTheme.Gold, FontStyle.Bold, TextAnchor.MiddleRight);
         status.gameObject.SetActive(false);
         share.status = status;
+        more.status = status;
         return root;
     }
 }

@@ -5,30 +5,42 @@ namespace Brastow.Engine;
 /// <summary>Opens web links in the system's browser.</summary>
 public interface IBrowser
 {
-    void Open(Uri uri);
+    /// <summary>Hands <paramref name="uri"/> to the browser; false when none could be started.</summary>
+    bool Open(Uri uri);
 }
 
 /// <summary>Starts the desktop's opener (xdg-open) directly, with the link as one argument and no shell.</summary>
 public sealed class SystemBrowser : IBrowser
 {
-    public void Open(Uri uri)
+    public bool Open(Uri uri)
     {
         var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
         var psi = new ProcessStartInfo(opener) { UseShellExecute = false };
         psi.ArgumentList.Add(uri.AbsoluteUri);
-        try { Process.Start(psi)?.Dispose(); }
+        try
+        {
+            using var started = Process.Start(psi);
+            return started != null;
+        }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             Log.Warning($"Could not open a browser ({opener}): {e.Message}");
+            return false;
         }
     }
 }
 
-/// <summary>Records opened links; for tests and headless runs.</summary>
+/// <summary>Records opened links; for tests and headless runs. <see cref="Available"/> false plays a machine without a browser.</summary>
 public sealed class RecordingBrowser : IBrowser
 {
     public List<Uri> Opened { get; } = new();
-    public void Open(Uri uri) => Opened.Add(uri);
+    public bool Available { get; set; } = true;
+
+    public bool Open(Uri uri)
+    {
+        if (Available) Opened.Add(uri);
+        return Available;
+    }
 }
 
 /// <summary>Process-level services: quitting, links, the debug flag and the folders the game uses.</summary>
@@ -75,7 +87,10 @@ public static class Application
         return isQuitting;
     }
 
-    /// <summary>Opens an http or https link in the browser; anything else is refused with a warning.</summary>
+    /// <summary>
+    /// Opens an http or https link in the browser; anything else is refused with a warning. False when the
+    /// link was refused or no browser could be started.
+    /// </summary>
     public static bool OpenURL(string url)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
@@ -83,8 +98,7 @@ public static class Application
             Log.Warning($"Refused to open '{url}': only http and https links are opened.");
             return false;
         }
-        Browser.Open(uri);
-        return true;
+        return Browser.Open(uri);
     }
 
     /// <summary>XDG data home (or ~/.local/share) joined with "brastow".</summary>
