@@ -82,7 +82,7 @@ public sealed class MyWaveManager : Component
             var node = SpawnerNodes[n];
             var enemy = EnemyTemplate?.Invoke();
             if (enemy == null) continue;
-            enemy.transform.position = node.transform.position + StepAside(used[n]++);
+            enemy.transform.position = Place(node.transform.position, ref used[n]);
             enemy.transform.rotation = transform.rotation;
             // A wave is sent at the player: its soldiers come looking, one after another, rather than wait where they were made.
             enemy.GetComponent<EnemyAI>()?.HuntPlayer(i * sendInterval);
@@ -90,9 +90,23 @@ public sealed class MyWaveManager : Component
     }
 
     /// <summary>
-    /// Where the k-th soldier of a wave at one node stands: the first on the node, later ones a step aside on a
-    /// widening ring, as two soldiers made on one spot push each other out of the world.
+    /// Where the next soldier made at a node stands: the first on the node, later ones a step aside on a widening
+    /// ring, each on open ground with a clear walk back to the node; a step that met a wall put soldiers inside
+    /// it or beyond the arena's walls.
     /// </summary>
+    private static Vector3 Place(Vector3 node, ref int made)
+    {
+        if (made++ == 0) return node;
+        var grid = NavGrid.ForScene();
+        for (var tries = 0; tries < 16; tries++, made++)
+        {
+            var p = node + StepAside(made - 1);
+            if (grid.IsWalkable(p) && grid.ClearLine(node, p)) return p;
+        }
+        return node;
+    }
+
+    /// <summary>The k-th step aside from a node: two soldiers made on one spot push each other out of the world.</summary>
     private static System.Numerics.Vector3 StepAside(int k)
     {
         if (k == 0) return System.Numerics.Vector3.Zero;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brastow.Engine;
 using Brastow.Game.Missions;
 using Brastow.Game.Missions.Hud;
@@ -91,6 +92,26 @@ public sealed class SurvivalTests : MissionTest
         }
 
         Assert.Equal([1, 2, 3], sent);
+    }
+
+    [Fact]
+    public void Soldiers_made_at_one_node_by_a_wall_all_stand_on_open_ground_on_the_node_s_side()
+    {
+        Run();
+        var node = Waves.SpawnerNodes[0].transform.position;
+        var wall = new GameObject("Wall");
+        wall.transform.position = node + new Vector3(1.5f, 1.5f, 0f);
+        wall.transform.localScale = new Vector3(0.6f, 3f, 12f);
+        wall.AddComponent<BoxCollider>();
+        Waves.SpawnerNodes = [Waves.SpawnerNodes[0]];
+        Waves.totalEnemies = 6;
+        Host.RunSeconds(5.1);
+
+        Assert.Equal(6, _spawned.Count);
+        var grid = NavGrid.ForScene();
+        Assert.All(_spawned, e => Assert.True(grid.IsWalkable(e.transform.position) && grid.ClearLine(node, e.transform.position),
+            $"soldier at {e.transform.position}, node at {node}"));
+        Assert.Equal(6, _spawned.Select(e => e.transform.position).Distinct().Count());
     }
 
     [Fact]
