@@ -18,17 +18,22 @@ internal sealed class QuitSignals : IDisposable
             _registrations.Add(PosixSignalRegistration.Create(signal, OnSignal));
     }
 
-    // Runs on a thread of the runtime's; the quit itself happens on the main thread.
+    // Runs on a thread of the runtime's, one per signal, so two signals sent together are handled side by side;
+    // the lock lets the first say it is quitting before the second ends the process. The quit itself happens
+    // on the main thread.
     private void OnSignal(PosixSignalContext context)
     {
-        if (Interlocked.Increment(ref _received) > 1)
+        lock (_registrations)
         {
-            // Not cancelled: the signal's default action ends the process now.
-            Log.Warning($"{context.Signal} again while quitting: stopping at once.");
-            return;
+            if (++_received > 1)
+            {
+                // Not cancelled: the signal's default action ends the process now.
+                Log.Warning($"{context.Signal} again while quitting: stopping at once.");
+                return;
+            }
+            context.Cancel = true;
+            Log.Info($"{context.Signal} received: quitting (the save is written).");
         }
-        context.Cancel = true;
-        Log.Info($"{context.Signal} received: quitting (the save is written).");
         Application.RequestQuit();
     }
 
