@@ -99,11 +99,15 @@ public class PhysicsTests : EngineTest
         public void FixedUpdate() => Journal.Add($"{name}.FixedUpdate");
     }
 
-    private static CharacterMover Walker(Vector3 at)
+    /// <summary>A mover at <paramref name="at"/>; one of another height has stood at full height first, as a crouch does.</summary>
+    private static CharacterMover Walker(Vector3 at, float height = 1.8f)
     {
         var go = new GameObject("Walker");
         go.transform.position = at;
-        return go.AddComponent<CharacterMover>();
+        var m = go.AddComponent<CharacterMover>();
+        m.Move(Vector3.Zero);
+        m.height = height;
+        return m;
     }
 
     /// <summary>Walks along -Z for the given seconds with gravity, as a player's controller would.</summary>
@@ -135,12 +139,14 @@ public class PhysicsTests : EngineTest
         Assert.True((m.collisionFlags & CollisionFlags.Sides) != 0);
     }
 
-    [Fact]
-    public void The_mover_slides_along_a_wall_it_meets_at_an_angle()
+    [Theory]
+    [InlineData(1.8f)]
+    [InlineData(1f)] // crouched
+    public void The_mover_slides_along_a_wall_it_meets_at_an_angle(float height)
     {
         Ground();
         Block("Wall", new Vector3(0f, 1.5f, -3f), new Vector3(20f, 3f, 0.2f));
-        var m = Walker(Vector3.Zero);
+        var m = Walker(Vector3.Zero, height);
         for (var i = 0; i < 120; i++)
         {
             Host.Frame();
@@ -151,13 +157,15 @@ public class PhysicsTests : EngineTest
     }
 
     [Theory]
-    [InlineData(0.3f, true)]   // a stair step or kerb
-    [InlineData(1.2f, false)]  // a wall of waist height
-    public void The_mover_climbs_a_step_but_not_a_wall(float stepHeight, bool climbs)
+    [InlineData(0.3f, true, 1.8f)]   // a stair step or kerb
+    [InlineData(1.2f, false, 1.8f)]  // a wall of waist height
+    [InlineData(0.3f, true, 1f)]     // the same, crouched
+    [InlineData(1.2f, false, 1f)]
+    public void The_mover_climbs_a_step_but_not_a_wall(float stepHeight, bool climbs, float height)
     {
         Ground();
         Block("Step", new Vector3(0f, stepHeight / 2f, -4f), new Vector3(4f, stepHeight, 4f));
-        var m = Walker(Vector3.Zero);
+        var m = Walker(Vector3.Zero, height);
 
         Walk(m, 4f, 1.2f);
 

@@ -196,6 +196,72 @@ public class FightTests
         Assert.Contains(openAi.state, new[] { EnemyState.Combat, EnemyState.Cover });
     }
 
+    [Theory]
+    [InlineData(true, 5f)]
+    [InlineData(true, 14f)]
+    [InlineData(false, 14f)]
+    public void A_crouched_player_behind_a_waist_high_wall_is_neither_seen_nor_hit_and_a_standing_one_is(bool crouched, float range)
+    {
+        var player = Player(Vector3.Zero);
+        var input = new ScriptedInput();
+        player.GetComponent<FpsController>()!.input = input;
+        input.next.crouch = crouched;
+        Wall(new Vector3(0f, 0.5f, -0.75f), new Vector3(4f, 1f, 0.4f));
+        var ai = Enemy(new Vector3(0f, 0f, -range), yaw: 180f).GetComponent<EnemyAI>()!;
+        ai.runSpeed = ai.walkSpeed = 0f; // it may not walk round the wall here
+        _host.Frame();
+        ai.Alert(player.transform.position, 0f);
+
+        _host.RunSeconds(4);
+
+        var hp = player.GetComponent<FpsPlayer>()!.hitPoints;
+        // A round just over the wall's top edge passes over a crouched body and meets a standing one.
+        var over = Physics.Raycast(new Vector3(0f, 1.2f, -3f), Vector3.UnitZ, out var hit, 6f, ShooterLayers.ShotMask);
+        if (crouched)
+        {
+            Assert.False(ai.seesPlayer);
+            Assert.Equal(0, ai.shotsFired);
+            Assert.Equal(100f, hp);
+            Assert.False(over, $"met {(over ? hit.collider.name : "")}");
+        }
+        else
+        {
+            Assert.True(ai.seesPlayer);
+            Assert.True(ai.shotsFired > 0);
+            Assert.True(hp < 100f);
+            Assert.True(over && hit.collider.gameObject == player);
+        }
+    }
+
+    [Fact]
+    public void A_crouched_player_under_a_low_roof_stays_down_when_crouch_is_let_go_and_stands_once_clear()
+    {
+        var player = Player(new Vector3(0f, 0f, 4f));
+        var controller = player.GetComponent<FpsController>()!;
+        var mover = player.GetComponent<CharacterMover>()!;
+        var input = new ScriptedInput();
+        controller.input = input;
+        // A slab 1.3 m up from z = 2 to z = -2: room for a crouch, not for a standing player.
+        Wall(new Vector3(0f, 1.45f, 0f), new Vector3(6f, 0.3f, 4f));
+        input.next.crouch = true;
+        input.next.move = new Vector2(0f, 1f);
+        _host.Frame();
+        Assert.True(_host.RunUntil(() => player.transform.position.Z < 0f, 60 * 4), $"walked under it: {player.transform.position}");
+
+        input.next.crouch = false;
+        _host.RunFrames(5);
+        Assert.True(controller.isCrouching);
+        Assert.Equal(controller.crouchHeight, mover.height);
+        Assert.True(controller.cameraRig!.position.Y < 1.3f);
+
+        Assert.True(_host.RunUntil(() => !controller.isCrouching, 60 * 4), "stood up past the roof's edge");
+        Assert.InRange(player.transform.position.Z, -2.6f, -2f - mover.radius * 0.9f + 0.05f);
+        Assert.Equal(controller.standHeight, mover.height);
+        Assert.Equal(0f, player.transform.position.Y, 2);
+        _host.RunSeconds(0.5);
+        Assert.True(controller.cameraRig!.position.Y > 1.6f);
+    }
+
     [Fact]
     public void An_enemy_finds_its_way_around_a_wall_to_the_player()
     {

@@ -48,11 +48,65 @@ public sealed class CharacterMover : Component
             if (_shape == null || _shapeRadius != radius || _shapeHeight != height)
             {
                 _shapeRadius = radius;
-                _shapeHeight = MathF.Max(height, 2f * radius + 0.01f);
-                _shape = new CapsuleShape(radius, _shapeHeight - 2f * radius);
+                _shapeHeight = height;
+                _half = MathF.Max(height, 2f * radius + 0.01f) / 2f;
+                // Resized in place: a crouch changes the height in the middle of a fight, and shapes are garbage.
+                if (_shape == null) _shape = new CapsuleShape(radius, 2f * (_half - radius));
+                else Fit(_shape, radius, 2f * (_half - radius));
             }
             return _shape;
         }
+    }
+
+    private float _half;
+
+    private static void Fit(CapsuleShape shape, float radius, float length)
+    {
+        shape.Radius = radius;
+        shape.Length = length;
+    }
+
+    // The headroom probe, one for every mover (main thread only).
+    private static readonly CapsuleShape Probe = new(0.3f, 1f);
+
+    /// <summary>
+    /// True when the capsule would fit here at <paramref name="newHeight"/>: nothing that blocks it is in the way above
+    /// the step height (the ground under the feet and walls it already leans on do not count). A crouching
+    /// character asks this before it stands up.
+    /// </summary>
+    public bool HasRoom(float newHeight)
+    {
+        if (PhysicsWorld.BodyCount == 0) return true;
+        var pos = transform.position;
+        // A slightly thinner capsule, lifted off the ground: only what is overhead should refuse the height.
+        var r = radius * 0.9f;
+        var bottom = MathF.Min(stepOffset, newHeight * 0.5f);
+        var length = MathF.Max(0f, newHeight - bottom - 2f * r);
+        Fit(Probe, r, length);
+        var center = pos + new Vector3(0f, bottom + r + length / 2f, 0f);
+        var reach = new Vector3(r, r + length / 2f, r);
+        Near.Clear();
+        PhysicsWorld.World.DynamicTree.Query(Near, new JBoundingBox(PhysicsBody.J(center - reach), PhysicsBody.J(center + reach)));
+        var jc = PhysicsBody.J(center);
+        foreach (var proxy in Near)
+        {
+            if (!Blocks(proxy, out var s)) continue;
+            var b = s.RigidBody;
+            if (NarrowPhase.Collision(Probe, s, JQuaternion.Identity, b.Orientation, jc, b.Position, out _, out _, out _, out var pen) && pen > 0.005f)
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>True for a solid, enabled, non-dynamic collider on a layer of <see cref="layerMask"/> that is not the character's own.</summary>
+    private bool Blocks(IDynamicTreeProxy proxy, out RigidBodyShape shape)
+    {
+        shape = null!;
+        if (proxy is not RigidBodyShape s || !PhysicsWorld.ShapeOwners.TryGetValue(s, out var c)) return false;
+        if (c.isTrigger || (layerMask & (1 << c.layer)) == 0 || !c.isActiveAndEnabled || c.attachedRigidbody is { isKinematic: false }) return false;
+        if (IsOwn(c)) return false;
+        shape = s;
+        return true;
     }
 
     /// <summary>Moves by <paramref name="motion"/> (world units) and reports what it touched.</summary>
@@ -141,7 +195,7 @@ public sealed class CharacterMover : Component
     {
         if (PhysicsWorld.BodyCount == 0) return pos;
         var shape = Shape;
-        var half = _shapeHeight / 2f;
+        var half = _half;
         var cos = MathF.Cos(slopeLimit * MathUtil.Deg2Rad);
         var world = PhysicsWorld.World;
         for (var pass = 0; pass < 4; pass++)
@@ -155,9 +209,7 @@ public sealed class CharacterMover : Component
             var jc = PhysicsBody.J(center);
             foreach (var proxy in Near)
             {
-                if (proxy is not RigidBodyShape s || !PhysicsWorld.ShapeOwners.TryGetValue(s, out var c)) continue;
-                if (c.isTrigger || (layerMask & (1 << c.layer)) == 0 || !c.isActiveAndEnabled || c.attachedRigidbody is { isKinematic: false }) continue;
-                if (IsOwn(c)) continue;
+                if (!Blocks(proxy, out var s)) continue;
                 var b = s.RigidBody;
                 if (!NarrowPhase.Collision(shape, s, JQuaternion.Identity, b.Orientation, jc, b.Position, out var pa, out _, out var n, out var pen)) continue;
                 if (pen <= 1e-5f) continue;

@@ -15,7 +15,7 @@ public abstract class Collider : Component
 
     /// <summary>Offset of the volume from the object's origin, in the object's space (before scale).</summary>
     public Vector3 center { get => _center; set { _center = value; Refresh(); } }
-    private Vector3 _center;
+    private protected Vector3 _center;
 
     /// <summary>A trigger reports enter and exit to components but stops nothing.</summary>
     public bool isTrigger { get => _trigger; set { _trigger = value; Refresh(); } }
@@ -112,6 +112,13 @@ public sealed class CapsuleCollider : Collider
 
     private protected override RigidBodyShape MakeCore(Vector3 scale)
     {
+        var (r, length) = Core(scale);
+        return new CapsuleShape(r, length);
+    }
+
+    /// <summary>The radius and the length between the caps, in world units.</summary>
+    private (float radius, float length) Core(Vector3 scale)
+    {
         var along = direction switch { CapsuleDirection.X => scale.X, CapsuleDirection.Z => scale.Z, _ => scale.Y };
         var across = direction switch
         {
@@ -121,7 +128,41 @@ public sealed class CapsuleCollider : Collider
         };
         var r = MathF.Max(0.01f, radius * across);
         var h = MathF.Max(2f * r, height * along);
-        return new CapsuleShape(r, h - 2f * r);
+        return (r, h - 2f * r);
+    }
+
+    /// <summary>
+    /// Sets <see cref="height"/> and <see cref="Collider.center"/> together and resizes the live physics shape in place instead
+    /// of making a new one (a crouching player changes size in the middle of a fight).
+    /// </summary>
+    public void Resize(float newHeight, Vector3 newCenter)
+    {
+        _height = newHeight;
+        _center = newCenter;
+        if (Shape == null) return;
+        var scale = Vector3.Abs(transform.lossyScale);
+        var offset = newCenter * scale;
+        switch (Shape)
+        {
+            case CapsuleShape bare when offset == Vector3.Zero:
+                Fit(bare, scale);
+                break;
+            case TransformedShape { OriginalShape: CapsuleShape inner } moved:
+                Fit(inner, scale);
+                moved.Translation = new JVector(offset.X, offset.Y, offset.Z);
+                break;
+            default:
+                Refresh();
+                return;
+        }
+        PhysicsWorld.ShapeResized(this);
+    }
+
+    private void Fit(CapsuleShape shape, Vector3 scale)
+    {
+        var (r, length) = Core(scale);
+        shape.Radius = r;
+        shape.Length = length;
     }
 
     private protected override JMatrix? CoreTurn => direction switch

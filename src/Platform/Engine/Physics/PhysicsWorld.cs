@@ -197,6 +197,15 @@ internal static class PhysicsWorld
         if (c.isTrigger) Triggers.Add(c);
     }
 
+    /// <summary>Brings the broad phase up to date after a live shape changed size.</summary>
+    public static void ShapeResized(Collider c)
+    {
+        if (c.Shape is not { } shape || c.Body is not { } body) return;
+        shape.UpdateWorldBoundingBox();
+        World.DynamicTree.Update(shape);
+        if (body.Jitter.MotionType != MotionType.Static) body.Jitter.SetActivationState(true);
+    }
+
     public static void RemoveCollider(Collider c)
     {
         if (c.Body is not { } body || c.Shape is not { } shape) return;

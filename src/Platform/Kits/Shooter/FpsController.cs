@@ -18,7 +18,7 @@ public sealed class FpsController : Component, IPlayerDeathAware
     public float jumpSpeed = 6.2f;
     public float gravity = 19f;
     public float standHeight = 1.8f;
-    public float crouchHeight = 1.15f;
+    public float crouchHeight = 1f;
     public float eyeBelowTop = 0.16f;
 
     /// <summary>The pitch pivot; the camera sits under it.</summary>
@@ -44,7 +44,9 @@ public sealed class FpsController : Component, IPlayerDeathAware
     public event Action<bool>? autoFireToggled;
 
     private CharacterMover? _mover;
+    private CapsuleCollider? _body;
     private FpsPlayer? _player;
+    private float _eyeHeight;
     private Vector3 _velocity;
     private float _recoil;
     private float _bobPhase;
@@ -56,7 +58,10 @@ public sealed class FpsController : Component, IPlayerDeathAware
     protected override void Awake()
     {
         _mover = GetComponent<CharacterMover>();
+        _body = GetComponent<CapsuleCollider>();
         _player = GetComponent<FpsPlayer>();
+        SetCrouch(false);
+        _eyeHeight = standHeight - eyeBelowTop;
         yaw = transform.localEulerAngles.Y;
         Grenade.exploding += OnExplosion;
     }
@@ -127,11 +132,13 @@ public sealed class FpsController : Component, IPlayerDeathAware
     private void Move(in PlayerActions a, float dt)
     {
         if (_mover == null) return;
-        isCrouching = a.crouch;
+        // Standing up needs headroom: under a low roof the player stays down until the way up is clear.
+        var down = a.crouch || isCrouching && !_mover.HasRoom(standHeight);
+        if (down != isCrouching) SetCrouch(down);
         isSprinting = a.sprint && !isCrouching && a.move.Y > 0.1f;
-        var targetHeight = isCrouching ? crouchHeight : standHeight;
-        _mover.height = MathUtil.MoveTowards(_mover.height, targetHeight, dt * 5f);
-        if (cameraRig != null) cameraRig.localPosition = new Vector3(0f, _mover.height - eyeBelowTop, 0f);
+        // The body changes size at once; only the view glides down and up.
+        _eyeHeight = MathUtil.MoveTowards(_eyeHeight, _mover.height - eyeBelowTop, dt * 5f);
+        if (cameraRig != null) cameraRig.localPosition = new Vector3(0f, _eyeHeight, 0f);
 
         var speed = isCrouching ? crouchSpeed : isSprinting ? sprintSpeed : walkSpeed;
         var (s, c) = MathF.SinCos(yaw * MathUtil.Deg2Rad);
@@ -156,6 +163,18 @@ public sealed class FpsController : Component, IPlayerDeathAware
         var done = _mover.velocity;
         _velocity.X = done.X;
         _velocity.Z = done.Z;
+    }
+
+    /// <summary>
+    /// Sizes the body for the stance: the mover's capsule and the hit capsule soldiers' sight and rounds meet. Only on a
+    /// change of stance, so no shape is made or resized while the stance holds.
+    /// </summary>
+    private void SetCrouch(bool down)
+    {
+        isCrouching = down;
+        var h = down ? crouchHeight : standHeight;
+        if (_mover != null) _mover.height = h;
+        _body?.Resize(h, new Vector3(0f, h / 2f, 0f));
     }
 
     /// <summary>How much wider shots spread now: moving and jumping widen, crouching narrows.</summary>

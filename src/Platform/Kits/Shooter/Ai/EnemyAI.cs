@@ -58,6 +58,7 @@ public sealed class EnemyAI : Component, IRagdollAware
     private Character? _character;
     private Transform? _player;
     private FpsPlayer? _playerHealth;
+    private CharacterMover? _playerBody;
     private float _noticeAt = float.MaxValue;
     private float _nextShot;
     private int _burstLeft;
@@ -129,13 +130,17 @@ public sealed class EnemyAI : Component, IRagdollAware
         var go = GameObject.FindWithTag("Player");
         _player = go?.transform;
         _playerHealth = go?.GetComponent<FpsPlayer>();
+        _playerBody = go?.GetComponent<CharacterMover>();
         if (_player != null) _prevPlayerPos = _player.position;
         return _player != null;
     }
 
     private Vector3 Eye => eye?.position ?? transform.position + new Vector3(0f, 1.65f, 0f);
-    private Vector3 PlayerHead => _player!.position + new Vector3(0f, 1.5f, 0f);
-    private Vector3 PlayerChest => _player!.position + new Vector3(0f, 1.1f, 0f);
+    // Sight and aim go to the player's body as it stands now: a crouch lowers the head and the chest with it.
+    private float PlayerHeight => _playerBody?.height ?? StandingHeight;
+    private const float StandingHeight = 1.8f;
+    private Vector3 PlayerHead => _player!.position + new Vector3(0f, PlayerHeight * (1.5f / StandingHeight), 0f);
+    private Vector3 PlayerChest => _player!.position + new Vector3(0f, PlayerHeight * (1.1f / StandingHeight), 0f);
 
     /// <summary>
     /// Sends the soldier after the player (a survival wave) in <paramref name="after"/> seconds: from then on it is
