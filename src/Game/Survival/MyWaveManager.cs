@@ -44,6 +44,9 @@ public sealed class MyWaveManager : Component
 
     public float sendEveryAtLeast = 2f;
 
+    /// <summary>Metres from the player within which no soldier of a wave is made, where another node allows.</summary>
+    public const float MinDistanceFromPlayer = 10f;
+
     /// <summary>Seconds between the soldiers of the current wave setting off.</summary>
     public float sendInterval => MathF.Max(sendEveryAtLeast, sendEvery - sendEveryStep * (waveNumber - 1));
 
@@ -76,9 +79,14 @@ public sealed class MyWaveManager : Component
             return;
         }
         var used = new int[SpawnerNodes.Length];
+        var player = GameObject.FindWithTag(Tags.Player)?.transform.position;
         for (var i = 0; i < enemies; i++)
         {
             var n = Rng.Range(0, SpawnerNodes.Length);
+            // A soldier made at the player's elbow shoots before it can be seen coming: such a node is drawn again
+            // (a few times, so a player standing by every node still gets a wave).
+            for (var tries = 0; tries < 8 && player is { } at && Vector3.Distance(SpawnerNodes[n].transform.position, at) < MinDistanceFromPlayer; tries++)
+                n = Rng.Range(0, SpawnerNodes.Length);
             var node = SpawnerNodes[n];
             var enemy = EnemyTemplate?.Invoke();
             if (enemy == null) continue;

@@ -115,6 +115,20 @@ public sealed class SurvivalTests : MissionTest
     }
 
     [Fact]
+    public void No_soldier_of_a_wave_is_made_beside_a_player_standing_on_a_node()
+    {
+        Run();
+        var node = Waves.SpawnerNodes[0].transform.position;
+        GameObject.FindWithTag(Tags.Player)!.transform.position = node;
+        Waves.totalEnemies = 12;
+        Host.RunSeconds(5.1);
+
+        Assert.Equal(12, _spawned.Count);
+        Assert.All(_spawned, e => Assert.True(Vector3.Distance(e.transform.position, node) >= MyWaveManager.MinDistanceFromPlayer - 3f,
+            $"soldier at {e.transform.position}, player at {node}"));
+    }
+
+    [Fact]
     public void Two_deaths_in_one_frame_count_once_each()
     {
         Run();
