@@ -44,10 +44,6 @@ public sealed class SurvivalTactics : IPlayerInputSource
     private readonly Action<Character> _soldierDied;
     private float _waveStartedAt;
     private float _waveDamageBefore;
-    private readonly List<Vector3> _soldierPath = new(1024);
-    private EnemyAI? _watched;
-    private float _nextWatch;
-    private Vector3? _showsUpAt;
 
     public SurvivalTactics(AutoPilot pilot, FpsController controller)
     {
@@ -56,9 +52,6 @@ public sealed class SurvivalTactics : IPlayerInputSource
         _health = controller.GetComponent<FpsPlayer>();
         _soldierDied = SoldierDied;
     }
-
-    /// <summary>Where the bot holds, once worked out (for the log and tests).</summary>
-    public HoldSpot? post => _post;
 
     public PlayerActions Read()
     {
@@ -179,37 +172,6 @@ public sealed class SurvivalTactics : IPlayerInputSource
             if (cost < bestCost) { bestCost = cost; best = e; }
         }
         return best;
-    }
-
-    /// <summary>
-    /// Where the soldier will come into view: the first point of its way to the bot that the bot can see (a corner,
-    /// a doorway), worked out twice a second; its own position when the way is not known.
-    /// </summary>
-    private Vector3 WhereItShowsUp(EnemyAI soldier, Vector3 eye, float now)
-    {
-        if (soldier != _watched || now >= _nextWatch)
-        {
-            _watched = soldier;
-            _nextWatch = now + 0.5f;
-            _showsUpAt = null;
-            var from = soldier.transform.position;
-            if (NavGrid.ForScene().FindPath(from, eye with { Y = 0f }, _soldierPath))
-                for (var i = 0; i < _soldierPath.Count && _showsUpAt == null; i++)
-                {
-                    // Along each leg a metre at a time: the way bends only at its corners.
-                    var to = _soldierPath[i];
-                    var steps = Math.Max(1, (int)Flat(to - from).Length());
-                    for (var k = 1; k <= steps; k++)
-                    {
-                        var p = Vector3.Lerp(from, to, k / (float)steps);
-                        if (Physics.Linecast(eye, p + new Vector3(0f, 1.2f, 0f), out _, ShooterLayers.SolidMask)) continue;
-                        _showsUpAt = p;
-                        break;
-                    }
-                    from = to;
-                }
-        }
-        return _showsUpAt ?? soldier.transform.position;
     }
 
     /// <summary>
