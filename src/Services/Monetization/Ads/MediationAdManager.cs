@@ -12,7 +12,10 @@ namespace Ostrel;
 /// Requests come from the main thread. The service reports on its own thread; the stored handlers are
 /// called there, and the manager's handlers move the callers' callbacks to the main thread. Each request
 /// replaces the stored handler of its format, and every later report of that format goes to it.
+/// Its Start (initialising the service: its report thread, its overlay's object) needs no window, so the window
+/// host runs it while the window opens.
 /// </remarks>
+[StartBeforeFirstFrame]
 public sealed class MediationAdManager : Component, IAdManager, IAdMediationListener
 {
     public const string InterstitialZone = "EndLevel";
