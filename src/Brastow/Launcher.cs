@@ -42,6 +42,14 @@ public static class Launcher
 {
     public static int Run(string[] args)
     {
+        // The usual command lines skip building the parser: it is a tenth of the window's start.
+        if (QuickArgs.TryParse(args, out var quick, out var quickDataDir)) return RunCaught(quick, quickDataDir);
+        return Parser(Launch).Parse(args).Invoke();
+    }
+
+    /// <summary>The full command line, its action handing the options read (and whether --data-dir was given) to <paramref name="launch"/>.</summary>
+    public static RootCommand Parser(Func<LaunchOptions, bool, int> launch)
+    {
         var headless = new Option<bool>("--headless") { Description = "Run without a window at a fixed 60 frames a second." };
         var seconds = new Option<double?>("--seconds") { Description = "Stop after this many seconds of play." };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the save file and the log (default: XDG data home/brastow)." };
@@ -110,74 +118,95 @@ public static class Launcher
                 Waves = parse.GetValue(waves),
                 Seed = parse.GetValue(seed),
             };
-            if (options.Autoplay)
-            {
-                if (options.Level == null && !options.Survival)
-                {
-                    Console.Error.WriteLine("--autoplay needs --level N or --survival.");
-                    return 1;
-                }
-                if (options.Waves < 1)
-                {
-                    Console.Error.WriteLine("--waves must be 1 or more.");
-                    return 1;
-                }
-                options = AutoplayRun.Prepare(options, parse.GetValue(dataDir) != null);
-            }
-            if (options.Tour != null && options.TourLevels != null)
-            {
-                Console.Error.WriteLine("Choose one of --tour and --tour-levels.");
-                return 1;
-            }
-            if (options.Tour is { } tourDir) options = TourRun.Prepare(options, tourDir);
-            if (options.TourLevels is { } levelsDir)
-            {
-                if (options.Level != null || options.Survival || options.Scene != null)
-                {
-                    Console.Error.WriteLine("--tour-levels opens every level itself; leave out --level, --survival and --scene.");
-                    return 1;
-                }
-                options = LevelTourRun.Prepare(options, levelsDir);
-            }
-            if (options.Seconds is { } secs && !(double.IsFinite(secs) && secs > 0))
-            {
-                Console.Error.WriteLine("--seconds must be a positive number.");
-                return 1;
-            }
-            options = options with { Width = ClampSize("--width", options.Width, MaxWidth), Height = ClampSize("--height", options.Height, MaxHeight) };
-            if (new[] { options.Level != null, options.Survival, options.Scene != null }.Count(static b => b) > 1)
-            {
-                Console.Error.WriteLine("Choose one of --level, --survival and --scene.");
-                return 1;
-            }
-            if (options.Level is { } number && Brastow.Game.Missions.DirectStart.WhyNotPlayable(number) is { } why)
-            {
-                Console.Error.WriteLine(why);
-                return 2;
-            }
-            if (!Boot.TryPrepareDataFolder(options.DataDir, out var problem))
-            {
-                Console.Error.WriteLine(problem);
-                return 1;
-            }
-            if (!options.Headless && !WindowLauncher.CanOpenWindow(out var noWindow))
-            {
-                Console.Error.WriteLine(noWindow);
-                return 2;
-            }
-            using var folderLock = DataFolderLock.TryAcquire(options.DataDir, out var inUse);
-            if (folderLock == null)
-            {
-                Console.Error.WriteLine(inUse);
-                return options.Headless ? 1 : WindowLauncher.ShowMessage(options, inUse!, 1);
-            }
-            using var signals = new QuitSignals();
-            var code = options.Headless ? RunHeadless(options) : WindowLauncher.Run(options);
-            return options.Autoplay ? AutoplayRun.ExitCode(code) : code;
+            return launch(options, parse.GetValue(dataDir) != null);
         });
 
         foreach (var tool in Tools.Commands(dataDir)) root.Subcommands.Add(tool);
-        return root.Parse(args).Invoke();
+        return root;
+    }
+
+    /// <summary>Checks what the options ask for together and runs the host or tool they name.</summary>
+    private static int Launch(LaunchOptions options, bool dataDirGiven)
+    {
+        if (options.Autoplay)
+        {
+            if (options.Level == null && !options.Survival)
+            {
+                Console.Error.WriteLine("--autoplay needs --level N or --survival.");
+                return 1;
+            }
+            if (options.Waves < 1)
+            {
+                Console.Error.WriteLine("--waves must be 1 or more.");
+                return 1;
+            }
+            options = AutoplayRun.Prepare(options, dataDirGiven);
+        }
+        if (options.Tour != null && options.TourLevels != null)
+        {
+            Console.Error.WriteLine("Choose one of --tour and --tour-levels.");
+            return 1;
+        }
+        if (options.Tour is { } tourDir) options = TourRun.Prepare(options, tourDir);
+        if (options.TourLevels is { } levelsDir)
+        {
+            if (options.Level != null || options.Survival || options.Scene != null)
+            {
+                Console.Error.WriteLine("--tour-levels opens every level itself; leave out --level, --survival and --scene.");
+                return 1;
+            }
+            options = LevelTourRun.Prepare(options, levelsDir);
+        }
+        if (options.Seconds is { } secs && !(double.IsFinite(secs) && secs > 0))
+        {
+            Console.Error.WriteLine("--seconds must be a positive number.");
+            return 1;
+        }
+        options = options with { Width = ClampSize("--width", options.Width, MaxWidth), Height = ClampSize("--height", options.Height, MaxHeight) };
+        if (new[] { options.Level != null, options.Survival, options.Scene != null }.Count(static b => b) > 1)
+        {
+            Console.Error.WriteLine("Choose one of --level, --survival and --scene.");
+            return 1;
+        }
+        if (options.Level is { } number && Brastow.Game.Missions.DirectStart.WhyNotPlayable(number) is { } why)
+        {
+            Console.Error.WriteLine(why);
+            return 2;
+        }
+        if (!Boot.TryPrepareDataFolder(options.DataDir, out var problem))
+        {
+            Console.Error.WriteLine(problem);
+            return 1;
+        }
+        if (!options.Headless && !WindowLauncher.CanOpenWindow(out var noWindow))
+        {
+            Console.Error.WriteLine(noWindow);
+            return 2;
+        }
+        using var folderLock = DataFolderLock.TryAcquire(options.DataDir, out var inUse);
+        if (folderLock == null)
+        {
+            Console.Error.WriteLine(inUse);
+            return options.Headless ? 1 : WindowLauncher.ShowMessage(options, inUse!, 1);
+        }
+        using var signals = new QuitSignals();
+        var code = options.Headless ? RunHeadless(options) : WindowLauncher.Run(options);
+        return options.Autoplay ? AutoplayRun.ExitCode(code) : code;
+    }
+
+    // What the parser's invocation does with an exception thrown by the run: the same message and exit code.
+    private static int RunCaught(LaunchOptions options, bool dataDirGiven)
+    {
+        try { return Launch(options, dataDirGiven); }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            var colour = !Console.IsOutputRedirected;
+            if (colour) Console.ForegroundColor = ConsoleColor.Red;
+            Console.Error.Write("Unhandled exception: ");
+            Console.Error.WriteLine(e.ToString());
+            if (colour) Console.ResetColor();
+            return 1;
+        }
     }
 
     /// <summary>The largest window asked for on the command line; the window host also keeps it within the screen.</summary>
