@@ -54,6 +54,26 @@ public sealed class ReminderServiceTests : IDisposable
     }
 
     [Fact]
+    public void Changes_in_a_batch_reach_the_file_together_when_the_batch_ends()
+    {
+        var service = Start();
+        service.Initialize(false, 0, false);
+        service.ScheduleNotification(3600, "Old", "kept until replaced", 1);
+        var before = File.ReadAllText(FilePath);
+
+        using (service.BatchChanges())
+        {
+            service.CancelNotification(1);
+            service.ScheduleNotification(60, "One", "first", 1);
+            service.ScheduleNotification(120, "Two", "second", 2);
+            Assert.Equal(before, File.ReadAllText(FilePath));
+            Assert.Equal([1, 2], service.Pending.Select(r => r.Id));
+        }
+
+        Assert.Equal([(1, "One"), (2, "Two")], Start().Pending.Select(r => (r.Id, r.Title)));
+    }
+
+    [Fact]
     public void A_reminder_that_fell_due_while_the_game_was_closed_is_shown_once_at_the_next_start()
     {
         var first = Start();

@@ -15,6 +15,18 @@ public interface ILocalNotificationService
     /// <summary>Schedules a notification <paramref name="triggerInSeconds"/> from now, replacing a pending one with the same identifier.</summary>
     void ScheduleNotification(int triggerInSeconds, string title, string text, int id,
         IReadOnlyDictionary<string, string>? userData = null, string? notificationProfile = null, int badgeNumber = -1);
+
+    /// <summary>
+    /// Holds the changes made until the returned scope is disposed and keeps them in one go, so a start that
+    /// cancels and schedules a dozen reminders writes its file once rather than once per call.
+    /// </summary>
+    IDisposable BatchChanges() => NoBatch.Instance;
+}
+
+internal sealed class NoBatch : IDisposable
+{
+    public static readonly NoBatch Instance = new();
+    public void Dispose() { }
 }
 
 /// <summary>Shows a notification that has fallen due.</summary>

@@ -20,6 +20,8 @@ public sealed class LocalNotificationService : ILocalNotificationService
     private List<PendingReminder>? _pending;
     private bool _writeFailed;
     private bool _keepFile;
+    private int _batchDepth;
+    private bool _batchChanged;
 
     public LocalNotificationService(string? dataFolder, INotificationPresenter? presenter = null)
     {
@@ -39,6 +41,26 @@ public sealed class LocalNotificationService : ILocalNotificationService
     public void Initialize(bool willHandleReceivedNotifications, int startId, bool incrementalId)
     {
         DeliverDue();
+    }
+
+    public IDisposable BatchChanges()
+    {
+        _batchDepth++;
+        return new Batch(this);
+    }
+
+    private sealed class Batch(LocalNotificationService owner) : IDisposable
+    {
+        private bool _done;
+
+        public void Dispose()
+        {
+            if (_done) return;
+            _done = true;
+            if (--owner._batchDepth > 0 || !owner._batchChanged) return;
+            owner._batchChanged = false;
+            owner.Write();
+        }
     }
 
     public void CancelNotification(int id)
@@ -103,6 +125,11 @@ public sealed class LocalNotificationService : ILocalNotificationService
     private void Write()
     {
         if (DataFolder == null || _keepFile) return;
+        if (_batchDepth > 0)
+        {
+            _batchChanged = true;
+            return;
+        }
         try
         {
             DurableFile.WriteAtomically(FilePath, JsonSerializer.SerializeToUtf8Bytes(new ReminderFile { Pending = _pending }, ReminderFileJson.Default.ReminderFile));

@@ -26,6 +26,7 @@ public class NotificationsManager : Component
     {
         var service = LocalNotifications.Service;
         service.Initialize(willHandleReceivedNotifications: false, startId: 0, incrementalId: false);
+        using var batch = service.BatchChanges();
         for (var id = 1; id <= ReminderNotifications.Length; id++) service.CancelNotification(id);
         for (var i = 0; i < ReminderNotifications.Length; i++)
         {
