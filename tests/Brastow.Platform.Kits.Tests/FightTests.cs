@@ -14,10 +14,7 @@ public class FightTests
     {
         ShooterTemplates.Register();
         ShooterHooks.EnemyDeath = c => _deaths.Add(c);
-        var ground = new GameObject("Ground");
-        ground.transform.position = new Vector3(0f, -0.5f, 0f);
-        ground.transform.localScale = new Vector3(80f, 1f, 80f);
-        ground.AddComponent<BoxCollider>();
+        Yard.Ground();
     }
 
     private static GameObject Wall(Vector3 center, Vector3 size)
@@ -462,10 +459,7 @@ public class SoldierCrowdTests
     public void Soldiers_placed_on_one_spot_step_apart()
     {
         ShooterTemplates.Register();
-        var ground = new GameObject("Ground");
-        ground.transform.position = new Vector3(0f, -0.5f, 0f);
-        ground.transform.localScale = new Vector3(40f, 1f, 40f);
-        ground.AddComponent<BoxCollider>();
+        Yard.Ground(40f);
         var a = Templates.Instantiate(ShooterTemplates.Enemy)!;
         var b = Templates.Instantiate(ShooterTemplates.Enemy)!;
         b.transform.position = new Vector3(0.1f, 0f, 0f);

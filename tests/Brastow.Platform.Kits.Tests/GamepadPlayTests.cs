@@ -14,10 +14,7 @@ public class GamepadPlayTests
     public GamepadPlayTests()
     {
         ShooterTemplates.Register();
-        var ground = new GameObject("Ground");
-        ground.transform.position = new Vector3(0f, -0.5f, 0f);
-        ground.transform.localScale = new Vector3(80f, 1f, 80f);
-        ground.AddComponent<BoxCollider>();
+        Yard.Ground();
         _player = Templates.Instantiate(ShooterTemplates.Player)!;
         _controller = _player.GetComponent<FpsController>()!;
         Gamepad.SetConnected(true, "Test Pad");

@@ -15,10 +15,7 @@ public class PlayerInputTests
     public PlayerInputTests()
     {
         ShooterTemplates.Register();
-        var ground = new GameObject("Ground");
-        ground.transform.position = new Vector3(0f, -0.5f, 0f);
-        ground.transform.localScale = new Vector3(80f, 1f, 80f);
-        ground.AddComponent<BoxCollider>();
+        Yard.Ground();
         _player = Templates.Instantiate(ShooterTemplates.Player)!;
         _controller = _player.GetComponent<FpsController>()!;
         _set = _player.GetComponentInChildren<WeaponSet>()!;

@@ -35,12 +35,11 @@ public sealed class AutoPilot : IPlayerInputSource
     private readonly FpsPlayer? _health;
     private readonly SeededRandom _random;
     private readonly float _reaction;
-    private readonly List<Vector3> _path = new();
+    private readonly PathFollower _path = new();
     private readonly Dictionary<Character, float> _seenSince = new();
     private readonly List<EnemyAI> _enemies = new();
     private readonly List<Character> _hostages = new();
     private WeaponSet? _weapons;
-    private int _pathIndex;
     private float _repathAt;
     private Character? _goal;
     private Character? _target;
@@ -81,8 +80,7 @@ public sealed class AutoPilot : IPlayerInputSource
     private float _enemiesAppearedAt = -100f;
     private HoldSpot? _hold;
     private bool _holdLooked;
-    private readonly List<Vector3> _holdPath = new();
-    private int _holdPathIndex;
+    private readonly PathFollower _holdPath = new();
     private float _holdRepathAt;
     private readonly List<(float at, GameObject? source)> _recentHits = new();
     private bool _deathLogged;
@@ -271,17 +269,14 @@ public sealed class AutoPilot : IPlayerInputSource
             _fallBackTo = SafeSpot(me);
             if (_fallBackTo == null) return false;
             _holdUntil = 0f;
-            if (!NavGrid.ForScene().FindPath(me, _fallBackTo.Value, _path)) _path.Clear();
-            _pathIndex = 0;
+            _path.Plan(me, _fallBackTo.Value);
         }
         if (_fallBackTo is not { } spot) return false;
         if (_target != null) look = Chest(_target) + AimWobble(now, Vector3.Distance(eye, Chest(_target)));
         else if (_sawAny) look = _lastSeenAt + new Vector3(0f, 1.2f, 0f);
         if (Flat(spot - me).Length() > 0.7f && _holdUntil == 0f)
         {
-            while (_pathIndex < _path.Count && Flat(_path[_pathIndex] - me).Length() < 0.5f) _pathIndex++;
-            var next = _pathIndex < _path.Count ? _path[_pathIndex] : spot;
-            a.move = LocalMove(Flat(next - me));
+            a.move = LocalMove(Flat(_path.Next(me, spot, 0.5f) - me));
             return true;
         }
         if (_holdUntil == 0f || _visible > 0) _holdUntil = now + 4f;
@@ -437,11 +432,9 @@ public sealed class AutoPilot : IPlayerInputSource
         {
             _goal = goal;
             _repathAt = now + 1f;
-            if (!NavGrid.ForScene().FindPath(me, goal.transform.position, _path)) _path.Clear();
-            _pathIndex = 0;
+            _path.Plan(me, goal.transform.position);
         }
-        while (_pathIndex < _path.Count && Flat(_path[_pathIndex] - me).Length() < 0.6f) _pathIndex++;
-        var next = _pathIndex < _path.Count ? _path[_pathIndex] : goal.transform.position;
+        var next = _path.Next(me, goal.transform.position, 0.6f);
         var (eye, _) = _controller.Aim();
         var (yawErr, _) = Errors(eye, next with { Y = eye.Y });
         a.move = new Vector2(0f, MathF.Abs(yawErr) < 35f ? 1f : 0.25f);
@@ -461,11 +454,9 @@ public sealed class AutoPilot : IPlayerInputSource
             if (now >= _holdRepathAt)
             {
                 _holdRepathAt = now + 1f;
-                if (!NavGrid.ForScene().FindPath(me, spot, _holdPath)) _holdPath.Clear();
-                _holdPathIndex = 0;
+                _holdPath.Plan(me, spot);
             }
-            while (_holdPathIndex < _holdPath.Count && Flat(_holdPath[_holdPathIndex] - me).Length() < 0.5f) _holdPathIndex++;
-            var next = _holdPathIndex < _holdPath.Count ? _holdPath[_holdPathIndex] : spot;
+            var next = _holdPath.Next(me, spot, 0.5f);
             a.move = LocalMove(Flat(next - me));
             if (waveOn && _sawAny) return _lastSeenAt + new Vector3(0f, 1.2f, 0f);
             return next with { Y = eye.Y };

@@ -28,10 +28,9 @@ public sealed class SurvivalTactics : IPlayerInputSource
     private readonly AutoPilot _pilot;
     private readonly FpsController _controller;
     private readonly FpsPlayer? _health;
-    private readonly List<Vector3> _path = new(256);
+    private readonly PathFollower _path = new();
     private HoldSpot? _post;
     private bool _postLooked;
-    private int _pathIndex;
     private Vector3 _pathGoal = new(float.NaN);
     private float _repathAt;
     private Vector3? _cover;
@@ -224,12 +223,9 @@ public sealed class SurvivalTactics : IPlayerInputSource
         {
             _pathGoal = goal;
             _repathAt = now + 1f;
-            if (!NavGrid.ForScene().FindPath(me, goal, _path)) _path.Clear();
-            _pathIndex = 0;
+            _path.Plan(me, goal);
         }
-        while (_pathIndex < _path.Count && Flat(_path[_pathIndex] - me).Length() < 0.4f) _pathIndex++;
-        var next = _pathIndex < _path.Count ? _path[_pathIndex] : goal;
-        return _pilot.LocalMove(Flat(next - me));
+        return _pilot.LocalMove(Flat(_path.Next(me, goal, 0.4f) - me));
     }
 
     private static Vector3 Flat(Vector3 v) => v with { Y = 0f };
