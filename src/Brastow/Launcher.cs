@@ -163,7 +163,7 @@ public static class Launcher
             return 1;
         }
         options = options with { Width = ClampSize("--width", options.Width, MaxWidth), Height = ClampSize("--height", options.Height, MaxHeight) };
-        if (new[] { options.Level != null, options.Survival, options.Scene != null }.Count(static b => b) > 1)
+        if ((options.Level != null ? 1 : 0) + (options.Survival ? 1 : 0) + (options.Scene != null ? 1 : 0) > 1)
         {
             Console.Error.WriteLine("Choose one of --level, --survival and --scene.");
             return 1;

@@ -102,4 +102,25 @@ public sealed class StartupCacheTests : IDisposable
         ProcessState.Reset();
         try { Directory.Delete(_dir, recursive: true); } catch (DirectoryNotFoundException) { }
     }
+
+    [Fact]
+    public void The_first_frames_font_sizes_are_written_only_when_they_differ_from_the_kept_ones()
+    {
+        const string name = "first-frame-fonts-1280x720-MainMenu.txt";
+        var file = Path.Combine(_dir, "brastow", name);
+        PreparedAtlases.Remember(name, [22, -30], kept: []);
+        Assert.Equal(new[] { 22, -30 }, PreparedAtlases.Remembered(name));
+
+        // The same sizes as kept: the file is not written again (its time, set back here, stays).
+        var past = File.GetLastWriteTimeUtc(file).AddMinutes(-5);
+        File.SetLastWriteTimeUtc(file, past);
+        PreparedAtlases.Remember(name, [22, -30], kept: [22, -30]);
+        Assert.Equal(past, File.GetLastWriteTimeUtc(file));
+
+        // Another order or another size is kept anew.
+        PreparedAtlases.Remember(name, [-30, 22], kept: [22, -30]);
+        Assert.Equal(new[] { -30, 22 }, PreparedAtlases.Remembered(name));
+        PreparedAtlases.Remember(name, [-30, 22, 14], kept: [-30, 22]);
+        Assert.Equal(new[] { -30, 22, 14 }, PreparedAtlases.Remembered(name));
+    }
 }

@@ -99,6 +99,28 @@ public sealed class WorldModelTests : IDisposable
         Assert.DoesNotContain(KeyMap.All, p => p.raylib == KeyboardKey.Null);
     }
 
+    [Theory]
+    [InlineData(KeyboardKey.A, Key.A)]
+    [InlineData(KeyboardKey.Z, Key.Z)]
+    [InlineData(KeyboardKey.Zero, Key.Digit0)]
+    [InlineData(KeyboardKey.F12, Key.F12)]
+    [InlineData(KeyboardKey.Escape, Key.Escape)]
+    [InlineData(KeyboardKey.RightAlt, Key.RightAlt)]
+    [InlineData(KeyboardKey.Null, Key.None)]
+    [InlineData(KeyboardKey.CapsLock, Key.None)]
+    [InlineData((KeyboardKey)(-1), Key.None)]
+    [InlineData((KeyboardKey)100000, Key.None)]
+    public void A_raylib_key_code_maps_to_its_engine_key_and_unknown_or_stray_codes_to_none(KeyboardKey code, Key expected)
+    {
+        Assert.Equal(expected != Key.None, KeyMap.TryGet(code, out var key));
+        Assert.Equal(expected, key);
+        foreach (var (engine, raylib) in KeyMap.All)
+        {
+            Assert.True(KeyMap.TryGet(raylib, out var back));
+            Assert.Equal(engine, back);
+        }
+    }
+
     [Fact]
     public void Drawing_that_allocates_every_frame_is_reported_once_but_one_off_allocations_are_not()
     {

@@ -145,6 +145,7 @@ public static class DesktopHost
         }
         if (!opened)
         {
+            starting.DisposeDevices();
             ReportNoWindow();
             return 2;
         }
@@ -158,10 +159,10 @@ public static class DesktopHost
         window.Apply();
         Clipboard.Current = new DesktopClipboard();
 
-        var (fonts, surfaces) = starting.Prepared;
-        using var renderer = new DesktopRenderer(TextRenderer.From(fonts), surfaces);
-        using var sound = new SoundBridge();
-        using var input = new InputBridge();
+        var prepared = starting.Prepared;
+        using var sound = prepared.Sound;
+        using var input = new InputBridge(prepared.Clicks);
+        using var renderer = new DesktopRenderer(TextRenderer.From(prepared.Fonts), prepared.Surfaces);
         FrameLoop.Renderer = renderer;
         var reachedEnd = false;
         try
@@ -171,7 +172,7 @@ public static class DesktopHost
                 var code = options.Script(new ScriptDriver(renderer, sound));
                 return code != 0 ? code : renderer.CapturesOk ? 0 : 1;
             }
-            reachedEnd = Loop(options, renderer, sound, input, window, starting.FirstFrameFonts);
+            reachedEnd = Loop(options, renderer, sound, input, window, starting.FirstFrameFonts, prepared.Fonts.Atlases?.Asked ?? []);
         }
         finally
         {
@@ -200,7 +201,8 @@ public static class DesktopHost
 
     /// <summary>Plays frames; true when the asked seconds ran out (rather than a quit or a closed window).</summary>
     /// <param name="firstFrameFonts">Where the font sizes the first frame draws are kept for the next start (<see cref="PreparedAtlases"/>).</param>
-    private static bool Loop(DesktopOptions options, DesktopRenderer renderer, SoundBridge sound, InputBridge input, WindowSettings window, string? firstFrameFonts)
+    /// <param name="keptFonts">The sizes kept there now.</param>
+    private static bool Loop(DesktopOptions options, DesktopRenderer renderer, SoundBridge sound, InputBridge input, WindowSettings window, string? firstFrameFonts, int[] keptFonts)
     {
         var seconds = options.Seconds ?? (options.Screenshot != null ? DefaultScreenshotSeconds : (double?)null);
         var every = options.ScreenshotEvery is > 0 && options.ScreenshotDir != null ? options.ScreenshotEvery : null;
@@ -271,7 +273,7 @@ public static class DesktopHost
                 FrameLoop.Step(dt);
                 if (firstFrameFonts != null)
                 {
-                    PreparedAtlases.Remember(firstFrameFonts, renderer.Text.MadeSizes);
+                    PreparedAtlases.Remember(firstFrameFonts, renderer.Text.MadeSizes, keptFonts);
                     firstFrameFonts = null;
                 }
                 played += dt;
@@ -293,7 +295,8 @@ public static class DesktopHost
 /// The game's start on a worker thread, which adopts itself as the engine's main thread for it. After the start the
 /// worker runs the first scene's Starts that need no window (<see cref="StartBeforeFirstFrameAttribute"/>) and
 /// gathers what the window's renderers need and no window is needed for (the language files' characters, the font
-/// files, the atlases of the font sizes the first frame drew last time, the surfaces' pixels), while the window is
+/// files, the atlases of the font sizes the first frame drew last time, the surfaces' pixels), then opens what
+/// needs no window either (the sound device, the X connection that sees quick clicks), while the window is
 /// still opening.
 /// </summary>
 internal sealed class StartOnWorker
@@ -302,7 +305,7 @@ internal sealed class StartOnWorker
     private ExceptionDispatchInfo? _failure;
     private ExceptionDispatchInfo? _prepareFailure;
     private bool _joined;
-    private (TextRenderer.FontSetup Fonts, ReadOnlyMemory<byte>[] Surfaces) _prepared;
+    private PreparedForWindow? _prepared;
 
     /// <param name="window">The window's size: with the first scene, it names the font sizes to rasterise.</param>
     public StartOnWorker(Action start, (int Width, int Height) window, bool fullScreen)
@@ -323,7 +326,9 @@ internal sealed class StartOnWorker
             try
             {
                 FirstFrameFonts = PreparedAtlases.CacheName(window.Width, window.Height, fullScreen, SceneManager.ActiveSceneName);
-                _prepared = (TextRenderer.FontSetup.ForGame(FirstFrameFonts), ProceduralTextures.AllKinds());
+                var fonts = TextRenderer.FontSetup.ForGame(FirstFrameFonts);
+                var surfaces = ProceduralTextures.AllKinds();
+                _prepared = new PreparedForWindow(fonts, surfaces, new SoundBridge(), new QuickClicks());
             }
             catch (Exception e) { _prepareFailure = ExceptionDispatchInfo.Capture(e); }
         }) { Name = "Start", IsBackground = true };
@@ -333,15 +338,22 @@ internal sealed class StartOnWorker
     /// <summary>The start-up cache entry of the font sizes of the first frame in this window and first scene; after <see cref="Join"/>.</summary>
     public string? FirstFrameFonts { get; private set; }
 
-    /// <summary>What was gathered after the start (throws what gathering it threw); after <see cref="Join"/>.</summary>
-    public (TextRenderer.FontSetup Fonts, ReadOnlyMemory<byte>[] Surfaces) Prepared
+    /// <summary>What was gathered and opened after the start (throws what that threw); after <see cref="Join"/>. The caller owns the devices.</summary>
+    public PreparedForWindow Prepared
     {
         get
         {
             if (!_joined) throw new InvalidOperationException("The start has not finished.");
             _prepareFailure?.Throw();
-            return _prepared;
+            return _prepared!;
         }
+    }
+
+    /// <summary>Closes the devices opened for a window that did not open; after <see cref="Join"/>.</summary>
+    public void DisposeDevices()
+    {
+        _prepared?.Sound.Dispose();
+        _prepared?.Clicks.Dispose();
     }
 
     /// <summary>Waits for the worker and makes the calling thread the main thread; throws what the start threw.</summary>
@@ -356,6 +368,9 @@ internal sealed class StartOnWorker
         _failure?.Throw();
     }
 }
+
+/// <summary>What the start's worker made ready for the window.</summary>
+internal sealed record PreparedForWindow(TextRenderer.FontSetup Fonts, ReadOnlyMemory<byte>[] Surfaces, SoundBridge Sound, QuickClicks Clicks);
 
 /// <summary>Keeps the window in step with the player's full-screen and vsync settings, changing it only when they change.</summary>
 internal sealed class WindowSettings(bool uncapped)

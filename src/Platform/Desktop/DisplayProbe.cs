@@ -33,9 +33,16 @@ public static partial class DisplayProbe
     }
 
     private static IntPtr? _held;
+    private static string? _heldName;
 
     private static bool XServerAnswers(string display, out string why)
     {
+        // Asked again for the same display (the launcher, then the window host): its connection is still open.
+        if (_held != null && _heldName == display)
+        {
+            why = "";
+            return true;
+        }
         try
         {
             var connection = XOpenDisplay(display);
@@ -47,8 +54,12 @@ public static partial class DisplayProbe
             // Kept open for the life of the process: an X server with no clients left resets itself (Xvfb
             // without -noreset, as xvfb-run starts it) and refuses connections meanwhile, so closing here
             // could make the window's own connection a moment later fail.
-            _held ??= connection;
-            if (_held != connection) XCloseDisplay(connection);
+            if (_held == null)
+            {
+                _held = connection;
+                _heldName = display;
+            }
+            else XCloseDisplay(connection);
             why = "";
             return true;
         }

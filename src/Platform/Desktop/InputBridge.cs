@@ -14,13 +14,20 @@ internal sealed class InputBridge : IDisposable
     private static readonly (EMouse Engine, MouseButton Raylib)[] Buttons =
         [(EMouse.Left, MouseButton.Left), (EMouse.Right, MouseButton.Right), (EMouse.Middle, MouseButton.Middle)];
 
-    private readonly QuickClicks _quickClicks = new();
+    private readonly QuickClicks _quickClicks;
     private readonly PadBridge _pad = new();
     private readonly bool[] _wholeClicks = new bool[3];
-    private readonly List<KeyboardKey> _queued = new();
+    // An array, not a list: a list over this enum would be compiled at run time in the first frame.
+    private KeyboardKey[] _queued = new KeyboardKey[16];
+    private int _queuedCount;
     private bool _captured;
     private bool _dropNextDelta;
     private bool _swallowLeft;
+
+    public InputBridge() : this(new QuickClicks()) { }
+
+    /// <param name="quickClicks">Its own X connection, opened beforehand (it needs no window); disposed with the bridge.</param>
+    public InputBridge(QuickClicks quickClicks) => _quickClicks = quickClicks;
 
     public bool Captured => _captured;
 
@@ -53,19 +60,34 @@ internal sealed class InputBridge : IDisposable
     /// </summary>
     public void ReadKeyQueue()
     {
-        _queued.Clear();
-        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed()) _queued.Add((KeyboardKey)code);
+        _queuedCount = 0;
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            if (_queuedCount == _queued.Length)
+            {
+                var more = new KeyboardKey[_queued.Length * 2];
+                _queued.CopyTo(more, 0);
+                _queued = more;
+            }
+            _queued[_queuedCount++] = (KeyboardKey)code;
+        }
     }
 
     /// <summary>The key went down since raylib's last look, though it may be up again already.</summary>
-    public bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || _queued.Contains(key);
+    public bool Pressed(KeyboardKey key)
+    {
+        if (Raylib.IsKeyPressed(key)) return true;
+        for (var i = 0; i < _queuedCount; i++)
+            if (_queued[i] == key) return true;
+        return false;
+    }
 
     public void Feed()
     {
         // Each queued press goes in as it came (the key was up just before it), then the state now. The engine shows
         // every change, one a frame, so a tap, or a held key let go and pressed again, is seen.
-        foreach (var code in _queued)
-            if (KeyMap.TryGet(code, out var pressed))
+        for (var i = 0; i < _queuedCount; i++)
+            if (KeyMap.TryGet(_queued[i], out var pressed))
             {
                 EInput.SetKey(pressed, false);
                 EInput.SetKey(pressed, true);

@@ -31,63 +31,48 @@ internal sealed unsafe class MeshLibrary : IDisposable
     public ref readonly Matrix4x4 Fix(PrimitiveShape shape) => ref _fix[(int)shape];
 
     /// <summary>A capsule along Y: a cylinder of the given radius capped by two half spheres, total height <paramref name="height"/>.</summary>
+    /// <remarks>Written straight into raylib's arrays: lists of vectors would be compiled at run time, in the window's first moments.</remarks>
     private static Mesh Capsule(float radius, float height, int slices, int capRings)
     {
-        var verts = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var uvs = new List<Vector2>();
         var half = height / 2f - radius;
         // Rings from the top pole down to the bottom pole; the two equator rings repeat for the straight part.
-        var rings = new List<(float y, float r, float ny, float nr)>();
-        for (var i = 0; i <= capRings; i++)
+        var ringCount = 2 * (capRings + 1);
+        var stride = slices + 1;
+        var vertexCount = ringCount * stride;
+        var indexCount = (ringCount - 1) * slices * 6;
+        // raylib frees these arrays itself when the mesh is unloaded, so they come from its allocator.
+        var mesh = new Mesh { VertexCount = vertexCount, TriangleCount = indexCount / 3 };
+        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float)));
+        mesh.Normals = (float*)Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float)));
+        mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(vertexCount * 2 * sizeof(float)));
+        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(indexCount * sizeof(ushort)));
+        var v = 0;
+        for (var r = 0; r < ringCount; r++)
         {
-            var a = MathF.PI / 2f * (1f - i / (float)capRings);
-            rings.Add((half + MathF.Sin(a) * radius, MathF.Cos(a) * radius, MathF.Sin(a), MathF.Cos(a)));
-        }
-        for (var i = 0; i <= capRings; i++)
-        {
-            var a = -MathF.PI / 2f * (i / (float)capRings);
-            rings.Add((-half + MathF.Sin(a) * radius, MathF.Cos(a) * radius, MathF.Sin(a), MathF.Cos(a)));
-        }
-        for (var r = 0; r < rings.Count; r++)
-        {
-            var (y, rad, ny, nr) = rings[r];
-            for (var s = 0; s <= slices; s++)
+            var a = r <= capRings
+                ? MathF.PI / 2f * (1f - r / (float)capRings)
+                : -MathF.PI / 2f * ((r - capRings - 1) / (float)capRings);
+            var y = (r <= capRings ? half : -half) + MathF.Sin(a) * radius;
+            float rad = MathF.Cos(a) * radius, ny = MathF.Sin(a), nr = MathF.Cos(a);
+            for (var s = 0; s <= slices; s++, v++)
             {
                 var t = s / (float)slices * MathF.PI * 2f;
                 var (sin, cos) = MathF.SinCos(t);
-                verts.Add(new Vector3(cos * rad, y, sin * rad));
-                normals.Add(Vector3.Normalize(new Vector3(cos * nr, ny, sin * nr) + new Vector3(0, 1e-6f, 0)));
-                uvs.Add(new Vector2(s / (float)slices, (height / 2f - y) / height));
+                var normal = Vector3.Normalize(new Vector3(cos * nr, ny, sin * nr) + new Vector3(0, 1e-6f, 0));
+                mesh.Vertices[v * 3] = cos * rad; mesh.Vertices[v * 3 + 1] = y; mesh.Vertices[v * 3 + 2] = sin * rad;
+                mesh.Normals[v * 3] = normal.X; mesh.Normals[v * 3 + 1] = normal.Y; mesh.Normals[v * 3 + 2] = normal.Z;
+                mesh.TexCoords[v * 2] = s / (float)slices; mesh.TexCoords[v * 2 + 1] = (height / 2f - y) / height;
             }
         }
-        var indices = new List<ushort>();
-        var stride = slices + 1;
-        for (var r = 0; r < rings.Count - 1; r++)
+        var i = 0;
+        for (var r = 0; r < ringCount - 1; r++)
         for (var s = 0; s < slices; s++)
         {
             var a = (ushort)(r * stride + s);
             var b = (ushort)(a + stride);
-            indices.AddRange([a, (ushort)(a + 1), b, b, (ushort)(a + 1), (ushort)(b + 1)]);
+            mesh.Indices[i++] = a; mesh.Indices[i++] = (ushort)(a + 1); mesh.Indices[i++] = b;
+            mesh.Indices[i++] = b; mesh.Indices[i++] = (ushort)(a + 1); mesh.Indices[i++] = (ushort)(b + 1);
         }
-        return Upload(verts, normals, uvs, indices);
-    }
-
-    private static Mesh Upload(List<Vector3> verts, List<Vector3> normals, List<Vector2> uvs, List<ushort> indices)
-    {
-        // raylib frees these arrays itself when the mesh is unloaded, so they come from its allocator.
-        var mesh = new Mesh { VertexCount = verts.Count, TriangleCount = indices.Count / 3 };
-        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(verts.Count * 3 * sizeof(float)));
-        mesh.Normals = (float*)Raylib.MemAlloc((uint)(verts.Count * 3 * sizeof(float)));
-        mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(verts.Count * 2 * sizeof(float)));
-        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(indices.Count * sizeof(ushort)));
-        for (var i = 0; i < verts.Count; i++)
-        {
-            mesh.Vertices[i * 3] = verts[i].X; mesh.Vertices[i * 3 + 1] = verts[i].Y; mesh.Vertices[i * 3 + 2] = verts[i].Z;
-            mesh.Normals[i * 3] = normals[i].X; mesh.Normals[i * 3 + 1] = normals[i].Y; mesh.Normals[i * 3 + 2] = normals[i].Z;
-            mesh.TexCoords[i * 2] = uvs[i].X; mesh.TexCoords[i * 2 + 1] = uvs[i].Y;
-        }
-        for (var i = 0; i < indices.Count; i++) mesh.Indices[i] = indices[i];
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }

@@ -36,11 +36,23 @@ internal sealed unsafe class PreparedAtlases : IDisposable
         return keys.ToArray();
     }
 
-    /// <summary>Keeps the sizes the first frame made, unless they are the ones kept already.</summary>
-    public static void Remember(string name, IReadOnlyList<int> keys)
+    /// <summary>The sizes these atlases were asked for (what <see cref="Remembered"/> gave at the start).</summary>
+    public int[] Asked { get; private set; } = [];
+
+    /// <summary>Keeps the sizes the first frame made, unless they are <paramref name="kept"/>, the ones kept already.</summary>
+    public static void Remember(string name, IReadOnlyList<int> keys, int[] kept)
     {
-        if (Remembered(name).SequenceEqual(keys)) return;
+        if (Same(kept, keys)) return;
         StartupCache.WriteLines(name, keys.Select(static k => k.ToString(CultureInfo.InvariantCulture)));
+    }
+
+    // A loop: this runs in the window's first frame, and the generic comparison would be compiled then.
+    private static bool Same(int[] kept, IReadOnlyList<int> keys)
+    {
+        if (kept.Length != keys.Count) return false;
+        for (var i = 0; i < kept.Length; i++)
+            if (kept[i] != keys[i]) return false;
+        return true;
     }
 
     /// <summary>The cache entry of a window size (or full screen) and first scene.</summary>
@@ -48,9 +60,9 @@ internal sealed unsafe class PreparedAtlases : IDisposable
         $"first-frame-fonts-{(fullScreen ? "full" : $"{width}x{height}")}-{new string(scene.Where(char.IsAsciiLetterOrDigit).ToArray())}.txt";
 
     /// <summary>Rasterises the atlases of <paramref name="keys"/> (negative for the bold face). Any thread; no window needed.</summary>
-    public static PreparedAtlases Make(string? regular, string? bold, int[] codepoints, IEnumerable<int> keys)
+    public static PreparedAtlases Make(string? regular, string? bold, int[] codepoints, int[] keys)
     {
-        var made = new PreparedAtlases();
+        var made = new PreparedAtlases { Asked = keys };
         if (codepoints.Length == 0) return made;
         foreach (var key in keys.Distinct())
         {

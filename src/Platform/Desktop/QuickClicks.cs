@@ -7,7 +7,8 @@ namespace Brastow.Desktop;
 /// Sees mouse clicks that begin and end between two frames. The window library reports only the button
 /// state at each frame, so a press and release that arrive together (a tap on a touchpad, a fast click)
 /// leave no trace there. The X server's raw button events, read on a connection of our own, still show
-/// them. Main thread only; without the XInput2 extension it sees nothing and says so once.
+/// them. One thread at a time (it is opened while the window opens, then read by the main thread); without the
+/// XInput2 extension it sees nothing and says so once.
 /// </summary>
 internal sealed unsafe partial class QuickClicks : IDisposable
 {

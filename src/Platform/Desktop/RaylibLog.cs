@@ -8,8 +8,9 @@ namespace Brastow.Desktop;
 /// <summary>Routes raylib's own messages into the engine log: warnings and errors only, prefixed "raylib: ".</summary>
 internal static unsafe class RaylibLog
 {
-    /// <summary>While set, raylib's warnings are dropped (the host reports that failure itself, once).</summary>
-    public static volatile bool Muted;
+    /// <summary>While set, raylib's warnings from this thread are dropped (the host reports that failure itself, once).
+    /// Per thread: the sound device opens on one thread while the window opens on another.</summary>
+    [ThreadStatic] public static bool Muted;
 
     private static readonly object HeldGate = new();
     private static List<(int Level, string Message)>? _held;

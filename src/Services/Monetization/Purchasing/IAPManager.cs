@@ -10,6 +10,9 @@ namespace Ostrel;
 /// the main thread, one per 0.1 s), on the bus and, for successes, to analytics. All members run on the
 /// main thread.
 /// </summary>
+/// <remarks>Its Start (registering the catalogue with the store) needs no window, so the window host runs it while the
+/// window opens.</remarks>
+[StartBeforeFirstFrame]
 public sealed class IAPManager : Component, IStoreListener
 {
     /// <summary>One product of the catalogue; all but the store's texts and the purchasable flag are set on the scene.</summary>

@@ -5,10 +5,12 @@ using Brastow.Engine;
 namespace Ostrel;
 
 /// <summary>
-/// Loads the language file from the streaming-assets folder on its first frame and answers look-ups
+/// Loads the language file from the streaming-assets folder when it starts and answers look-ups
 /// by key. All members run on the main thread; the web request of a packaged folder completes on a
 /// pool thread and is only read back on the main thread.
 /// </summary>
+/// <remarks>Its Start reads a file and needs no window, so the window host runs it while the window opens.</remarks>
+[StartBeforeFirstFrame]
 public class LocalizationManager : Component
 {
     /// <summary>The live manager, or null.</summary>

@@ -3,8 +3,10 @@ using Brastow.Engine;
 namespace Ostrel;
 
 /// <summary>
-/// Sets up the checksum guard over the keys listed on the scene, on its first frame. Main thread.
+/// Sets up the checksum guard over the keys listed on the scene when it starts. Main thread.
 /// </summary>
+/// <remarks>Its Start reads the save and needs no window, so the window host runs it while the window opens.</remarks>
+[StartBeforeFirstFrame]
 public class SecurityManager : Component
 {
     /// <summary>
