@@ -12,8 +12,15 @@ namespace Brastow;
 /// </summary>
 internal static class JitWarmUp
 {
-    public static void Start() =>
+    public static void Start()
+    {
+#if READY_TO_RUN
+        // Built as ReadyToRun images: nothing to compile, and no thread to start.
+        return;
+#else
         new Thread(WarmUp) { IsBackground = true, Name = "JIT warm-up", Priority = ThreadPriority.BelowNormal }.Start();
+#endif
+    }
 
     // Most of the first frame's code first: the menus and services, then the platform layers.
     private static readonly Type[] Anchors =
