@@ -43,13 +43,14 @@ public class GamepadPlayTests
         var yaw = _controller.yaw;
         Gamepad.SetAxis(GamepadAxis.RightX, 1f);
         _host.RunSeconds(0.5);
-        var turned = _controller.yaw - yaw;
+        // The heading's positive direction is to the left: the stick to the right lowers it.
+        var turned = yaw - _controller.yaw;
         Assert.Equal(GamepadInput.YawDegreesPerSecond * 0.5f, turned, 0);
 
         Prefs.SetFloat(PadLookSettings.SensitivityKey, 2f);
         yaw = _controller.yaw;
         _host.RunSeconds(0.5);
-        Assert.Equal(2f * turned, _controller.yaw - yaw, 0);
+        Assert.Equal(2f * turned, yaw - _controller.yaw, 0);
     }
 
     [Theory]

@@ -36,6 +36,7 @@ public sealed class AutoPilot : IPlayerInputSource
     private readonly SeededRandom _random;
     private readonly float _reaction;
     private readonly PathFollower _path = new();
+    private readonly PointerHand _hand = new();
     private readonly Dictionary<Character, float> _seenSince = new();
     private readonly List<EnemyAI> _enemies = new();
     private readonly List<Character> _hostages = new();
@@ -323,9 +324,10 @@ public sealed class AutoPilot : IPlayerInputSource
     {
         if (worldDir.LengthSquared() < 1e-4f) return Vector2.Zero;
         worldDir = Vector3.Normalize(worldDir);
-        var (s, c) = MathF.SinCos(_controller.yaw * MathUtil.Deg2Rad);
-        var forward = new Vector3(-s, 0f, -c);
-        var right = new Vector3(c, 0f, -s);
+        // The body's own axes: the stick pushes along where it faces, whatever sign the heading has.
+        var body = _controller.transform;
+        var forward = Vector3.Normalize(Flat(body.forward));
+        var right = Vector3.Normalize(Flat(body.right));
         return new Vector2(Vector3.Dot(worldDir, right), Vector3.Dot(worldDir, forward));
     }
 
@@ -384,7 +386,7 @@ public sealed class AutoPilot : IPlayerInputSource
         const float speed = 14f, built = 14f;
         var elevation = 0.5f * MathF.Asin(MathF.Min(1f, dist * 9.81f / (speed * speed))) * MathUtil.Rad2Deg;
         var (yawErr, _) = Errors(eye, target.transform.position);
-        var pitchErr = elevation - built - _controller.pitch;
+        var pitchErr = elevation - built - ViewPitch;
         if (MathF.Abs(yawErr) > 2f) return false;
         if (MathF.Abs(pitchErr) > 1.5f)
         {
@@ -400,25 +402,37 @@ public sealed class AutoPilot : IPlayerInputSource
 
     private float? _pendingPitch;
 
-    /// <summary>Yaw and pitch (degrees) the view must still turn to look at <paramref name="p"/>.</summary>
-    private (float yaw, float pitch) Errors(Vector3 eye, Vector3 p)
+    /// <summary>
+    /// Degrees the view must still turn, to the right and up, to put the crosshair on <paramref name="p"/>: read off
+    /// the view itself, as a player reads the screen, never off the controller's heading.
+    /// </summary>
+    private (float right, float up) Errors(Vector3 eye, Vector3 p)
     {
-        var d = p - eye;
-        var wantYaw = MathF.Atan2(-d.X, -d.Z) * MathUtil.Rad2Deg;
-        var flat = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
-        var wantPitch = MathF.Atan2(d.Y, flat) * MathUtil.Rad2Deg;
-        return (MathUtil.DeltaAngle(_controller.yaw, wantYaw), wantPitch - _controller.pitch);
+        var local = Vector3.Transform(p - eye, Quaternion.Inverse(View.rotation));
+        var right = MathF.Atan2(local.X, -local.Z) * MathUtil.Rad2Deg;
+        var up = MathF.Atan2(local.Y, MathF.Sqrt(local.X * local.X + local.Z * local.Z)) * MathUtil.Rad2Deg;
+        return (right, up);
     }
 
+    /// <summary>What the player sees through: the camera, else the pitch pivot, else the body.</summary>
+    private Transform View => _controller.view?.transform ?? _controller.cameraRig ?? _controller.transform;
+
+    /// <summary>Degrees the view looks above the horizon now, read off the view.</summary>
+    private float ViewPitch => MathF.Asin(Math.Clamp(View.forward.Y, -1f, 1f)) * MathUtil.Rad2Deg;
+
+    /// <summary>
+    /// The look of one frame's hand movement towards <paramref name="p"/>: the turn still wanted, eased as a hand
+    /// does (quick over large angles, careful at the end) and capped at the turn rate, made into a pointer movement
+    /// in whole counts and read back through the mouse's own conversion (<see cref="KeyboardMouseInput.LookFromPointer"/>).
+    /// The controller turns the view from that look as it does from the mouse, so a wrong sign there shows here.
+    /// </summary>
     internal Vector2 Turn(Vector3 eye, Vector3 p, float dt)
     {
-        var (yawErr, pitchErr) = Errors(eye, p);
-        if (_pendingPitch is { } pp) pitchErr = pp - _controller.pitch;
+        var (right, up) = Errors(eye, p);
+        if (_pendingPitch is { } pp) up = pp - ViewPitch;
         var max = TurnRate * dt;
-        // Ease in on the target as a hand does: quick over large angles, careful at the end.
-        var yaw = Math.Clamp(yawErr * MathF.Min(1f, dt * 9f), -max, max);
-        var pitch = Math.Clamp(pitchErr * MathF.Min(1f, dt * 9f), -max, max);
-        return new Vector2(yaw, pitch);
+        var gain = MathF.Min(1f, dt * 9f);
+        return _hand.Move(Math.Clamp(right * gain, -max, max), Math.Clamp(up * gain, -max, max));
     }
 
     /// <summary>Walks towards the nearest enemy along the grid; returns where to look (ahead along the path).</summary>

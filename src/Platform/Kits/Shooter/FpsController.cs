@@ -26,7 +26,12 @@ public sealed class FpsController : Component, IPlayerDeathAware
     public Camera? view;
     public WeaponSet? weapons;
 
+    /// <summary>
+    /// The heading in degrees, as the body's rotation about the up axis: positive turns LEFT (counter-clockwise seen
+    /// from above), so a look to the right lowers it. Read it as a heading, never add a look to it.
+    /// </summary>
     public float yaw { get; private set; }
+    /// <summary>Degrees above the horizon (positive looks up), -85 to 85.</summary>
     public float pitch { get; private set; }
     public bool isCrouching { get; private set; }
     public bool isSprinting { get; private set; }
@@ -107,7 +112,8 @@ public sealed class FpsController : Component, IPlayerDeathAware
         if (_lookSettle > 0f) { _lookSettle -= Time.unscaledDeltaTime; a.look = Vector2.Zero; }
         actions = a;
 
-        yaw += a.look.X;
+        // A look to the right (look.X > 0) turns clockwise seen from above: the heading about the up axis goes down.
+        yaw -= a.look.X;
         pitch = Math.Clamp(pitch + a.look.Y, -85f, 85f);
         _recoil = MathF.Max(0f, _recoil - dt * (6f + _recoil * 8f));
         ApplyLook();

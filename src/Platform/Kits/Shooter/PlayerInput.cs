@@ -16,7 +16,9 @@ public enum PlayerAction
 
 /// <summary>
 /// What the player asks for in one frame. <see cref="move"/> is x = right, y = forward, each -1 to 1;
-/// <see cref="look"/> is in degrees (x = yaw to the right, y = pitch up), sensitivity and invert-Y already applied.
+/// <see cref="look"/> is the turn asked for, in degrees: x &gt; 0 turns the view to the right, y &gt; 0 tilts it up;
+/// sensitivity and invert-Y already applied. (The controller's <see cref="FpsController.yaw"/> is a heading whose positive
+/// direction is to the left, so a look to the right lowers it.)
 /// <see cref="selectWeapon"/> is 1-9 for a number key this frame, else 0; <see cref="weaponScroll"/> is +1 (next), -1 (previous) or 0.
 /// </summary>
 public struct PlayerActions
@@ -106,6 +108,27 @@ public sealed class KeyboardMouseInput : IPlayerInputSource
 
     private readonly IReadOnlyList<InputBinding>? _bindings;
 
+    /// <summary>
+    /// The look a pointer movement asks for: <paramref name="pixels"/> as the device reports it (x right, y down on the
+    /// screen) turned into degrees with the player's sensitivity and invert-Y. Moving right turns right; moving down
+    /// looks down (up with invert-Y). The mouse and the bot both go through here.
+    /// </summary>
+    public static Vector2 LookFromPointer(Vector2 pixels)
+    {
+        var k = DegreesPerPixel * LookSettings.sensitivity;
+        return new Vector2(pixels.X * k, (LookSettings.invertY ? pixels.Y : -pixels.Y) * k);
+    }
+
+    /// <summary>
+    /// The pointer movement, in pixels, that asks for a turn of <paramref name="rightDegrees"/> to the right and
+    /// <paramref name="upDegrees"/> up with the player's settings: what a hand does to turn the view that far.
+    /// </summary>
+    public static Vector2 PointerFor(float rightDegrees, float upDegrees)
+    {
+        var k = DegreesPerPixel * LookSettings.sensitivity;
+        return new Vector2(rightDegrees / k, (LookSettings.invertY ? upDegrees : -upDegrees) / k);
+    }
+
     /// <param name="bindings">A fixed table (a test, a demo); without one, the player's bindings.</param>
     public KeyboardMouseInput(IReadOnlyList<InputBinding>? bindings = null) => _bindings = bindings;
 
@@ -144,12 +167,7 @@ public sealed class KeyboardMouseInput : IPlayerInputSource
         };
         if (a.move.LengthSquared() > 1f) a.move = Vector2.Normalize(a.move);
         // Mouse-look only while play holds the pointer, so moving it over a menu never turns the view.
-        if (Input.pointerCaptured)
-        {
-            var k = DegreesPerPixel * LookSettings.sensitivity;
-            var d = Input.mouseDelta;
-            a.look = new Vector2(d.X * k, (LookSettings.invertY ? d.Y : -d.Y) * k);
-        }
+        if (Input.pointerCaptured) a.look = LookFromPointer(Input.mouseDelta);
         var wheel = Input.mouseScrollDelta;
         a.weaponScroll = wheel < 0f || Pressed(PlayerAction.NextWeapon) ? 1 : wheel > 0f || Pressed(PlayerAction.PreviousWeapon) ? -1 : 0;
         for (var i = 0; i < 9; i++)

@@ -54,7 +54,8 @@ public static class ShooterShowcase
             var dir = Vector3.Normalize(target - eye);
             var yaw = MathF.Atan2(-dir.X, -dir.Z) * MathUtil.Rad2Deg;
             var pitch = MathF.Asin(dir.Y) * MathUtil.Rad2Deg;
-            input.next.look = new Vector2(MathUtil.DeltaAngle(controller.yaw, yaw), pitch - controller.pitch) * 0.15f;
+            // The heading's positive direction is to the left; a look's is to the right.
+            input.next.look = new Vector2(-MathUtil.DeltaAngle(controller.yaw, yaw), pitch - controller.pitch) * 0.15f;
             input.next.fire = MathF.Abs(MathUtil.DeltaAngle(controller.yaw, yaw)) < 4f;
             if (!_threw && Time.timeSinceLevelLoad > 2.5f)
             {
