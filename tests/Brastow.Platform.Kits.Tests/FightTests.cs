@@ -51,15 +51,6 @@ public class FightTests
         return player;
     }
 
-    private static Weapon Gun(int index)
-    {
-        var w = new GameObject("TestGun").AddComponent<Weapon>();
-        w.data = WeaponTable.Weapons[index] with { spread = 0f };
-        w.owned = true;
-        w.FillAmmo();
-        return w;
-    }
-
     /// <summary>Fires at the torso of <paramref name="target"/> from 6 m in front, waiting out the fire interval.</summary>
     private void ShootTorso(Weapon gun, Character target)
     {
@@ -80,7 +71,7 @@ public class FightTests
         var died = 0;
         enemy.died += _ => died++;
         _host.Frame();
-        var gun = Gun(weapon);
+        var gun = Yard.Gun(weapon);
 
         for (var i = 1; i < hits; i++) ShootTorso(gun, enemy);
         Assert.False(enemy.isDead);
@@ -115,7 +106,7 @@ public class FightTests
         var b = Enemy(new Vector3(2f, 0f, -10f));
         foreach (var c in new[] { a, b }) c.GetComponent<EnemyAI>()!.enabled = false;
         _host.Frame();
-        var gun = Gun(1);
+        var gun = Yard.Gun(1);
         ShootTorso(gun, a);
         var head = b.bodyParts.First(p => p.isHead).transform.position;
         _host.RunUntil(() => gun.canFire, 600);
@@ -395,7 +386,7 @@ public class FightTests
         _host.RunSeconds(3);
         Assert.Equal(0, enemy.GetComponent<EnemyAI>()!.shotsFired);
 
-        var gun = Gun(10);
+        var gun = Yard.Gun(10);
         ShootTorso(gun, hostage);
         Assert.Equal(1, died);
         Assert.True(hostage.isRagdoll);

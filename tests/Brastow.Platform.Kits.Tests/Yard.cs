@@ -14,4 +14,14 @@ internal static class Yard
         ground.AddComponent<BoxCollider>();
         return ground;
     }
+
+    /// <summary>A loose gun of the table with no spread, owned and loaded, for firing straight at a limb.</summary>
+    public static Weapon Gun(int index)
+    {
+        var w = new GameObject("TestGun").AddComponent<Weapon>();
+        w.data = WeaponTable.Weapons[index] with { spread = 0f };
+        w.owned = true;
+        w.FillAmmo();
+        return w;
+    }
 }

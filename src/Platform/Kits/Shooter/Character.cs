@@ -62,6 +62,9 @@ public sealed class Character : Component, IDamageable
     /// <summary>The last hit's source, e.g. for the AI to turn towards.</summary>
     public GameObject? lastAttacker { get; private set; }
 
+    /// <summary>The limb the last hit struck (null for a hit on the character as a whole).</summary>
+    public BodyPart? lastHitPart { get; private set; }
+
     /// <summary>Sets both hit-point values (difficulty scales them at spawn).</summary>
     public void SetHitPoints(float value)
     {
@@ -82,8 +85,13 @@ public sealed class Character : Component, IDamageable
         if (isDead) return;
         hitPoints -= damage.amount;
         lastAttacker = damage.source;
+        lastHitPart = part;
         damaged?.Invoke(this, damage);
-        if (hitPoints > 0f) return;
+        if (hitPoints > 0f)
+        {
+            Hits.Raise(this, damage, part, killed: false);
+            return;
+        }
         isDead = true;
         died?.Invoke(this);
         if (bodyParts.Count > 1 && !isRagdoll)
@@ -96,6 +104,7 @@ public sealed class Character : Component, IDamageable
             }
             if (!isHostage) ShooterHooks.EnemyDeath?.Invoke(this);
         }
+        Hits.Raise(this, damage, part, killed: true);
     }
 
     /// <summary>Turns the limbs into jointed dynamic bodies and stops the character's own behaviour.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Brastow.Engine;
 
 namespace Brastow.Kits;
@@ -47,4 +48,47 @@ public static class Noise
     public static void Emit(Vector3 position, float radius, GameObject? source) => Heard?.Invoke(position, radius, source);
 
     internal static void Reset() => Heard = null;
+}
+
+/// <summary>What a hit on a soldier or hostage did, for the hit marker, sounds and the run's figures.</summary>
+public enum HitKind
+{
+    /// <summary>Hit points taken, anywhere but the head, and the target still stands.</summary>
+    Body,
+    /// <summary>A hit on the head that did not kill.</summary>
+    Head,
+    /// <summary>The hit that brought the hit points to 0 (the head or not: see <see cref="HitLanded.head"/>).</summary>
+    Kill,
+}
+
+/// <summary>
+/// One hit that took hit points from a character: its kind, whether it struck the head, the limb, the hit as
+/// dealt (after the limb's multiplier) and whether the player dealt it (a round, a pellet or a blast).
+/// </summary>
+public readonly record struct HitLanded(Character target, HitKind kind, bool head, BodyPart? part, DamageInfo damage, bool byPlayer)
+{
+    /// <summary>The target is an enemy soldier, not a hostage.</summary>
+    public bool onEnemy => !target.isHostage;
+}
+
+/// <summary>
+/// Hits on soldiers and hostages as they land, once per hit that took hit points (a shotgun's pellets are a hit each;
+/// a rag-doll's pushes are none). Raised after the hit is done: a kill's death event, rag-doll and hook have run.
+/// Sounds, the hit marker and the run's counters subscribe. Main thread only; reset with the process state.
+/// </summary>
+public static class Hits
+{
+    public static event Action<HitLanded>? landed;
+
+    internal static void Raise(Character target, in DamageInfo damage, BodyPart? part, bool killed)
+    {
+        if (landed == null) return;
+        var head = part is { isHead: true };
+        var kind = killed ? HitKind.Kill : head ? HitKind.Head : HitKind.Body;
+        var byPlayer = damage.source != null && damage.source.GetComponent<FpsPlayer>() != null;
+        landed(new HitLanded(target, kind, head, part, damage, byPlayer));
+    }
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => ProcessState.Register(() => landed = null);
 }

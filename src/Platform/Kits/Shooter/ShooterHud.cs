@@ -15,10 +15,12 @@ public sealed class ShooterHud : Component
     public FpsController? controller;
     public WeaponSet? weapons;
 
-    private Image? _edgeTop, _edgeBottom, _edgeLeft, _edgeRight, _hint, _health, _reload, _hitMarker;
+    private Image? _edgeTop, _edgeBottom, _edgeLeft, _edgeRight, _hint, _health, _reload;
     private Text? _ammo, _weaponName, _grenades, _hpText, _autoFire;
     private readonly Image[] _cross = new Image[4];
-    private float _hitUntil;
+    private readonly Image[] _ticks = new Image[4];
+    private float _markerAt = float.NegativeInfinity;
+    private HitKind _markerKind;
     private int _lastAmmo = -1, _lastReserve = -1, _lastGrenades = -1, _lastHp = -1;
     private Weapon? _lastWeapon;
     private bool _lastAuto;
@@ -56,8 +58,15 @@ public sealed class ShooterHud : Component
         _cross[1] = Box(root, "CrossDown", new(0.5f, 0.5f), new(0f, 11f), new(2f, 8f), ink);
         _cross[2] = Box(root, "CrossLeft", new(0.5f, 0.5f), new(-11f, 0f), new(8f, 2f), ink);
         _cross[3] = Box(root, "CrossRight", new(0.5f, 0.5f), new(11f, 0f), new(8f, 2f), ink);
-        _hitMarker = Box(root, "HitMarker", new(0.5f, 0.5f), Vector2.Zero, new(8f, 8f), new Color(1f, 0.25f, 0.2f, 0f));
-        _hitMarker.shape = ImageShape.Circle;
+        // The hit marker: four short ticks on the diagonals round the crosshair.
+        var marker = GameObject.CreateUI("HitMarker", root);
+        marker.rectTransform!.Stretch();
+        for (var i = 0; i < 4; i++)
+        {
+            _ticks[i] = Box(marker, "Tick" + i, new(0.5f, 0.5f), Vector2.Zero, new(2f, 8f), new Color(1f, 1f, 1f, 0f));
+            _ticks[i].raycastTarget = false;
+            _ticks[i].rectTransform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (45f + 90f * i) * MathUtil.Deg2Rad);
+        }
         _hint = Box(root, "DamageHint", new(0.5f, 0.5f), new(0f, -90f), new(18f, 18f), new Color(1f, 0.2f, 0.1f, 0f));
         _hint.shape = ImageShape.Circle;
 
@@ -73,17 +82,52 @@ public sealed class ShooterHud : Component
         _autoFire = Label(ammoPanel.gameObject, "AutoFire", new(0f, 0f), new(14f, 6f), new(120f, 26f), 16, TextAnchor.MiddleLeft, new Vector2(0f, 0f));
         _reload = Ui.Bar(root, "ReloadBack", UiRect.At(new(0.5f, 0.5f), new(0f, 40f), new(120f, 6f)), UiTheme.Gold, track: new Color(0f, 0f, 0f, 0.5f));
         _reload.transform.parent!.gameObject.SetActive(false);
-        Hitscan.pellet += OnPellet;
+        Hits.landed += OnHit;
     }
 
-    protected override void OnDestroy() => Hitscan.pellet -= OnPellet;
+    protected override void OnDestroy() => Hits.landed -= OnHit;
 
-    private void OnPellet(Vector3 from, Vector3 to, RaycastHit? hit)
+    private void OnHit(HitLanded hit)
     {
-        if (hit is not { } h || weapons?.current == null) return;
-        // Only the player's own shots light the marker: they leave from the held weapon's muzzle.
-        if (Vector3.DistanceSquared(from, weapons.current.MuzzleWorld) > 0.25f) return;
-        if (h.collider.GetComponent<BodyPart>() != null) _hitUntil = Time.time + 0.15f;
+        // Only the player's own rounds and blasts light the marker; within one shot the strongest kind shows.
+        if (player == null || hit.damage.source != player.gameObject) return;
+        var fresh = Time.time - _markerAt > 0.02f;
+        if (fresh || hit.kind > _markerKind) _markerKind = hit.kind;
+        _markerAt = Time.time;
+    }
+
+    /// <summary>How long each kind of hit marker shows, in seconds: a kill longest.</summary>
+    public static float MarkerTime(HitKind kind) => kind switch { HitKind.Kill => 0.4f, HitKind.Head => 0.25f, _ => 0.14f };
+
+    /// <summary>The hit marker on the crosshair now, or null when none shows.</summary>
+    public HitKind? hitMarker => Time.time - _markerAt < MarkerTime(_markerKind) ? _markerKind : null;
+
+    private void DrawMarker()
+    {
+        var kind = hitMarker;
+        if (kind is not { } k)
+        {
+            if (_ticks[0].color.a > 0f)
+                foreach (var t in _ticks) t.color = t.color.WithAlpha(0f);
+            return;
+        }
+        // A body hit is a small white tick, a head shot a larger gold one, a kill a long red one that opens out.
+        var age = (Time.time - _markerAt) / MarkerTime(k);
+        var (color, length, width, reach) = k switch
+        {
+            HitKind.Kill => (new Color(1f, 0.18f, 0.12f), 14f, 3f, 13f + age * 6f),
+            HitKind.Head => (new Color(1f, 0.78f, 0.15f), 11f, 3f, 12f),
+            _ => (Color.white, 8f, 2f, 10f),
+        };
+        var alpha = 0.95f * (1f - age * age);
+        for (var i = 0; i < 4; i++)
+        {
+            var t = _ticks[i];
+            var (sx, sy) = (i is 0 or 3 ? 1f : -1f, i < 2 ? -1f : 1f);
+            t.rectTransform.anchoredPosition = new Vector2(sx * reach * 0.7071f, sy * reach * 0.7071f);
+            t.rectTransform.sizeDelta = new Vector2(width, length);
+            t.color = color.WithAlpha(alpha);
+        }
     }
 
     private readonly Dictionary<Image, Image> _soft = new();
@@ -128,7 +172,7 @@ public sealed class ShooterHud : Component
         }
         else hint.color = hint.color.WithAlpha(0f);
 
-        _hitMarker!.color = _hitMarker.color.WithAlpha(Time.time < _hitUntil ? 0.95f : 0f);
+        DrawMarker();
         var gap = controller != null ? 9f + controller.SpreadScale() * 4f : 11f;
         _cross[0].rectTransform.anchoredPosition = new Vector2(0f, -gap);
         _cross[1].rectTransform.anchoredPosition = new Vector2(0f, gap);

@@ -40,6 +40,7 @@ public static class ShooterTemplates
         capsule.layer = ShooterLayers.Player;
         root.AddComponent<Rigidbody>().isKinematic = true;
         var health = root.AddComponent<FpsPlayer>();
+        root.AddComponent<CombatRecord>();
         health.deathSound = Sound(root, "PlayerDeath", ShooterSounds.PlayerDeath());
         health.hurtSound = Sound(root, "PlayerHurt", ShooterSounds.Hurt());
 
@@ -147,6 +148,7 @@ public static class ShooterTemplates
         var character = root.AddComponent<Character>();
         character.isHostage = true;
         character.SetHitPoints(60f);
+        root.AddComponent<HitReaction>();
         root.AddComponent<CharacterMover>().radius = 0.3f;
         var parts = BuildBody(root, character, look, helmet: false, scale: 0.92f, handsUp: true);
         _ = parts;

@@ -56,6 +56,7 @@ public sealed class EnemyAI : Component, IRagdollAware
 
     private CharacterMover? _mover;
     private Character? _character;
+    private HitReaction? _reaction;
     private Transform? _player;
     private FpsPlayer? _playerHealth;
     private CharacterMover? _playerBody;
@@ -96,6 +97,7 @@ public sealed class EnemyAI : Component, IRagdollAware
     {
         _mover = GetComponent<CharacterMover>();
         _character = GetComponent<Character>();
+        _reaction = GetComponent<HitReaction>() ?? gameObject.AddComponent<HitReaction>();
         Noise.Heard += OnNoise;
         if (_character != null) _character.damaged += OnDamaged;
     }
@@ -322,7 +324,8 @@ public sealed class EnemyAI : Component, IRagdollAware
     private void Shoot()
     {
         if (Time.time < _nextShot || weapon == null) return;
-        if (weapon.isReloading) return;
+        // A hit throws the aim off: no round leaves until the flinch is over.
+        if (weapon.isReloading || _reaction is { holdsFire: true }) return;
         if (weapon.ammo <= 0) { weapon.Reload(); return; }
         if (_burstLeft <= 0) _burstLeft = Rng.Range(burstMin, burstMax + 1);
         var from = muzzle?.position ?? Eye;
@@ -440,6 +443,8 @@ public sealed class EnemyAI : Component, IRagdollAware
     private void MoveAlong(Vector3 horizontalVelocity, float dt)
     {
         if (_mover == null) return;
+        // A stagger stops the soldier's own walk and pushes it the way the round went.
+        if (_reaction is { staggering: true }) horizontalVelocity = _reaction.staggerVelocity;
         horizontalVelocity += Separation();
         _horizontal += (horizontalVelocity - _horizontal) * MathF.Min(1f, dt * 8f);
         _fall = _mover.isGrounded ? -1f : _fall - 19f * dt;
