@@ -174,6 +174,37 @@ public class AudioModelTests : EngineTest
         Assert.Equal(expected, src.volume);
         Assert.Equal(expected, AudioListener.volume);
     }
+
+    [Theory]
+    // bus, source volume, bus volume, master, follows the master, listener → heard at
+    [InlineData(AudioBus.Music, 1f, 0.5f, 0.5f, true, 1f, 0.25f)]
+    [InlineData(AudioBus.Music, 0.5f, 0.5f, 0.5f, false, 1f, 0.25f)] // the master is in its own volume already
+    [InlineData(AudioBus.Effects, 0.8f, 1f, 1f, true, 0f, 0f)] // the listener silenced at a player's death
+    [InlineData(AudioBus.Voices, 1f, 0.3f, 1f, true, 1f, 0.3f)]
+    public void A_source_is_heard_at_its_volume_times_its_bus_the_master_and_the_listener(AudioBus bus, float volume, float busVolume, float master, bool followsMaster, float listener, float heard)
+    {
+        var src = new GameObject("s").AddComponent<AudioSource>();
+        (src.bus, src.volume, src.followsMaster) = (bus, volume, followsMaster);
+        AudioMixer.SetVolume(bus, busVolume);
+        AudioMixer.master = master;
+        AudioListener.volume = listener;
+        Assert.Equal(heard, AudioMixer.Gain(src), 0.0001f);
+        // Only its own bus reaches it.
+        foreach (var other in Enum.GetValues<AudioBus>().Where(b => b != bus)) AudioMixer.SetVolume(other, 0f);
+        Assert.Equal(heard, AudioMixer.Gain(src), 0.0001f);
+    }
+
+    [Theory]
+    [InlineData(float.NaN, 1f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(7f, 1f)]
+    public void Mix_volumes_stay_between_0_and_1(float set, float kept)
+    {
+        AudioMixer.master = set;
+        AudioMixer.SetVolume(AudioBus.Music, set);
+        Assert.Equal(kept, AudioMixer.master);
+        Assert.Equal(kept, AudioMixer.Volume(AudioBus.Music));
+    }
 }
 
 public class ApplicationTests : EngineTest

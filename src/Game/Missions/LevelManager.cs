@@ -80,6 +80,8 @@ public abstract class LevelManager : Component
     {
         AudioListener.volume = 1f;
         AudioManager.Instance?.SetBgMusicVolume(SoundNames.MainMenu, 0.045f);
+        // A level started straight from the command line has not passed the main menu, which applies the mix.
+        SoundMix.Apply();
     }
 
     /// <summary>Asks for an interstitial between play and a menu (level 0, no callback, any kind).</summary>

@@ -10,6 +10,9 @@ public sealed class Sound
     public float volume = 1f;
     public bool loop;
 
+    /// <summary>The mix bus the sound plays on (music, effects or voices).</summary>
+    public AudioBus bus = AudioBus.Effects;
+
     /// <summary>Created by the manager at run time.</summary>
     public AudioSource? source;
 }
@@ -39,6 +42,9 @@ public sealed class AudioManager : Component
             s.source.clip = s.clip;
             s.source.volume = s.volume;
             s.source.loop = s.loop;
+            s.source.bus = s.bus;
+            // The master volume reaches these sources through their own volume (SetMasterVolume).
+            s.source.followsMaster = false;
         }
     }
 

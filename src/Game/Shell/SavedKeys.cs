@@ -44,6 +44,11 @@ public static class SavedKeys
     public const string SettingsFullScreen = "Settings_fullScreen";
     public const string SettingsVsync = "Settings_vsync";
 
+    /// <summary>The volumes of the mix's buses (0 to 1), beside the master volume.</summary>
+    public const string SettingsMusicVolume = "Settings_musicVolume";
+    public const string SettingsEffectsVolume = "Settings_effectsVolume";
+    public const string SettingsVoicesVolume = "Settings_voicesVolume";
+
     /// <summary>The player's key bindings (a small versioned JSON text).</summary>
     public const string SettingsControls = Brastow.Kits.KeyBindings.SavedKey;
 
@@ -102,6 +107,9 @@ public static class SavedKeys
         new(SettingsFullScreen, KeyType.Int, 0),
         new(SettingsVsync, KeyType.Int, 1),
         new(SettingsControls, KeyType.String, ""),
+        new(SettingsMusicVolume, KeyType.Float, SoundMix.DefaultMusic),
+        new(SettingsEffectsVolume, KeyType.Float, SoundMix.DefaultEffects),
+        new(SettingsVoicesVolume, KeyType.Float, SoundMix.DefaultVoices),
     ];
 
     /// <summary>Reads the master volume with its default.</summary>

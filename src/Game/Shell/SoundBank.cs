@@ -13,14 +13,14 @@ public static class SoundBank
     {
         _menuSounds ??=
         [
-            new Sound { name = SoundNames.MainMenu, clip = MenuMusic(), volume = 1f, loop = true },
+            new Sound { name = SoundNames.MainMenu, clip = MenuMusic(), volume = 1f, loop = true, bus = AudioBus.Music },
             new Sound { name = SoundNames.ButtonClick, clip = Click("buttonclick", 1400f), volume = 1f },
             new Sound { name = SoundNames.Back, clip = Sweep("back", 900f, 450f, 0.12f), volume = 1f },
             new Sound { name = SoundNames.HealthUp, clip = Chime("healthup"), volume = 1f },
             new Sound { name = SoundNames.ClickButton, clip = Click("clickbutton", 1000f), volume = 1f },
         ];
         // Clips are shared; each manager gets its own records.
-        return _menuSounds.Select(s => new Sound { name = s.name, clip = s.clip, volume = s.volume, loop = s.loop }).ToArray();
+        return _menuSounds.Select(s => new Sound { name = s.name, clip = s.clip, volume = s.volume, loop = s.loop, bus = s.bus }).ToArray();
     }
 
     /// <summary>A short rising "whoosh" and hit for the logo.</summary>

@@ -6,7 +6,7 @@ namespace Brastow.Desktop;
 
 /// <summary>
 /// Mirrors the engine's audio sources onto raylib's sound device after every frame: start, restart,
-/// pause, resume, stop and volume (source volume × listener volume). One-shot clips play as sounds;
+/// pause, resume, stop and volume (the mixer's gain for the source, with its distance fall-off). One-shot clips play as sounds;
 /// looping clips stream, so the loop point has no gap. The device is opened once; when it cannot be,
 /// one warning is logged and everything stays silent. Main thread only.
 /// </summary>
@@ -62,7 +62,6 @@ internal sealed unsafe class SoundBridge : IDisposable
     {
         if (!Ready) return;
         _generation++;
-        var listener = AudioListener.volume;
         // Spatial sources are heard from the main camera: quieter with distance, panned to their side.
         var ear = Camera.main?.transform;
         var earPos = ear?.position ?? System.Numerics.Vector3.Zero;
@@ -92,7 +91,7 @@ internal sealed unsafe class SoundBridge : IDisposable
             v.Seen = _generation;
 
             var (gain, pan) = ear != null ? src.SpatialMix(earPos, earRight) : (1f, 0f);
-            var volume = src.volume * listener * gain;
+            var volume = AudioMixer.Gain(src) * gain;
             if (volume != v.Volume)
             {
                 v.Volume = volume;

@@ -36,6 +36,51 @@ public class SettingsTests : MenuTest
         Assert.All(AudioManager.Instance!.sounds, s => Assert.Equal(Prefs.GetFloat(SavedKeys.SettingsVolume), s.source!.volume));
     }
 
+    [Theory]
+    [InlineData("Music", AudioBus.Music, SavedKeys.SettingsMusicVolume)]
+    [InlineData("Effects", AudioBus.Effects, SavedKeys.SettingsEffectsVolume)]
+    [InlineData("Voices", AudioBus.Voices, SavedKeys.SettingsVoicesVolume)]
+    public void A_bus_slider_saves_its_volume_the_mix_follows_at_once_and_it_comes_back_after_a_restart(string slider, AudioBus bus, string key)
+    {
+        Open();
+        Assert.Equal(SoundMix.DefaultOf(bus), AudioMixer.Volume(bus));
+        Host.DragSlider(Card + "General/" + slider, 0.3f);
+        Assert.Equal(0.3f, Prefs.GetFloat(key), 0.01f);
+        Assert.Equal(Prefs.GetFloat(key), AudioMixer.Volume(bus));
+        Assert.Equal(SoundMixBlock.Percent(AudioMixer.Volume(bus)), TextOf(Card + "General/" + slider + "Value"));
+        Assert.All(SoundMix.Buses.Where(b => b != bus), b => Assert.Equal(SoundMix.DefaultOf(b), AudioMixer.Volume(b)));
+        // The master still sets the sound manager's sources and reaches every other sound through the mixer.
+        Host.DragSlider(Card + "General/Volume", 0.5f);
+        Assert.Equal(SavedKeys.Volume, AudioMixer.master);
+        Assert.Equal(SavedKeys.Volume, SourceOf(SoundNames.ButtonClick).volume);
+        Assert.False(SourceOf(SoundNames.ButtonClick).followsMaster);
+
+        var saved = Prefs.Store;
+        ProcessState.ResetForTest(LogSink);
+        GameSetup.Install();
+        Prefs.Store = saved;
+        Assert.Equal(1f, AudioMixer.Volume(bus));
+        Enter(SceneNames.MainMenu);
+        Host.Frame();
+        Assert.Equal(0.3f, AudioMixer.Volume(bus), 0.01f);
+        Assert.Equal(0.5f, AudioMixer.master, 0.01f);
+    }
+
+    [Fact]
+    public void The_music_plays_on_the_music_bus_and_a_damaged_bus_volume_falls_back_to_its_default()
+    {
+        Prefs.SetFloat(SavedKeys.SettingsVoicesVolume, 4f);
+        Prefs.SetFloat(SavedKeys.SettingsMusicVolume, float.NaN);
+        var settings = Open();
+        Assert.Equal(AudioBus.Music, SourceOf(SoundNames.MainMenu).bus);
+        Assert.Equal(AudioBus.Effects, SourceOf(SoundNames.ButtonClick).bus);
+        Assert.Equal(SoundMix.DefaultVoices, AudioMixer.Volume(AudioBus.Voices));
+        Assert.Equal(SoundMix.DefaultMusic, AudioMixer.Volume(AudioBus.Music));
+        Assert.True(LogSink.Contains(SavedKeys.SettingsVoicesVolume));
+        Assert.Equal(SoundMix.DefaultMusic, GameObject.FindObjectOfType<SoundMixSettings>()!.busSliders[0]!.value);
+        Assert.Equal(1f, settings.volumeSlider!.value);
+    }
+
     [Fact]
     public void The_quality_list_selects_the_preset_of_its_option()
     {

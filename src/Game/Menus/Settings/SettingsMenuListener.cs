@@ -6,7 +6,7 @@ using Brastow.Kits;
 namespace Brastow.Game.Menus;
 
 /// <summary>
-/// The settings panel: master volume and graphics quality, and the desktop's mouse sensitivity, field of
+/// The settings panel: master volume (and the bus volumes of <see cref="SoundMixSettings"/>) and graphics quality, and the desktop's mouse sensitivity, field of
 /// view, invert-Y, full screen and vsync. Every change is saved and takes effect at once. Main thread.
 /// </summary>
 public sealed class SettingsMenuListener : Component
@@ -47,6 +47,7 @@ public sealed class SettingsMenuListener : Component
     {
         var volume = SavedKeys.Volume;
         AudioManager.Instance?.SetMasterVolume(volume);
+        SoundMix.Apply();
         QualitySettings.SetQualityLevel(SavedKeys.QualityIndex);
         PlayerSettings.fieldOfView = Prefs.GetFloat(SavedKeys.SettingsFieldOfView, PlayerSettings.DefaultFieldOfView);
         // The window keeps what the command line asked for until the player chooses otherwise.
@@ -59,6 +60,8 @@ public sealed class SettingsMenuListener : Component
     {
         Prefs.SetFloat(SavedKeys.SettingsVolume, volume);
         AudioManager.Instance?.SetMasterVolume(volume);
+        // The kit's sounds take the master from the mixer.
+        AudioMixer.master = volume;
         ShowValues();
     }
 

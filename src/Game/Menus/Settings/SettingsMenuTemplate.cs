@@ -17,14 +17,14 @@ public static class SettingsMenuTemplate
     public static GameObject Build()
     {
         var settings = new SettingsMenuListener();
-        var (root, card) = Ui.Modal("SettingsMenu", new Vector2(1040f, 580f));
+        var (root, card) = Ui.Modal("SettingsMenu", new Vector2(1040f, 640f));
         root.tag = Tags.SettingsMenu;
         Ui.Label(card, "Title", "SETTINGS", UiRect.TopLeft(new Vector2(36f, 22f), new Vector2(400f, 56f)), UiTheme.TitleSize, UiTheme.Gold, FontStyle.Bold, TextAnchor.MiddleLeft);
 
-        var left = Ui.Group(card, "General", UiRect.TopLeft(new Vector2(36f, 100f), new Vector2(Column, 360f)));
+        var left = Ui.Group(card, "General", UiRect.TopLeft(new Vector2(36f, 100f), new Vector2(Column, 430f)));
         Heading(left, "SOUND AND PICTURE");
-        (settings.volumeSlider, settings.volumeValue) = SliderRow(left, "Volume", "MASTER VOLUME", 0, 0f, 1f, settings.SetVolume);
-        settings.qualityDropdown = Quality(left, settings);
+        var soundEnd = SoundMixBlock.Build(left, 40f, Column, settings);
+        settings.qualityDropdown = Quality(left, settings, soundEnd + 12f);
 
         var right = Ui.Group(card, "Controls", UiRect.TopLeft(new Vector2(534f, 100f), new Vector2(Column, 420f)));
         Heading(right, "MOUSE AND WINDOW");
@@ -54,9 +54,8 @@ public static class SettingsMenuTemplate
         return (slider, value);
     }
 
-    private static Dropdown Quality(GameObject column, SettingsMenuListener settings)
+    private static Dropdown Quality(GameObject column, SettingsMenuListener settings, float top)
     {
-        const float top = 40f + RowHeight;
         Ui.Label(column, "QualityCaption", "GRAPHICS QUALITY", UiRect.TopLeft(new Vector2(0f, top), new Vector2(Column, 30f)), UiTheme.BodySize, UiTheme.Ink, FontStyle.Bold, TextAnchor.MiddleLeft);
         var box = Ui.Panel(column, "Quality", UiRect.TopLeft(new Vector2(0f, top + 38f), new Vector2(Column, 58f)), UiTheme.Light, ImageShape.RoundedRectangle).gameObject;
         var caption = Ui.Label(box, "Label", "", UiRect.TopLeft(new Vector2(18f, 0f), new Vector2(420f, 58f)), UiTheme.BodySize, UiTheme.DarkInk, FontStyle.Bold, TextAnchor.MiddleLeft);

@@ -34,6 +34,15 @@ public sealed class AudioSource : Component
     private float _volume = 1f;
     public bool loop { get; set; }
 
+    /// <summary>The mix bus whose volume scales this source.</summary>
+    public AudioBus bus { get; set; } = AudioBus.Effects;
+
+    /// <summary>
+    /// The mixer's master volume scales this source. Off for sources whose own volume already carries the
+    /// master (the game's sound manager sets every one of its sources to it).
+    /// </summary>
+    public bool followsMaster { get; set; } = true;
+
     /// <summary>A spatial source is quieter with distance from the listener and panned to its side.</summary>
     public bool spatial { get; set; }
 
@@ -128,6 +137,48 @@ public sealed class AudioSource : Component
     internal static void ResetAll() => Live.Clear();
 }
 
+/// <summary>The three groups of sounds a player sets apart: music, effects (shots, steps, the world) and voices.</summary>
+public enum AudioBus
+{
+    Effects = 0,
+    Music = 1,
+    Voices = 2,
+}
+
+/// <summary>
+/// The mix: a master volume and one volume per bus, each 0 to 1. What a source is heard at is its own
+/// volume × its bus × the master (unless its volume carries the master already) × the listener's volume ×
+/// its distance fall-off. Main thread only; reset with the process state.
+/// </summary>
+public static class AudioMixer
+{
+    private static float _master = 1f;
+    private static readonly float[] Buses = [1f, 1f, 1f];
+
+    public static float master
+    {
+        get => _master;
+        set => _master = Sane(value);
+    }
+
+    public static float Volume(AudioBus bus) => Buses[(int)bus];
+
+    public static void SetVolume(AudioBus bus, float volume) => Buses[(int)bus] = Sane(volume);
+
+    /// <summary>The factor the mix gives <paramref name="source"/> before its distance fall-off.</summary>
+    public static float Gain(AudioSource source) =>
+        source.volume * Buses[(int)source.bus] * (source.followsMaster ? _master : 1f) * AudioListener.volume;
+
+    // A damaged saved value must not silence or blow up the mix: NaN counts as full volume.
+    private static float Sane(float v) => float.IsNaN(v) ? 1f : MathUtil.Clamp01(v);
+
+    internal static void Reset()
+    {
+        _master = 1f;
+        Array.Fill(Buses, 1f);
+    }
+}
+
 /// <summary>The listener's global volume: multiplies every source.</summary>
 public static class AudioListener
 {
@@ -146,5 +197,6 @@ public static class AudioListener
     {
         _volume = 1f;
         DeviceAvailable = false;
+        AudioMixer.Reset();
     }
 }
