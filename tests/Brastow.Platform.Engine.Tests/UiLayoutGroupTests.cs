@@ -31,7 +31,7 @@ public class UiLayoutGroupTests : EngineTest
 
         Canvas.ForceUpdateCanvases();
 
-        Assert.Equal(10f + 3 * 100f + 2 * 20f + 10f, content.rectTransform.sizeDelta.Y); // three rows
+        Assert.Equal(10f + 3 * 100f + 2 * 20f + 10f, content.rectTransform!.sizeDelta.Y); // three rows
         Assert.Equal(new Rect(100f + 10f + 120f, 100f + 10f + 120f, 100f, 100f), GameObject.Find("Content/6")!.rectTransform!.ScreenRect);
         Assert.False(Host.TryClick("Content/12").fired);
         scroll.verticalNormalizedPosition = 0f;

@@ -53,7 +53,7 @@ public class UiLayoutTests : EngineTest
         band.sizeDelta = new Vector2(33f, 44f);
         band.offsetMin = band.offsetMax = Vector2.Zero;
 
-        var p = panel.rectTransform.ScreenRect;
+        var p = panel.rectTransform!.ScreenRect;
         Assert.Equal(20f * scale, p.x, 2);
         Assert.Equal(20f * scale, p.y, 2);
         Assert.Equal(width - 20f * scale, p.xMax, 2);

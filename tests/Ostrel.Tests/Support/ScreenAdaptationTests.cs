@@ -8,9 +8,10 @@ public sealed class ScreenAdaptationTests : SupportTestBase
     private static SafeArea AddSafeArea(string name, bool bottom = false)
     {
         var panel = GameObject.CreateUI(name);
-        panel.rectTransform!.anchorMin = new Vector2(0.2f, 0.3f);
-        panel.rectTransform.anchorMax = new Vector2(0.6f, 0.7f);
-        panel.rectTransform.anchoredPosition = new Vector2(5, 5);
+        var rt = panel.rectTransform!;
+        rt.anchorMin = new Vector2(0.2f, 0.3f);
+        rt.anchorMax = new Vector2(0.6f, 0.7f);
+        rt.anchoredPosition = new Vector2(5, 5);
         // Scene fields are set before the component wakes, so it is built inactive.
         panel.SetActive(false);
         var area = panel.AddComponent<SafeArea>();

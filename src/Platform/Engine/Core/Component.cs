@@ -50,13 +50,13 @@ public abstract class Component
     internal bool DestroyQueued
     {
         get => _destroyQueued;
-        set { _destroyQueued = value; UiLayout.Changed(); RefreshRunnable(); }
+        set { _destroyQueued = value; HierarchyChanges.Changed(); RefreshRunnable(); }
     }
 
     internal bool DestroyDone
     {
         get => _destroyDone;
-        set { _destroyDone = value; UiLayout.Changed(); RefreshRunnable(); }
+        set { _destroyDone = value; HierarchyChanges.Changed(); RefreshRunnable(); }
     }
 
     /// <summary>
@@ -79,7 +79,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            UiLayout.Changed();
+            HierarchyChanges.Changed();
             RefreshRunnable();
             if (gameObject != null) ObjectRegistry.OnComponentEnabledChanged(this);
         }

@@ -21,7 +21,7 @@ public sealed class GameObject
     internal bool DestroyQueued
     {
         get => _destroyQueued;
-        set => UiLayout.Set(ref _destroyQueued, value);
+        set => HierarchyChanges.Set(ref _destroyQueued, value);
     }
 
     internal bool DestroyDone
@@ -30,7 +30,7 @@ public sealed class GameObject
         set
         {
             _destroyDone = value;
-            UiLayout.Changed();
+            HierarchyChanges.Changed();
             RefreshComponents();
         }
     }
@@ -47,9 +47,6 @@ public sealed class GameObject
 
     public Transform transform { get; }
 
-    /// <summary>The rectangle transform of a UI object, or null for a world object.</summary>
-    public RectTransform? rectTransform => transform as RectTransform;
-
     /// <summary>Name of the scene the object belongs to ("DontDestroyOnLoad" once marked to survive).</summary>
     public string scene => SurvivesSceneLoads || Root.SurvivesSceneLoads ? "DontDestroyOnLoad" : SceneName;
     internal string SceneName = "";
@@ -57,20 +54,18 @@ public sealed class GameObject
     public bool IsDestroyed => DestroyDone;
 
     /// <summary>Creates an active world object in the loaded scene, optionally under a parent.</summary>
-    public GameObject(string name = "GameObject", GameObject? parent = null) : this(name, parent, ui: false) { }
+    public GameObject(string name = "GameObject", GameObject? parent = null) : this(name, parent, static go => new Transform(go)) { }
 
-    private GameObject(string name, GameObject? parent, bool ui)
+    /// <summary>An object whose transform is made by the layer that owns its kind (the UI's rectangle transform).</summary>
+    internal GameObject(string name, GameObject? parent, Func<GameObject, Transform> makeTransform)
     {
         MainThread.AssertCurrent("Creating an object");
         this.name = name;
-        transform = ui ? new RectTransform(this) : new Transform(this);
+        transform = makeTransform(this);
         ObjectRegistry.Register(this);
         if (parent != null) transform.SetParent(parent.transform);
-        else if (ui) UiLayout.OnParentChanged(transform);
+        else if (transform.IsUiTransform) HierarchyChanges.OnParentChanged(transform);
     }
-
-    /// <summary>Creates an active UI object with a rectangle transform.</summary>
-    public static GameObject CreateUI(string name, GameObject? parent = null) => new(name, parent, ui: true);
 
     public bool activeSelf => _activeSelf;
 
@@ -103,7 +98,7 @@ public sealed class GameObject
         if (_activeSelf == value || DestroyDone) return;
         var before = activeInHierarchy;
         _activeSelf = value;
-        UiLayout.Changed();
+        HierarchyChanges.Changed();
         RefreshActiveInHierarchy();
         var after = activeInHierarchy;
         if (before != after) ObjectRegistry.OnHierarchyActiveChanged(this, after);
@@ -119,7 +114,7 @@ public sealed class GameObject
         if (DestroyDone) throw new InvalidOperationException($"Object '{name}' is destroyed.");
         component.gameObject = this;
         _components.Add(component);
-        UiLayout.Changed();
+        HierarchyChanges.Changed();
         ObjectRegistry.OnComponentAdded(component);
         return component;
     }
@@ -127,7 +122,7 @@ public sealed class GameObject
     internal void RemoveComponent(Component c)
     {
         _components.Remove(c);
-        UiLayout.Changed();
+        HierarchyChanges.Changed();
     }
 
     public T? GetComponent<T>() where T : class

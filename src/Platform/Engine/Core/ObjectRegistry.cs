@@ -60,7 +60,7 @@ internal static class ObjectRegistry
         if ((hooks & Hooks.Update) != 0) Updaters.Add(c);
         if ((hooks & Hooks.LateUpdate) != 0) LateUpdaters.Add(c);
         if ((hooks & Hooks.OnGUI) != 0) GuiDrawers.Add(c);
-        PhysicsWorld.TrackComponent(c);
+        HierarchyChanges.ComponentAdded?.Invoke(c);
         if (c.gameObject.activeInHierarchy) Activate(c);
     }
 
@@ -394,5 +394,6 @@ internal static class ObjectRegistry
         _serial = 0;
         _componentOrder = 0;
         _removedAny = false;
+        HierarchyChanges.Reset();
     }
 }

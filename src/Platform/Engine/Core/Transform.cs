@@ -9,6 +9,9 @@ public class Transform
 
     internal Transform(GameObject owner) => gameObject = owner;
 
+    /// <summary>True for a UI object's transform: where it sits, turns and scales changes the laid-out UI.</summary>
+    internal virtual bool IsUiTransform => false;
+
     public GameObject gameObject { get; }
     public Transform? parent { get; private set; }
     public IReadOnlyList<Transform> Children => _children;
@@ -37,7 +40,7 @@ public class Transform
         set
         {
             // A UI object's turn and scale change where it draws.
-            if (this is RectTransform && value != _localRotation) UiLayout.Changed();
+            if (IsUiTransform && value != _localRotation) HierarchyChanges.Changed();
             _localRotation = value;
             LocalChanged();
         }
@@ -48,7 +51,7 @@ public class Transform
         get => _localScale;
         set
         {
-            if (this is RectTransform && value != _localScale) UiLayout.Changed();
+            if (IsUiTransform && value != _localScale) HierarchyChanges.Changed();
             _localScale = value;
             LocalChanged();
         }
@@ -96,7 +99,7 @@ public class Transform
         if (parent == null) return;
         parent._children.Remove(this);
         parent._children.Add(this);
-        UiLayout.Changed();
+        HierarchyChanges.Changed();
     }
 
     public void SetParent(Transform? newParent, bool worldPositionStays = false)
@@ -111,7 +114,7 @@ public class Transform
         newParent?._children.Add(this);
         MarkWorldDirty();
         gameObject.RefreshActiveInHierarchy();
-        UiLayout.OnParentChanged(this);
+        HierarchyChanges.OnParentChanged(this);
         if (worldPositionStays)
         {
             var parentInv = Matrix4x4.Identity;
@@ -131,7 +134,7 @@ public class Transform
         newParent?._children.Add(this);
         MarkWorldDirty();
         gameObject.RefreshActiveInHierarchy();
-        UiLayout.OnParentChanged(this);
+        HierarchyChanges.OnParentChanged(this);
     }
 
     public Matrix4x4 LocalMatrix

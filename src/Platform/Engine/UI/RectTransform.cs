@@ -26,6 +26,23 @@ public readonly record struct Rect(float x, float y, float width, float height)
         new(MathF.Min(x0, x1), MathF.Min(y0, y1), MathF.Abs(x1 - x0), MathF.Abs(y1 - y0));
 }
 
+/// <summary>UI objects: made with a rectangle transform, and that transform read back.</summary>
+public static class UiObjects
+{
+    extension(GameObject)
+    {
+        /// <summary>Creates an active UI object with a rectangle transform.</summary>
+        public static GameObject CreateUI(string name, GameObject? parent = null) =>
+            new(name, parent, static go => new RectTransform(go));
+    }
+
+    extension(GameObject go)
+    {
+        /// <summary>The rectangle transform of a UI object, or null for a world object.</summary>
+        public RectTransform? rectTransform => go.transform as RectTransform;
+    }
+}
+
 /// <summary>
 /// Transform of a UI object: a rectangle placed by anchors within its parent's rectangle.
 /// Canvas units have their origin at the top left with y pointing down; anchor (0,0) is the parent's
@@ -36,6 +53,8 @@ public sealed class RectTransform : Transform
     public enum Axis { Horizontal = 0, Vertical = 1 }
 
     internal RectTransform(GameObject owner) : base(owner) { }
+
+    internal override bool IsUiTransform => true;
 
     /// <summary>A UI tree starts here: no rectangle transform above.</summary>
     internal bool IsUiRoot;

@@ -92,7 +92,10 @@ internal static class UiLayout
     /// selectables' tints and the pointer's hover and press, canvas groups, canvases, layout groups, fitters,
     /// layout elements and the screen size. Texts, sprites and fills are read from the graphic when drawn.
     /// </summary>
-    internal static int Version { get; private set; }
+    internal static int Version => _ownVersion + HierarchyChanges.Version;
+
+    // The UI's own changes; the object model counts its own (both only grow, so their sum changes with either).
+    private static int _ownVersion;
 
     /// <summary>Lists actually laid out (not handed back again unchanged); for tests and benches.</summary>
     internal static long Builds { get; private set; }
@@ -103,14 +106,14 @@ internal static class UiLayout
     /// </summary>
     internal static bool CheckReuse { get; set; }
 
-    internal static void Changed() => Version++;
+    internal static void Changed() => _ownVersion++;
 
     /// <summary>Stores <paramref name="value"/> and bumps <see cref="Version"/> when it differs.</summary>
     internal static void Set<T>(ref T field, T value)
     {
         if (EqualityComparer<T>.Default.Equals(field, value)) return;
         field = value;
-        Version++;
+        _ownVersion++;
     }
 
     /// <summary>Canvas units to screen pixels: a per-axis scale and an offset.</summary>
@@ -217,7 +220,6 @@ internal static class UiLayout
     /// <summary>After an object is made or its parent changes: which UI trees start at or below it now.</summary>
     internal static void OnParentChanged(Transform t)
     {
-        Changed();
         var underUi = t.gameObject.DestroyDone;
         for (var p = t.parent; p != null && !underUi; p = p.parent) underUi = p is RectTransform;
         MarkRoots(t, !underUi);
@@ -254,7 +256,7 @@ internal static class UiLayout
         _pass = Main;
         _built = null;
         _builtVersion = 0;
-        Version = 0;
+        _ownVersion = 0;
         Builds = 0;
         CheckReuse = false;
         Chain.Clear();

@@ -1,0 +1,17 @@
+using System.Runtime.CompilerServices;
+
+namespace Brastow.Engine;
+
+/// <summary>
+/// Connects the object model to the layers that follow it, once, when the engine loads: core raises its
+/// changes and knows neither the UI nor the physics.
+/// </summary>
+internal static class EngineWiring
+{
+    [ModuleInitializer]
+    internal static void Wire()
+    {
+        HierarchyChanges.ParentChanged = UiLayout.OnParentChanged;
+        HierarchyChanges.ComponentAdded = PhysicsWorld.TrackComponent;
+    }
+}
