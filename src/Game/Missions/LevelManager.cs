@@ -87,12 +87,13 @@ public abstract class LevelManager : Component
     /// <summary>Asks for an interstitial between play and a menu (level 0, no callback, any kind).</summary>
     protected static void RequestInterstitial() => AdvertisementManager.ShowInterstitial(0, null, InterstitialKind.Any);
 
-    /// <summary>Destroys the player's weapon model and the hostages, each when present.</summary>
+    /// <summary>Destroys the player's weapon model and every hostage of the level, each when present.</summary>
     protected static void DestroyGunAndHostages()
     {
         DestroyIfPresent(GameObject.FindWithTag(Tags.Gun));
-        DestroyIfPresent(GameObject.Find(ObjectNames.Girl));
-        DestroyIfPresent(GameObject.Find(ObjectNames.GirlClone));
+        // A level may hold several hostages, all named alike; one left standing stays in the result camera's view.
+        foreach (var hostage in GameObject.FindAll(ObjectNames.Girl)) GameObject.Destroy(hostage);
+        foreach (var hostage in GameObject.FindAll(ObjectNames.GirlClone)) GameObject.Destroy(hostage);
     }
 
     /// <summary>Destroys the rig that carries the player camera, when there is one.</summary>

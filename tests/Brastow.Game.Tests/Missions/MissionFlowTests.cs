@@ -110,6 +110,28 @@ public sealed class MissionFlowTests : MissionTest
         Assert.True(Constants.enemiesLeft < 0);
     }
 
+    [Theory]
+    [InlineData("story clear")]
+    [InlineData("story fail")]
+    [InlineData("survival fail")]
+    public void The_end_of_a_level_removes_every_hostage_not_only_the_first(string end)
+    {
+        if (end.StartsWith("story", StringComparison.Ordinal)) StartStory(2);
+        else StartSurvival();
+        // The level's own hostages and three more of the kit's, two of them under the copied name.
+        Templates.Instantiate(TemplatePaths.ShooterHostage);
+        for (var i = 0; i < 2; i++) Templates.Instantiate(TemplatePaths.ShooterHostage)!.name = ObjectNames.GirlClone;
+        Host.Frame();
+        Assert.Equal(2, GameObject.FindAll(ObjectNames.GirlClone).Length);
+
+        if (end == "story clear") KillAll();
+        else KitHooks.PlayerDied();
+        Host.RunSeconds(2.2);
+
+        Assert.Empty(GameObject.FindAll(ObjectNames.Girl));
+        Assert.Empty(GameObject.FindAll(ObjectNames.GirlClone));
+    }
+
     [Fact]
     public void Dying_mutes_all_sound_at_once_opens_the_fail_menu_4_s_later_and_its_buttons_restart_or_leave()
     {

@@ -186,6 +186,9 @@ public sealed class GameObject
     /// </summary>
     public static GameObject? Find(string nameOrPath) => ObjectRegistry.Find(nameOrPath);
 
+    /// <summary>Every active object with the name (a plain name, not a path), in creation order.</summary>
+    public static GameObject[] FindAll(string name) => ObjectRegistry.FindAllNamed(name);
+
     /// <summary>The first active object with the tag, in creation order.</summary>
     public static GameObject? FindWithTag(string tag) => ObjectRegistry.FindWithTag(tag);
 

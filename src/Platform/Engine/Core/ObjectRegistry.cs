@@ -349,6 +349,14 @@ internal static class ObjectRegistry
         return null;
     }
 
+    public static GameObject[] FindAllNamed(string name)
+    {
+        var list = new List<GameObject>();
+        foreach (var o in Objects)
+            if (!o.DestroyDone && o.name == name && o.activeInHierarchy) list.Add(o);
+        return list.ToArray();
+    }
+
     public static GameObject? FindWithTag(string tag)
     {
         foreach (var o in Objects)
