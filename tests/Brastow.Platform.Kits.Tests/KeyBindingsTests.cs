@@ -39,14 +39,17 @@ public class KeyBindingsTests
     [Theory]
     // A control another action holds: the two swap, and the message names both.
     [InlineData(PlayerAction.Jump, BindingSlot.Primary, Key.LeftShift, true, PlayerAction.Sprint, "Sprint now uses Space")]
-    [InlineData(PlayerAction.Reload, BindingSlot.Alternate, Key.G, true, PlayerAction.Grenade, "G moved from Grenade to Reload.")]
+    // Into an empty slot from an action that keeps its other key: it moves.
+    [InlineData(PlayerAction.Reload, BindingSlot.Alternate, Key.Up, true, PlayerAction.MoveForward, "Up Arrow moved from Move forward to Reload.")]
+    // Into an empty slot from an action that has no other key: refused, as it would leave that action with none.
+    [InlineData(PlayerAction.Reload, BindingSlot.Alternate, Key.G, false, null, "G is the only key of Grenade; give Grenade another key first.")]
     // A free key: just bound.
     [InlineData(PlayerAction.Medikit, BindingSlot.Primary, Key.F5, true, null, "Medikit: F5.")]
     // Escape and the window's full-screen key are never bound; the pause keeps Escape.
     [InlineData(PlayerAction.Jump, BindingSlot.Primary, Key.Escape, false, null, "Esc is the back key")]
     [InlineData(PlayerAction.Fire, BindingSlot.Alternate, Key.F11, false, null, "kept for full screen")]
     [InlineData(PlayerAction.Pause, BindingSlot.Primary, Key.K, false, null, "Esc always pauses")]
-    public void Rebinding_swaps_conflicts_and_refuses_reserved_keys(PlayerAction action, BindingSlot slot, Key key, bool accepted, PlayerAction? swapped, string message)
+    public void Rebinding_swaps_conflicts_and_refuses_reserved_keys_and_leaving_an_action_keyless(PlayerAction action, BindingSlot slot, Key key, bool accepted, PlayerAction? swapped, string message)
     {
         var before = KeyBindings.Get(action, slot);
         var holderBefore = swapped is { } s ? KeyBindings.Find(InputControl.Of(key)) : null;
@@ -62,6 +65,8 @@ public class KeyBindingsTests
         var all = KeyBindings.Actions.SelectMany(a => new[] { KeyBindings.Get(a, BindingSlot.Primary), KeyBindings.Get(a, BindingSlot.Alternate) })
             .Where(c => !c.IsNone).ToList();
         Assert.Equal(all.Count, all.Distinct().Count());
+        // And every action keeps a key.
+        Assert.All(KeyBindings.Actions, a => Assert.False(KeyBindings.Get(a, BindingSlot.Primary).IsNone && KeyBindings.Get(a, BindingSlot.Alternate).IsNone, a.ToString()));
     }
 
     [Fact]

@@ -115,6 +115,47 @@ public class ControlsMenuTests : MenuTest
 
 
     [Fact]
+    public void A_click_off_the_cells_cancels_a_choice_a_click_on_another_cell_moves_it_and_fire_never_loses_its_only_key()
+    {
+        OpenControls();
+        var jumpSecond = ControlsMenuTemplate.ButtonPath(PlayerAction.Jump, BindingSlot.Alternate);
+
+        // An empty spot of the card: the choice ends, nothing is bound.
+        ClickBinding(PlayerAction.Jump, BindingSlot.Alternate);
+        UiTest.ClickAt(Host.Frame, UiTest.ScreenPointOf(Card + "/Title"));
+        Host.Frame();
+        Assert.Null(GetListener().listening);
+        Assert.Equal("Nothing changed.", TextOf(Card + "/Message"));
+        Assert.Equal("Left Mouse", Caption(PlayerAction.Fire, BindingSlot.Primary));
+        Assert.Equal("—", Caption(PlayerAction.Jump, BindingSlot.Alternate));
+
+        // Another cell: that one waits instead.
+        ClickBinding(PlayerAction.Jump, BindingSlot.Alternate);
+        UiTest.ClickAt(Host.Frame, UiTest.ScreenPointOf(ControlsMenuTemplate.ButtonPath(PlayerAction.Jump, BindingSlot.Primary)));
+        Host.Frame();
+        Assert.Equal((PlayerAction.Jump, BindingSlot.Primary), GetListener().listening);
+        Press(Key.Escape);
+
+        // The waiting cell itself: the left button is Fire's only key, so it stays there.
+        ClickBinding(PlayerAction.Jump, BindingSlot.Alternate);
+        UiTest.ClickAt(Host.Frame, UiTest.ScreenPointOf(jumpSecond));
+        Host.Frame();
+        Assert.Null(GetListener().listening);
+        Assert.Equal("Left Mouse is the only key of Fire; give Fire another key first.", TextOf(Card + "/Message"));
+        Assert.Equal(InputControl.Of(MouseButton.Left), KeyBindings.Get(PlayerAction.Fire, BindingSlot.Primary));
+        Assert.Equal("—", Caption(PlayerAction.Jump, BindingSlot.Alternate));
+
+        // Once Fire has a second key, the left button may move.
+        ClickBinding(PlayerAction.Fire, BindingSlot.Alternate);
+        Press(Key.F);
+        ClickBinding(PlayerAction.Jump, BindingSlot.Alternate);
+        UiTest.ClickAt(Host.Frame, UiTest.ScreenPointOf(jumpSecond));
+        Host.Frame();
+        Assert.Equal("Left Mouse", Caption(PlayerAction.Jump, BindingSlot.Alternate));
+        Assert.Equal("F", Caption(PlayerAction.Fire, BindingSlot.Alternate));
+    }
+
+    [Fact]
     public void The_pad_settings_are_saved_and_the_pad_status_follows_the_connection()
     {
         OpenControls();

@@ -7,8 +7,8 @@ namespace Brastow.Game.Menus;
 
 /// <summary>
 /// The controls screen (template "Menus/ControlsMenu", root tag "ControlsMenu", opened from the settings): every
-/// action with its main and second key; a click on one listens for the next key or mouse button and binds it, swapping
-/// with the action that had it; "Reset to defaults"; the gamepad's look speed and invert-Y. Every change is saved and
+/// action with its main and second key; a click on one listens for the next key (or a mouse button clicked on that cell)
+/// and binds it, swapping with the action that had it, never leaving an action with no key; "Reset to defaults"; the gamepad's look speed and invert-Y. Every change is saved and
 /// takes effect at once, in a running level too. Escape cancels a listen, otherwise closes. Main thread.
 /// </summary>
 public sealed class ControlsMenuListener : Component
@@ -54,8 +54,18 @@ public sealed class ControlsMenuListener : Component
         if (_listening is not { } slot || Time.frameCount <= _listenFrame) return;
         var control = PressedControl();
         if (control.IsNone) return;
+        if (control.Mouse != null && CellUnderPointer() is var cell && cell != slot)
+        {
+            // A mouse button binds only where the player points at the waiting cell; a click on another cell
+            // chooses that one instead, and a click anywhere else is a change of mind.
+            if (cell is { } other && control.Mouse == MouseButton.Left) Listen(other.action, other.slot);
+            else Back();
+            return;
+        }
         var result = KeyBindings.Rebind(slot.action, slot.slot, control);
         StopListening();
+        // A refused key changes no binding, so the waiting cell would go on saying "Press a key…".
+        Refresh();
         Say(result.message);
         Sfx.Play(result.accepted ? SoundNames.ButtonClick : SoundNames.Back);
     }
@@ -70,7 +80,16 @@ public sealed class ControlsMenuListener : Component
         return InputControl.None;
     }
 
-    /// <summary>A binding button: the next key or mouse button pressed goes to that slot.</summary>
+    /// <summary>The binding cell under the pointer, where it shows in the list, if any.</summary>
+    private (PlayerAction action, BindingSlot slot)? CellUnderPointer()
+    {
+        var at = Input.mousePosition;
+        foreach (var (cell, button) in bindingButtons)
+            if (button.interactable && button.gameObject.rectTransform is { } rect && rect.VisibleScreenRect.Contains(at)) return cell;
+        return null;
+    }
+
+    /// <summary>A binding button: the next key pressed, or mouse button clicked on the cell, goes to that slot.</summary>
     public void Listen(PlayerAction action, BindingSlot slot)
     {
         if (KeyBindings.IsLocked(action, slot))
@@ -84,7 +103,7 @@ public sealed class ControlsMenuListener : Component
         UiNavigation.suspended = true;
         if (listeningShield != null) Ui.Show(listeningShield, true);
         Refresh();
-        Say($"Press a key or mouse button for {ActionNames.Of(action)}. Esc cancels.");
+        Say($"Press a key for {ActionNames.Of(action)}, or click a mouse button on its cell. Esc or a click elsewhere cancels.");
     }
 
     /// <summary>The back key: cancels a listen, otherwise closes the screen.</summary>

@@ -153,6 +153,9 @@ public sealed class RectTransform : Transform
     /// <summary>The rectangle in screen pixels, after every local scale up the hierarchy and the canvas scale.</summary>
     public Rect ScreenRect => UiLayout.ScreenRectOf(this);
 
+    /// <summary>The part of <see cref="ScreenRect"/> that shows: not cut away by masks above it or by the screen's edges.</summary>
+    public Rect VisibleScreenRect => UiLayout.VisibleRectOf(this);
+
     /// <summary>The rectangle in canvas units, computed from the parents' rectangles.</summary>
     public Rect WorldRect
     {

@@ -214,7 +214,8 @@ public static class KeyBindings
 
     /// <summary>
     /// Binds <paramref name="control"/> to one slot and saves at once. When another slot held it, that slot takes this
-    /// slot's old control (a swap) and the message says so. Escape and the window's keys are refused, and so is a locked slot.
+    /// slot's old control (a swap) and the message says so. Escape and the window's keys are refused, and so is a locked slot,
+    /// and so is a change that would leave another action with no key.
     /// </summary>
     public static RebindResult Rebind(PlayerAction action, BindingSlot slot, InputControl control)
     {
@@ -228,6 +229,12 @@ public static class KeyBindings
         var old = Current[at];
         if (old == control) return new RebindResult(true, $"{label}: {control.DisplayName}.");
         var holder = Find(control);
+        // Taking an action's only key with nothing to give back would leave it with no key at all.
+        if (holder is { } only && only.action != action && old.IsNone && Get(only.action, Other(only.slot)).IsNone)
+        {
+            var owner = ActionNames.Of(only.action);
+            return new RebindResult(false, $"{control.DisplayName} is the only key of {owner}; give {owner} another key first.");
+        }
         Current[at] = control;
         string message;
         PlayerAction? swapped = null;
@@ -245,15 +252,6 @@ public static class KeyBindings
         else message = $"{label}: {control.DisplayName}.";
         Save();
         return new RebindResult(true, message, swapped);
-    }
-
-    /// <summary>Clears a slot (not the locked one) and saves.</summary>
-    public static void Clear(PlayerAction action, BindingSlot slot)
-    {
-        EnsureLoaded();
-        if (IsLocked(action, slot)) return;
-        Current[Index(action, slot)] = InputControl.None;
-        Save();
     }
 
     /// <summary>Every action back to its default keys; saved at once.</summary>
@@ -401,6 +399,8 @@ public static class KeyBindings
     }
 
     private static int Index(PlayerAction action, BindingSlot slot) => (int)action * 2 + (int)slot;
+
+    private static BindingSlot Other(BindingSlot slot) => slot == BindingSlot.Primary ? BindingSlot.Alternate : BindingSlot.Primary;
 }
 
 /// <summary>The names the player reads for the actions (controls screen, hints, messages).</summary>
