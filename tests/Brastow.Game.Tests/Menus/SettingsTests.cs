@@ -285,6 +285,26 @@ public class InventoryTests : MenuTest
         Assert.True(inv.isBuy);
     }
 
+    [Theory]
+    // The remainder is rounded, half-way to even; the price is never rounded on its own.
+    [InlineData(1600, 1500f, 100)]
+    [InlineData(1601, 1500.5f, 100)]
+    [InlineData(1602, 1500.5f, 102)]
+    [InlineData(1601, 1500.25f, 101)]
+    [InlineData(1500, 1499.5f, 0)]
+    public void A_purchase_takes_the_price_from_the_cash_and_rounds_what_is_left(int cash, float price, int left)
+    {
+        var inv = Open(cash);
+        Click("Inventory/Body/Next");
+        inv.StoreElements[1] = inv.StoreElements[1] with { _Price = price };
+        inv.CheckBuyStatus();
+        Click("Inventory/Body/Buy");
+        Assert.Equal(Brastow.Game.Economy.InventoryManager.Purchased, TextOf("Inventory/Message/Text"));
+        Assert.Equal(left, Prefs.GetInt(SavedKeys.TotalCash));
+        Assert.Equal(left.ToString(System.Globalization.CultureInfo.InvariantCulture), TextOf("Inventory/Header/Cash/Value"));
+        Assert.Equal(1, Prefs.GetInt(SavedKeys.PlayerLock(1)));
+    }
+
     [Fact]
     public void The_stat_bars_fill_over_one_second_to_the_weapon_s_stats()
     {

@@ -185,16 +185,20 @@ public sealed class InventoryManager : Component, Ostrel.ICashDisplay
             Prefs.SetInt(SavedKeys.SelectedPlayer, Index);
             return;
         }
-        _TotalCash = Prefs.GetInt(SavedKeys.TotalCash, 0);
+        var have = Prefs.GetInt(SavedKeys.TotalCash, 0);
+        _TotalCash = have;
         var price = StoreElements[Index]._Price;
-        if (_TotalCash < price)
+        if (have < price)
         {
             ShowDialogue(NotEnoughMoney);
             return;
         }
         // The weapon is marked owned before the cash is taken, so a crash between the two writes never loses a paid weapon.
         Prefs.SetInt(SavedKeys.PlayerLock(Index), 1);
-        Wallet.TrySpendCash((int)MathF.Round(price, MidpointRounding.ToEven), "weapon " + StoreElements[Index]._Name);
+        // The price comes off the cash and what is left is rounded (half-way to even); rounding the price on its own
+        // first would leave a different balance for a fractional price.
+        var left = (int)Math.Round(have - (double)price, MidpointRounding.ToEven);
+        Wallet.TrySpendCash(have - left, "weapon " + StoreElements[Index]._Name);
         _TotalCash = Wallet.Cash;
         if (TotalCash != null) TotalCash.text = _TotalCash.ToString(CultureInfo.InvariantCulture);
         ShowStoreElement();
