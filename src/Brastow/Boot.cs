@@ -31,22 +31,30 @@ public static class Boot
         Application.isDebugBuild = options.Debug;
         Log.DebugEnabled = options.Debug;
         Log.AddSink(new ConsoleLogSink());
+        var writes = options.WritesNothing == null;
         var logPath = Path.Combine(dataDir, "brastow.log");
-        try { Log.AddSink(new FileLogSink(logPath)); }
-        catch (Exception e) when (DurableFile.IsStorageFailure(e))
+        if (writes)
         {
-            Log.Warning($"Cannot write the log file {logPath}: {e.Message} Logging to the console only.");
+            try { Log.AddSink(new FileLogSink(logPath)); }
+            catch (Exception e) when (DurableFile.IsStorageFailure(e))
+            {
+                Log.Warning($"Cannot write the log file {logPath}: {e.Message} Logging to the console only.");
+            }
         }
         Log.Info($"Brastow starting ({(options.Headless ? "headless" : "window")}); data folder {dataDir}");
+        if (!writes) Log.Warning($"{options.WritesNothing} The game runs on the progress saved there, but nothing will be saved this run; the log goes to the console only.");
         var savePath = Path.Combine(dataDir, FilePreferenceStore.DefaultFileName);
-        var store = new FilePreferenceStore(savePath);
+        var store = new FilePreferenceStore(savePath, writes);
         Prefs.Store = store;
-        Log.Info(store.Snapshot.Count > 0 ? $"Saved progress read from {savePath}: {store.Snapshot.Count} values." : $"No saved progress yet; it will be kept in {savePath}.");
+        Log.Info(store.Snapshot.Count > 0 ? $"Saved progress read from {savePath}: {store.Snapshot.Count} values."
+            : writes ? $"No saved progress yet; it will be kept in {savePath}." : "No saved progress yet.");
         // The host's own bookkeeping key; it also shows in the log that the save file was read back.
         var launch = store.GetInt(LaunchCountKey) + 1;
         store.SetInt(LaunchCountKey, launch);
         Log.Info($"Launch number {launch} with this data folder.");
-        Brastow.StandIns.LocalNotifications.Service = new Brastow.StandIns.LocalNotificationService(dataDir);
+        // A run that writes nothing keeps its reminders and app events in memory, so they add no failures of their own.
+        Brastow.StandIns.LocalNotifications.Service = new Brastow.StandIns.LocalNotificationService(writes ? dataDir : null);
+        if (!writes) Brastow.StandIns.AppEvents.Service = new Brastow.StandIns.LocalAppEvents(new Brastow.StandIns.MemoryAppEventStore());
         Brastow.Game.GameSetup.Install();
         if (options.Autoplay) AutoplayRun.Start(options);
         if (options.Level is { } level) SceneManager.LoadNow(Brastow.Game.Missions.DirectStart.Story(level));

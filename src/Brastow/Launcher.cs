@@ -35,6 +35,9 @@ public sealed record LaunchOptions
 
     /// <summary>Seed of the random numbers of an autoplayed run (the enemies' and the bot's).</summary>
     public ulong Seed { get; init; } = 1;
+
+    /// <summary>Why this run writes nothing into its data folder (the folder could not be locked); null when it may.</summary>
+    public string? WritesNothing { get; init; }
 }
 
 /// <summary>Parses the command line and starts the right host or tool.</summary>
@@ -183,12 +186,14 @@ public static class Launcher
             Console.Error.WriteLine(noWindow);
             return 2;
         }
-        using var folderLock = DataFolderLock.TryAcquire(options.DataDir, out var inUse);
-        if (folderLock == null)
+        var folder = DataFolderLock.Acquire(options.DataDir);
+        using var folderLock = folder.Held;
+        if (folder.InUse is { } inUse)
         {
             Console.Error.WriteLine(inUse);
-            return options.Headless ? 1 : WindowLauncher.ShowMessage(options, inUse!, 1);
+            return options.Headless ? 1 : WindowLauncher.ShowMessage(options, inUse, 1);
         }
+        if (folder.CannotLock is { } cannotLock) options = options with { WritesNothing = cannotLock };
         using var signals = new QuitSignals();
         var code = options.Headless ? RunHeadless(options) : WindowLauncher.Run(options);
         return options.Autoplay ? AutoplayRun.ExitCode(code) : code;

@@ -234,6 +234,36 @@ public sealed class PrefsFileStoreTests : PrefsFolderTest
         Assert.Equal(GoodFile, File.ReadAllText(PrefsPath));
     }
 
+    [Theory]
+    [InlineData("good")]
+    [InlineData("damaged")]
+    [InlineData("bad entry")]
+    [InlineData("only a backup")]
+    public void A_store_that_may_not_write_reads_what_is_there_and_changes_no_file(string content)
+    {
+        var good = Utf8(GoodFile);
+        switch (content)
+        {
+            case "good": File.WriteAllBytes(PrefsPath, good); break;
+            case "damaged": File.WriteAllText(PrefsPath, "{ cut"); break;
+            case "bad entry": File.WriteAllText(PrefsPath, GoodFile.Replace("{\"int\":500}", "{\"int\":\"x\"}", StringComparison.Ordinal)); break;
+            default: File.WriteAllBytes(BackupPath, good); break;
+        }
+        var before = Directory.GetFiles(Folder).ToDictionary(f => f, File.ReadAllBytes);
+
+        var store = new FilePreferenceStore(PrefsPath, writable: false);
+        store.SetInt("TotalCash", 42);
+        store.Save();
+        store.Tick(100);
+        store.Dispose();
+
+        Assert.True(store.WritesDisabled);
+        Assert.Equal(42, store.GetInt("TotalCash"));
+        if (content is "good" or "only a backup") Assert.Equal(0.5f, store.GetFloat("Music"));
+        Assert.Equal(before.Keys.Order(), Directory.GetFiles(Folder).Order());
+        Assert.All(before, f => Assert.Equal(f.Value, File.ReadAllBytes(f.Key)));
+    }
+
     [Fact]
     public void A_missing_file_is_restored_from_the_backup()
     {

@@ -60,6 +60,36 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Single(Directory.GetFiles(_dir, "prefs.json.damaged-*"));
     }
 
+    [Fact]
+    public void A_folder_that_cannot_take_the_lock_still_plays_says_once_that_nothing_is_saved_and_writes_nothing()
+    {
+        Run(1);
+        // A lock that cannot be made (here a folder in its place; a read-only mount or another user's folder alike).
+        var lockPath = Path.Combine(_dir, "brastow.lock");
+        File.Delete(lockPath);
+        Directory.CreateDirectory(lockPath);
+        var before = Directory.GetFiles(_dir, "*", SearchOption.AllDirectories).ToDictionary(f => f, File.ReadAllBytes);
+
+        ProcessState.Reset();
+        var original = Console.Error;
+        var errors = new StringWriter();
+        Console.SetError(errors);
+        int code;
+        try { code = Launcher.Run(["--headless", "--seconds", "4", "--data-dir", _dir]); }
+        finally { Console.SetError(original); }
+
+        Assert.Equal(0, code);
+        var lines = errors.ToString().Split('\n');
+        Assert.Single(lines, l => l.Contains("nothing will be saved this run", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Contains("already running", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("Launch number 2", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("Scene loaded: MainMenu", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Contains(" WARN ", StringComparison.Ordinal) && !l.Contains("nothing will be saved", StringComparison.Ordinal));
+        var after = Directory.GetFiles(_dir, "*", SearchOption.AllDirectories);
+        Assert.Equal(before.Keys.Order(), after.Order());
+        Assert.All(after, f => Assert.Equal(before[f], File.ReadAllBytes(f)));
+    }
+
     [Theory]
     [InlineData("--seconds", "-1")]
     [InlineData("--seconds", "NaN")]

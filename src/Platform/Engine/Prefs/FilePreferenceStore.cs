@@ -59,10 +59,14 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IPreferenceStor
     private bool _disposed;
 
     /// <summary>Reads the file at <paramref name="path"/> (or its backup) and starts watching scene loads. Main thread.</summary>
-    public FilePreferenceStore(string path)
+    /// <param name="path">The save file.</param>
+    /// <param name="writable">False for a folder this run may not write: the values are read and kept in memory only,
+    /// and nothing is written, set aside or copied, not even a damaged file.</param>
+    public FilePreferenceStore(string path, bool writable = true)
     {
         Path = System.IO.Path.GetFullPath(path);
         BackupPath = Path + ".bak";
+        WritesDisabled = !writable;
         Load();
         _onSceneLoaded = _ => SaveIfDirty();
         SceneManager.sceneLoaded += _onSceneLoaded;
@@ -74,7 +78,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IPreferenceStor
     /// <summary>True while some change has not reached the disk.</summary>
     public bool HasUnsavedChanges => _dirty;
 
-    /// <summary>True when a damaged file could not be moved aside; nothing is written this run so it is not overwritten.</summary>
+    /// <summary>True when the store was made read-only, or a damaged file could not be moved aside; nothing is written this run.</summary>
     public bool WritesDisabled { get; private set; }
 
     /// <summary>Writes pending changes now; does nothing when there are none. Never throws. Main thread.</summary>
@@ -181,6 +185,11 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IPreferenceStor
         if (read.Skipped.Count == 0) return;
 
         var keys = string.Join(", ", read.Skipped.Select(k => "\"" + k + "\""));
+        if (WritesDisabled)
+        {
+            Log.Warning($"Preferences file {path} has entries that cannot be read ({keys}); they were skipped and the file is left as it is.");
+            return;
+        }
         var aside = DurableFile.AsideName(path);
         try
         {
@@ -196,6 +205,11 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IPreferenceStor
 
     private void MoveAside(string path, string problem)
     {
+        if (WritesDisabled)
+        {
+            Log.Warning($"Preferences file {path} is damaged ({problem}); it is left as it is.");
+            return;
+        }
         var aside = DurableFile.SetAside(path, out var failure);
         if (aside != null)
         {
