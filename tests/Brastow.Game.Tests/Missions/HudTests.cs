@@ -45,7 +45,7 @@ public sealed class HudTests : MissionTest
         Assert.False(Hud.miniMap!.isShowing);
         Assert.True(Shown("LoadingPanel"));
         Assert.Equal(requests + 1, Prefs.GetInt(AdvertisementManager.LevelsCounterKey));
-        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(0f, Time.timeScale);
         Host.RunSeconds(1.9);
         Assert.Null(GameObject.FindWithTag(Tags.PausedMenu));
         Host.RunSeconds(0.2);
@@ -56,6 +56,32 @@ public sealed class HudTests : MissionTest
         Assert.Null(GameObject.FindWithTag(Tags.HudMenu));
         Press(key == Key.P ? Key.P : Key.G);
         Assert.Single(GameObject.FindGameObjectsWithTag(Tags.PausedMenu));
+    }
+
+    [Fact]
+    public void A_soldier_firing_at_the_player_when_pause_is_pressed_takes_no_hit_point_until_resume()
+    {
+        StartStory(1);
+        foreach (var ai in GameObject.FindObjectsOfType<EnemyAI>()) ai.HuntPlayer();
+        Assert.True(Host.RunUntil(() => Player.hitPoints < Player.maxHitPoints, 1800), "no soldier hit the player");
+        Assert.True(Host.RunUntil(() => GameObject.FindObjectsOfType<EnemyAI>().Any(a => a.state == EnemyState.Combat && a.seesPlayer), 600));
+
+        // The frame that reads the key is the moment of the pause.
+        Input.SetKey(Key.Escape, true);
+        Host.Frame();
+        Input.SetKey(Key.Escape, false);
+        var shots = GameObject.FindObjectsOfType<EnemyAI>().Sum(a => a.shotsFired);
+        var hp = Player.hitPoints;
+        var at = GameObject.FindObjectsOfType<EnemyAI>().Select(a => a.transform.position).ToArray();
+        Host.RunSeconds(2.1);
+        Assert.NotNull(GameObject.FindWithTag(Tags.PausedMenu));
+        Host.RunSeconds(10);
+
+        Assert.Equal(hp, Player.hitPoints);
+        Assert.Equal(shots, GameObject.FindObjectsOfType<EnemyAI>().Sum(a => a.shotsFired));
+        Assert.Equal(at, GameObject.FindObjectsOfType<EnemyAI>().Select(a => a.transform.position).ToArray());
+        Host.Click("GamePauseMenu/Card/Resume");
+        Assert.True(Host.RunUntil(() => GameObject.FindObjectsOfType<EnemyAI>().Sum(a => a.shotsFired) > shots, 600), "the fight did not go on after the resume");
     }
 
     [Fact]

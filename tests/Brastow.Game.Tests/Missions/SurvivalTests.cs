@@ -151,7 +151,8 @@ public sealed class SurvivalTests : MissionTest
         Host.RunSeconds(60);
         Host.Click("GamePauseMenu/Card/Resume");
         Assert.Empty(_spawned);
-        Host.RunSeconds(1.8);
+        // The pause's cover stopped the clock too: 4 of the 5 s before the first wave are still to run.
+        Host.RunSeconds(3.8);
         Assert.Empty(_spawned);
         Host.RunSeconds(0.2);
         Assert.Equal(3, _spawned.Count);

@@ -172,7 +172,8 @@ public sealed class HudMenuListener : Component, Economy.IConsumablesDisplay
     public void PauseGame()
     {
         if (isPausing || Time.timeScale == 0f || LevelManager.Current is { hasEnded: true }) return;
-        Time.timeScale = 1f;
+        // The fight stops the moment Pause is pressed: a player who asked for a pause is not shot behind its cover.
+        Time.timeScale = 0f;
         _pause = StartCoroutine(PauseRoutine());
     }
 
@@ -183,12 +184,17 @@ public sealed class HudMenuListener : Component, Economy.IConsumablesDisplay
         var manager = LevelManager.Current;
         manager?.loadingPanel?.SetActive(true);
         Ostrel.AdvertisementManager.ShowInterstitial(0, null, Ostrel.InterstitialKind.Any);
-        yield return new WaitForSeconds(2f);
+        // Game time stands still, so the cover's two seconds are real ones.
+        yield return new WaitForSecondsRealtime(2f);
         manager?.loadingPanel?.SetActive(false);
         manager?.HideEveryThing();
-        // Play goes on under the cover: a level that ended meanwhile (the player shot dead) gets its result
-        // menu, not a pause menu whose Resume would bring the HUD back over it.
-        if (manager is { hasEnded: true }) yield break;
+        // A level that ended meanwhile gets its result menu (its sequence needs time to run), not a pause menu
+        // whose Resume would bring the HUD back over it.
+        if (manager is { hasEnded: true })
+        {
+            Time.timeScale = 1f;
+            yield break;
+        }
         Templates.Instantiate(TemplatePaths.GamePauseMenu);
         Time.timeScale = 0f;
     }
