@@ -140,7 +140,7 @@ public class UiClickTests : EngineTest
     {
         var button = Play();
         Input.SetPointer(UiTest.ScreenPointOf("Play"));
-        Host.Frame();
+        Host.RunSeconds(0.2);
         Assert.Equal(SelectionState.Highlighted, button.currentSelectionState);
         Input.SetMouseButton(MouseButton.Left, true);
         Host.Frame();
@@ -156,7 +156,7 @@ public class UiClickTests : EngineTest
     {
         var button = Play();
         Input.SetPointer(UiTest.ScreenPointOf("Play"));
-        Host.Frame();
+        Host.RunSeconds(0.2);
 
         Input.SetMouseButton(MouseButton.Left, true);
         Input.SetMouseButton(MouseButton.Left, false);
@@ -169,6 +169,69 @@ public class UiClickTests : EngineTest
 
         Assert.Equal(["play"], _journal);
         Assert.False(Input.GetMouseButton(MouseButton.Left));
+    }
+
+    public enum PressBegins { BeforeThePanelOpened, AsThePanelOpened, OnThePanelAMomentLater }
+
+    /// <summary>
+    /// A panel (a full-screen ad, say) opens under the pointer while play's buttons lie beneath it: only a press that
+    /// begins on the panel once it is on screen clicks it; one held from before, or one in flight as it opens, clicks
+    /// neither the panel nor what lies under it.
+    /// </summary>
+    [Theory]
+    [InlineData(PressBegins.BeforeThePanelOpened, false)]
+    [InlineData(PressBegins.AsThePanelOpened, false)]
+    [InlineData(PressBegins.OnThePanelAMomentLater, true)]
+    public void Only_a_press_that_begins_on_a_panel_once_it_shows_is_a_click_on_it(PressBegins when, bool clicks)
+    {
+        var below = Play();
+        Input.SetPointer(UiTest.ScreenPointOf("Play"));
+        Host.RunSeconds(0.5);
+        if (when == PressBegins.BeforeThePanelOpened)
+        {
+            Input.SetMouseButton(MouseButton.Left, true);
+            Host.Frame();
+        }
+        var ad = UiKit.Panel("Ad", color: Color.black);
+        UiKit.Button("Creative", ad, new Vector2(0f, 0f), new Vector2(1280f, 720f), () => _journal.Add("ad"));
+        Host.Frame();
+        if (when == PressBegins.AsThePanelOpened)
+        {
+            Input.SetMouseButton(MouseButton.Left, true);
+            Host.Frame();
+        }
+        Host.RunSeconds(0.5);
+        if (when == PressBegins.OnThePanelAMomentLater)
+        {
+            Input.SetMouseButton(MouseButton.Left, true);
+            Host.Frame();
+        }
+        Input.SetMouseButton(MouseButton.Left, false);
+        Host.Frame();
+
+        Assert.Equal(clicks ? ["ad"] : [], _journal);
+        Assert.NotEqual(SelectionState.Pressed, below.currentSelectionState);
+    }
+
+    [Fact]
+    public void Enter_pressed_as_a_panel_opens_does_not_press_its_button_and_a_moment_later_does()
+    {
+        Host.Frame();
+        UiKit.Button("Ok", UiKit.Panel("Dialog", color: Color.clear), new Vector2(100f, 100f), new Vector2(200f, 60f), () => _journal.Add("ok"));
+        Host.Frame();
+        Assert.Equal("Ok", UiNavigation.focused?.name);
+        Input.SetKey(Key.Enter, true);
+        Host.Frame();
+        Input.SetKey(Key.Enter, false);
+        Host.Frame();
+        Assert.Empty(_journal);
+
+        Host.RunSeconds(0.2);
+        Input.SetKey(Key.Enter, true);
+        Host.Frame();
+        Input.SetKey(Key.Enter, false);
+        Host.Frame();
+        Assert.Equal(["ok"], _journal);
     }
 
     [Fact]

@@ -170,6 +170,29 @@ public sealed class HudTests : MissionTest
         Assert.Equal(50f, Player.hitPoints);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Fire_held_or_clicked_as_an_interstitial_opens_is_no_click_on_the_ad(bool held)
+    {
+        Play();
+        var centre = new System.Numerics.Vector2(640f, 360f);
+        Input.SetPointer(centre);
+        if (held) Input.SetMouseButton(MouseButton.Left, true);
+        ShowAd();
+        Assert.True(Host.RunUntil(() => GameObject.Find("AdCreative") != null, 60));
+        Input.SetMouseButton(MouseButton.Left, true);
+        Host.Frame();
+        Input.SetMouseButton(MouseButton.Left, false);
+        // The ad service reports on its own thread.
+        bool Clicked() => LogSink.Messages(LogLevel.Info).Any(m => m.EndsWith("OnClick", StringComparison.Ordinal));
+        Assert.False(Host.RunUntil(Clicked, 20));
+
+        // A click the player begins on the ad once it shows is one.
+        Host.Click("AdCreative");
+        Assert.True(Host.RunUntil(Clicked, 60));
+    }
+
     [Fact]
     public void The_back_key_leaves_the_pause_menu_under_an_ad_alone_and_resumes_once_the_ad_closed()
     {

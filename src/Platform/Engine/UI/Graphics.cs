@@ -19,6 +19,11 @@ public abstract class Graphic : Component
     public RectTransform rectTransform =>
         gameObject.rectTransform ?? throw new InvalidOperationException($"'{gameObject.name}' has no rectangle transform.");
 
+    // The laid-out list this graphic was last a pointer target in, and when its current run as one began.
+    internal long TargetInBuild = -1;
+    internal long TargetSinceFrame;
+    internal double TargetSince;
+
     /// <summary>The selectable whose colour states tint this graphic, if any.</summary>
     internal Selectable? TintedBy { get => _tintedBy; set => UiLayout.Set(ref _tintedBy, value); }
 

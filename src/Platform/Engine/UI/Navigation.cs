@@ -94,7 +94,8 @@ public static class UiNavigation
         }
         if (submit)
         {
-            current.OnSubmit();
+            // As with the pointer: Enter or A pressed as a panel opens (a jump in play) does not press its button.
+            if (UiLayout.Settled(current.targetGraphic?.gameObject ?? current.gameObject)) current.OnSubmit();
             return;
         }
         if (move != Vector2.Zero && current.OnNavigate(move)) return;

@@ -65,7 +65,9 @@ internal readonly record struct UiClickRecord(GameObject? PressHit, GameObject? 
 
 /// <summary>
 /// Turns the pointer into UI events once per frame, right after input is read: hover, press, drag, release
-/// (a click when press and release land on the same handler) and wheel. The one hit test is
+/// (a click when press and release land on the same handler) and wheel. Only a press that begins on a target
+/// already on screen for a moment is a press on it (<see cref="UiLayout.Settled"/>): a button held or clicked
+/// as a panel opens never clicks the panel. The one hit test is
 /// <see cref="UiDrawList.Raycast"/>, so the window and headless tests see the same targets. Main thread.
 /// </summary>
 internal static class PointerDispatch
@@ -105,7 +107,8 @@ internal static class PointerDispatch
         Data.scrollDelta = Vector2.Zero;
         UpdateHover(hit);
 
-        if (Input.GetMouseButtonDown(MouseButton.Left)) Press(hit, pos);
+        // A press lands only on what was already on screen when it began; on anything newer it is a press on nothing.
+        if (Input.GetMouseButtonDown(MouseButton.Left)) Press(UiLayout.Settled(hit) ? hit : null, pos);
         else if (_pressing && Input.GetMouseButton(MouseButton.Left)) Move(pos);
         if (_pressing && !Input.GetMouseButton(MouseButton.Left)) Release(hit);
 

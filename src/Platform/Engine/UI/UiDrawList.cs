@@ -108,6 +108,46 @@ internal static class UiLayout
 
     internal static void Changed() => _ownVersion++;
 
+    /// <summary>
+    /// Seconds a pointer target must have been on screen before a press on it counts: a press the player began
+    /// before a panel appeared (the ad that came up under a click in flight) is not one on that panel.
+    /// </summary>
+    internal const double PressGuardSeconds = 0.15;
+
+    /// <summary>A graphic that was no pointer target in the previous list starts a new run as one now.</summary>
+    private static void NoteTarget(Graphic graphic)
+    {
+        if (graphic.TargetInBuild != Builds - 1 && graphic.TargetInBuild != Builds)
+        {
+            graphic.TargetSinceFrame = Time.frameCount;
+            graphic.TargetSince = Time.realtimeSinceStartupAsDouble;
+        }
+        graphic.TargetInBuild = Builds;
+    }
+
+    /// <summary>
+    /// The object's graphic has been a pointer target long enough for a press to be one on it: listed before this
+    /// frame's input was read and for <see cref="PressGuardSeconds"/>. An object without a graphic is settled.
+    /// </summary>
+    internal static bool Settled(GameObject? obj)
+    {
+        if (obj?.GetComponent<Graphic>() is not { } g) return true;
+        Build();
+        return SettledGraphic(g);
+    }
+
+    private static bool SettledGraphic(Graphic g) =>
+        g.TargetInBuild == Builds && Time.frameCount - g.TargetSinceFrame >= 2
+        && Time.realtimeSinceStartupAsDouble - g.TargetSince >= PressGuardSeconds - 1e-9;
+
+    /// <summary>Every pointer target on screen is settled (headless drivers wait for it before a key presses the focus).</summary>
+    internal static bool AllSettled()
+    {
+        foreach (var item in Build())
+            if (item.raycastable && !SettledGraphic(item.graphic)) return false;
+        return true;
+    }
+
     /// <summary>Stores <paramref name="value"/> and bumps <see cref="Version"/> when it differs.</summary>
     internal static void Set<T>(ref T field, T value)
     {
@@ -438,7 +478,9 @@ internal static class UiLayout
             var color = graphic.tintedColor;
             color.a *= alpha;
             var pass = _pass;
-            pass.Items.Add(new UiDrawItem(graphic, rect, clip, color, alpha, map.scale, rotation, graphic.raycastTarget && blocks));
+            var target = graphic.raycastTarget && blocks;
+            if (target && pass == Main) NoteTarget(graphic);
+            pass.Items.Add(new UiDrawItem(graphic, rect, clip, color, alpha, map.scale, rotation, target));
             pass.Keys.Add((ctx.order, ctx.layer, pass.Items.Count));
         }
 

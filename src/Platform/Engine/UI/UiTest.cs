@@ -99,6 +99,7 @@ public static class UiTest
     {
         ReleaseIfHeld(frame);
         Input.SetPointer(from);
+        WaitUntilSettled(frame, () => UiDrawList.Raycast(from));
         Input.SetMouseButton(MouseButton.Left, true);
         frame();
         steps = Math.Max(1, steps);
@@ -135,6 +136,7 @@ public static class UiTest
     /// <summary>Presses a key for one frame and lets it go the next.</summary>
     public static void PressKey(Action frame, Key key)
     {
+        SettleFocusFor(frame, key == Key.Enter);
         Input.SetKey(key, true);
         frame();
         Input.SetKey(key, false);
@@ -144,6 +146,7 @@ public static class UiTest
     /// <summary>Presses a key and lets it go before the next frame (a quick tap on a slow frame), then runs two frames.</summary>
     public static void TapKey(Action frame, Key key)
     {
+        SettleFocusFor(frame, key == Key.Enter);
         Input.SetKey(key, true);
         Input.SetKey(key, false);
         frame();
@@ -153,6 +156,7 @@ public static class UiTest
     /// <summary>Presses a pad button for one frame and lets it go the next.</summary>
     public static void PressPad(Action frame, GamepadButton button)
     {
+        SettleFocusFor(frame, button == GamepadButton.A);
         Gamepad.SetButton(button, true);
         frame();
         Gamepad.SetButton(button, false);
@@ -198,10 +202,29 @@ public static class UiTest
         ReleaseIfHeld(frame);
         PointerDispatch.LastRelease = null;
         Input.SetPointer(point);
+        // A player sees a panel before clicking it; a press on one that has only just appeared is not a click.
+        WaitUntilSettled(frame, () => UiDrawList.Raycast(point));
         Input.SetMouseButton(MouseButton.Left, true);
         frame();
         Input.SetMouseButton(MouseButton.Left, false);
         frame();
+    }
+
+    private static void WaitUntilSettled(Action frame, Func<GameObject?> target)
+    {
+        for (var i = 0; i < 120 && !UiLayout.Settled(target()); i++) frame();
+    }
+
+    /// <summary>
+    /// Before Enter or the pad's A presses the focus, what is on screen has been there a moment, as for a click (the
+    /// focus itself may move to a panel only at the next frame). Something shown anew every frame waits no longer than
+    /// the guard needs.
+    /// </summary>
+    private static void SettleFocusFor(Action frame, bool submits)
+    {
+        if (!submits) return;
+        var most = (int)Math.Ceiling(UiLayout.PressGuardSeconds * 60) + 3;
+        for (var i = 0; i < most && !UiLayout.AllSettled(); i++) frame();
     }
 
     private static void ReleaseIfHeld(Action frame)
