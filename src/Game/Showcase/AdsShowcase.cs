@@ -61,7 +61,7 @@ public static class AdsShowcase
 }
 
 /// <summary>The showcase's controller: plays the music and shows the cash, the pacing count and what the ads are doing. Main thread.</summary>
-public sealed class AdsShowcaseScreen : Component, ICashDisplay
+public sealed class AdsShowcaseScreen : CashDisplay
 {
     public Text? status;
 
@@ -74,7 +74,7 @@ public sealed class AdsShowcaseScreen : Component, ICashDisplay
         AudioManager.Instance?.SetBgMusicVolume(SoundNames.MainMenu, 1f);
     }
 
-    public void UpdateCash() => cashUpdates++;
+    public override void UpdateCash() => cashUpdates++;
 
     public void ToggleBanner()
     {

@@ -222,10 +222,10 @@ public sealed class PurchaserPayoutTests : PurchaserTest
         Assert.Equal([3000], display.Shown);
     }
 
-    private sealed class CashLabel : Component, ICashDisplay
+    private sealed class CashLabel : CashDisplay
     {
         public readonly List<int> Shown = new();
-        public void UpdateCash() => Shown.Add(Prefs.GetInt(SavedKeys.TotalCash));
+        public override void UpdateCash() => Shown.Add(Prefs.GetInt(SavedKeys.TotalCash));
     }
 }
 

@@ -88,6 +88,7 @@ public sealed class StoreButtonTests : PurchaseFixture
             var cash = Prefs.GetInt("TotalCash");
             ProcessState.Reset();
             Log.AddSink(LogSink);
+            InstallCashAccount();
             Prefs.SetInt("TotalCash", cash);
             MakeStore();
             InitializedManager();

@@ -24,7 +24,7 @@ public struct _StoreElementProperties
 /// and stat bars, a strip of pictures with a highlighter, purchases with cash, the grenade, medikit and store
 /// panels, and Play. The owned weapon shown last becomes <see cref="Constants.currentWeapon"/>. Main thread.
 /// </summary>
-public sealed class InventoryManager : Component, Ostrel.ICashDisplay
+public sealed class InventoryManager : Ostrel.CashDisplay
 {
     public const string NotEnoughMoney = "Not Enough Money!";
     public const string Purchased = "Purchased!";
@@ -90,7 +90,7 @@ public sealed class InventoryManager : Component, Ostrel.ICashDisplay
     }
 
     /// <summary>A video reward or a purchase elsewhere changed the cash: show it.</summary>
-    public void UpdateCash()
+    public override void UpdateCash()
     {
         _TotalCash = Prefs.GetInt(SavedKeys.TotalCash, 0);
         RefreshCounts();

@@ -7,7 +7,7 @@ using Ostrel;
 namespace Brastow.Game.Economy;
 
 /// <summary>The store: the cash balance, the cash packs and deals, the ads removal, free cash for a video and the full pack. Main thread.</summary>
-public sealed class StoreMenuListner : Component, ICashDisplay
+public sealed class StoreMenuListner : CashDisplay
 {
     public Text? cash;
     public GameObject? panelSuccess;
@@ -16,11 +16,10 @@ public sealed class StoreMenuListner : Component, ICashDisplay
 
     protected override void Start() => UpdateCash();
 
-    /// <summary>Shows the saved cash here and on every screen underneath that shows cash or energy.</summary>
-    public void UpdateCash()
+    /// <summary>Shows the saved cash here, and the counts and energy of the screens underneath (the cash displays there hear of it themselves).</summary>
+    public override void UpdateCash()
     {
         if (cash != null) cash.text = Prefs.GetInt(SavedKeys.TotalCash, 0).ToString(CultureInfo.InvariantCulture);
-        if (GameObject.FindWithTag(Tags.MainMenu) != null) MainMenuListener.instance?.UpdateCashStatus();
         // The inventory and the energy display underneath would otherwise show the balance from before the purchase.
         if (InventoryManager.Instance.IsAlive()) InventoryManager.Instance!.RefreshCounts();
         EnergyManager.Live?.UpdateEnergy();

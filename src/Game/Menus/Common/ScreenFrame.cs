@@ -98,10 +98,11 @@ public static class ScreenFrame
 }
 
 /// <summary>
-/// Keeps the header's cash and energy chips on the saved values. A screen whose controller shows the cash
-/// (or energy) itself turns that one off, so the value changes when the controller says.
+/// Keeps the header's cash and energy chips on the saved values: the cash as the wallet tells of a change, the
+/// energy as it is saved (it refills and is charged by the energy rules, not the wallet). A screen whose
+/// controller shows the cash (or energy) itself turns that one off, so the value changes when the controller says.
 /// </summary>
-public sealed class StatusChips : Component
+public sealed class StatusChips : Ostrel.CashDisplay
 {
     public Text? cashText;
     public Text? energyText;
@@ -111,9 +112,15 @@ public sealed class StatusChips : Component
     private int _cash = int.MinValue;
     private int _energy = int.MinValue;
 
-    protected override void LateUpdate()
+    protected override void Start() => UpdateCash();
+
+    public override void UpdateCash()
     {
         if (followCash) Show(cashText, SavedKeys.TotalCash, ref _cash);
+    }
+
+    protected override void LateUpdate()
+    {
         // Before the energy display first runs, a new player has the full ten.
         if (followEnergy) Show(energyText, SavedKeys.TotalEnergy, ref _energy, "/10", Economy.EnergyManager.Cap);
     }

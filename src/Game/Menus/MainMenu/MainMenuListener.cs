@@ -10,7 +10,7 @@ namespace Brastow.Game.Menus;
 /// The main menu: cash, story progress and the last survival time, and the buttons to every other
 /// screen. The back key opens the exit confirmation once. Main thread.
 /// </summary>
-public sealed class MainMenuListener : Component, ICashDisplay
+public sealed class MainMenuListener : CashDisplay
 {
     /// <summary>The store page the rate button opens (a setting; the services' rate prompt uses the same page).</summary>
     public static string RateUrl = Economy.StoreSettings.RateGooglePlayUrl;
@@ -47,7 +47,7 @@ public sealed class MainMenuListener : Component, ICashDisplay
         if (Input.backPressed && GameObject.FindWithTag(Tags.QuitMenu) == null && !BackKey.AnyOpen) Templates.Instantiate(TemplatePaths.QuitMenu);
     }
 
-    public void UpdateCash()
+    public override void UpdateCash()
     {
         if (totalCash != null) totalCash.text = Prefs.GetInt(SavedKeys.TotalCash, 0).ToString(CultureInfo.InvariantCulture);
     }
