@@ -99,7 +99,11 @@ public sealed class InventoryManager : Ostrel.CashDisplay
     /// <summary>First visit: weapon 0 owned, the rest locked. Later visits open on the highest owned weapon.</summary>
     public void CreatePlayerLocks()
     {
-        if (!Prefs.HasKey(SavedKeys.TotalCash)) Prefs.SetInt(SavedKeys.TotalCash, SavedKeys.InventoryCashSeed);
+        if (!Prefs.HasKey(SavedKeys.TotalCash))
+        {
+            Prefs.SetInt(SavedKeys.TotalCash, SavedKeys.InventoryCashSeed);
+            Ostrel.CashStatus.RefreshVisible();
+        }
         if (Prefs.HasKey(SavedKeys.PlayerLock(0)))
         {
             for (var i = 0; i < StoreElements.Count; i++)

@@ -28,7 +28,11 @@ public sealed class MainMenuListener : CashDisplay
     protected override void Start()
     {
         instance = this;
-        if (!Prefs.HasKey(SavedKeys.TotalCash)) Prefs.SetInt(SavedKeys.TotalCash, SavedKeys.MainMenuCashSeed);
+        if (!Prefs.HasKey(SavedKeys.TotalCash))
+        {
+            Prefs.SetInt(SavedKeys.TotalCash, SavedKeys.MainMenuCashSeed);
+            CashStatus.RefreshVisible();
+        }
         AudioListener.volume = 1f;
         UpdateCash();
         if (missionsProgress != null) missionsProgress.text = ProgressText(Prefs.GetInt(SavedKeys.UnlockedLevels, 0));
