@@ -1,0 +1,3 @@
+namespace Brastow.Engine;
+
+public enum FillMethod { Horizontal, Vertical, Radial360 }

@@ -1,0 +1,3 @@
+namespace Brastow.Engine;
+
+public enum FontStyle { Normal, Bold, Italic, BoldAndItalic }

@@ -1,0 +1,3 @@
+namespace Brastow.Engine;
+
+public enum ImageType { Simple, Sliced, Filled }

@@ -1,0 +1,4 @@
+namespace Brastow.Engine;
+
+/// <summary>Where a horizontal fill starts.</summary>
+public enum OriginHorizontal { Left = 0, Right = 1 }

@@ -1,0 +1,4 @@
+namespace Brastow.Engine;
+
+/// <summary>Where a vertical fill starts.</summary>
+public enum OriginVertical { Bottom = 0, Top = 1 }
