@@ -11,6 +11,7 @@ public static class GameSetup
     public static void Install()
     {
         Ostrel.CashStatus.Account = Economy.Wallet.Account;
+        SavedKeys.InstallRanges();
         Scenes.Register();
         GameTemplates.RegisterAll();
         Brastow.Kits.ShooterTemplates.Register();

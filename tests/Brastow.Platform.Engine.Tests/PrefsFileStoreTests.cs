@@ -291,3 +291,56 @@ public sealed class PrefsFileStoreTests : PrefsFolderTest
         Assert.Equal("second", File.ReadAllText(Path.Combine(Folder, AsideName + "-2")));
     }
 }
+
+public sealed class PrefsRangeTests : Brastow.Testing.FreshProcessTest
+{
+    [Theory]
+    [InlineData(-100, 0)]
+    [InlineData(int.MinValue, 0)]
+    [InlineData(7, 7)]
+    [InlineData(25, 20)]
+    public void An_int_outside_its_range_reads_as_the_nearest_end_and_the_store_keeps_it(int saved, int read)
+    {
+        Prefs.SetRange("Count", 0, 20);
+        Prefs.SetInt("Count", saved);
+
+        Assert.Equal(read, Prefs.GetInt("Count"));
+        Assert.Equal(read, Prefs.GetInt("Count"));
+        Assert.Equal(saved, Prefs.Store.GetInt("Count"));
+        Assert.Equal(saved == read ? 0 : 1, LogSink.Messages(LogLevel.Warning).Count());
+    }
+
+    [Theory]
+    [InlineData(float.NaN, 0.8f)]
+    [InlineData(float.PositiveInfinity, 1f)]
+    [InlineData(float.NegativeInfinity, 0f)]
+    [InlineData(-5f, 0f)]
+    [InlineData(1e9f, 1f)]
+    [InlineData(0.25f, 0.25f)]
+    public void A_float_outside_its_range_reads_in_it_and_one_that_is_no_number_as_its_fallback(float saved, float read)
+    {
+        Prefs.SetRange("Volume", 0, 1, fallback: 0.8f);
+        Prefs.SetFloat("Volume", saved);
+
+        Assert.Equal(read, Prefs.GetFloat("Volume"));
+        Assert.Equal(read, Prefs.GetFloat("Volume", 0.5f));
+        Assert.Equal(saved, Prefs.Store.GetFloat("Volume"));
+        Assert.Equal(saved == read ? 0 : 1, LogSink.Messages(LogLevel.Warning).Count());
+    }
+
+    [Fact]
+    public void Each_odd_key_warns_once_and_keys_without_a_range_are_read_as_they_stand()
+    {
+        Prefs.SetRange("A", 0, int.MaxValue);
+        Prefs.SetRange("B", 0, int.MaxValue);
+        Prefs.SetInt("A", -1);
+        Prefs.SetInt("B", -2);
+        Prefs.SetInt("Free", -3);
+
+        for (var i = 0; i < 3; i++) Assert.Equal((0, 0, -3), (Prefs.GetInt("A"), Prefs.GetInt("B"), Prefs.GetInt("Free")));
+
+        Assert.Collection(LogSink.Messages(LogLevel.Warning),
+            m => Assert.Equal("Saved \"A\" is -1, outside 0 or more; reading it as 0 until it is changed.", m),
+            m => Assert.Contains("\"B\" is -2", m, StringComparison.Ordinal));
+    }
+}

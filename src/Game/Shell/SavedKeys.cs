@@ -67,27 +67,34 @@ public static class SavedKeys
 
     public enum KeyType { Int, Float, String }
 
-    /// <summary>One row of the table: a key (or key family prefix), its type and the value a reader gets when it is absent.</summary>
-    public sealed record Entry(string Key, KeyType Type, object Default, bool IsFamily = false);
+    /// <summary>
+    /// One row of the table: a key (or key family prefix), its type, the value a reader gets when it is absent, and for
+    /// some numbers the range a saved value is read into (<see cref="Prefs.SetRange"/>).
+    /// </summary>
+    public sealed record Entry(string Key, KeyType Type, object Default, bool IsFamily = false, double Min = double.NegativeInfinity, double Max = double.PositiveInfinity)
+    {
+        public bool HasRange => !double.IsNegativeInfinity(Min) || !double.IsPositiveInfinity(Max);
+    }
+
 
     /// <summary>The whole table of saved keys with their types and absent-value defaults.</summary>
     public static readonly IReadOnlyList<Entry> All =
     [
-        new(TotalCash, KeyType.Int, 0),
-        new(TotalGranades, KeyType.Int, 0),
+        new(TotalCash, KeyType.Int, 0, Min: 0),
+        new(TotalGranades, KeyType.Int, 0, Min: 0),
         new(FirstGranade, KeyType.Int, 0),
-        new(TotalMedikits, KeyType.Int, 0),
+        new(TotalMedikits, KeyType.Int, 0, Min: 0),
         new(PlayerLockPrefix, KeyType.Int, 0, IsFamily: true),
         new(SelectedPlayer, KeyType.Int, 0),
-        new(UnlockedLevels, KeyType.Int, 0),
-        new(CurrentLevel, KeyType.Int, 0),
-        new(UnlockedLevelsSky, KeyType.Int, 0),
-        new(CurrentLevelSky, KeyType.Int, 0),
-        new(TotalEnergy, KeyType.Int, 0),
+        new(UnlockedLevels, KeyType.Int, 0, Min: 0),
+        new(CurrentLevel, KeyType.Int, 0, Min: 0),
+        new(UnlockedLevelsSky, KeyType.Int, 0, Min: 0),
+        new(CurrentLevelSky, KeyType.Int, 0, Min: 0),
+        new(TotalEnergy, KeyType.Int, 0, Min: 0),
         new(SysString, KeyType.String, ""),
-        new(SurvivalTime, KeyType.Float, 0f),
+        new(SurvivalTime, KeyType.Float, 0f, Min: 0),
         new(AutoOn, KeyType.Int, 0),
-        new(SettingsVolume, KeyType.Float, DefaultVolume),
+        new(SettingsVolume, KeyType.Float, DefaultVolume, Min: 0, Max: 1),
         new(SettingsQualityIndex, KeyType.Int, DefaultQualityIndex),
         new(IsAdsPlay, KeyType.Int, 0),
         new(NoAds, KeyType.String, DefaultNoAds),
@@ -111,6 +118,17 @@ public static class SavedKeys
         new(SettingsEffectsVolume, KeyType.Float, SoundMix.DefaultEffects),
         new(SettingsVoicesVolume, KeyType.Float, SoundMix.DefaultVoices),
     ];
+
+    /// <summary>
+    /// Gives every ranged key of the table its range, so an odd saved value (cash -100, volume NaN, "UnlockedLevels" -3,
+    /// which would lock level 1) is read as a sane one, with one warning, and left on disk until it is changed.
+    /// </summary>
+    public static void InstallRanges()
+    {
+        foreach (var e in All)
+            if (e.HasRange) Prefs.SetRange(e.Key, e.Min, e.Type == KeyType.Int ? Math.Min(e.Max, int.MaxValue) : Math.Min(e.Max, float.MaxValue),
+                e.Default is float f ? f : 0f);
+    }
 
     /// <summary>Reads the master volume with its default.</summary>
     public static float Volume => Prefs.GetFloat(SettingsVolume, DefaultVolume);
