@@ -1,3 +1,4 @@
+using System.Reflection;
 using Brastow.Engine;
 
 namespace Brastow;
@@ -23,6 +24,36 @@ public static class Boot
         }
     }
 
+    /// <summary>The version the build was made as (Directory.Build.props), with its commit when the build knew it.</summary>
+    public static string Version { get; } = ReadVersion();
+
+    private static string ReadVersion()
+    {
+        var text = typeof(Boot).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
+        var plus = text.IndexOf('+', StringComparison.Ordinal);
+        // The commit is shortened as git shows it.
+        return plus >= 0 && text.Length > plus + 8 ? text[..(plus + 8)] : text;
+    }
+
+    /// <summary>
+    /// The log sits in the platform's place for logs (XDG state home, the local application data, ~/Library/Logs)
+    /// while the save is in its default place too; a data folder given on the command line keeps both together.
+    /// </summary>
+    private static string LogFolder(string dataDir)
+    {
+        var defaults = PlatformFolders.ForThisMachine();
+        if (defaults.Logs is not { } logs || defaults.Data is not { } data || Path.GetFullPath(data) != dataDir) return dataDir;
+        try
+        {
+            Directory.CreateDirectory(logs);
+            return logs;
+        }
+        catch (Exception e) when (DurableFile.IsStorageFailure(e) || e is ArgumentException)
+        {
+            return dataDir;
+        }
+    }
+
     public static void Start(LaunchOptions options)
     {
         var dataDir = Path.GetFullPath(options.DataDir);
@@ -32,7 +63,7 @@ public static class Boot
         Log.DebugEnabled = options.Debug;
         Log.AddSink(new ConsoleLogSink());
         var writes = options.WritesNothing == null;
-        var logPath = Path.Combine(dataDir, "brastow.log");
+        var logPath = Path.Combine(writes ? LogFolder(dataDir) : dataDir, "brastow.log");
         if (writes)
         {
             try { Log.AddSink(new FileLogSink(logPath)); }
@@ -41,7 +72,7 @@ public static class Boot
                 Log.Warning($"Cannot write the log file {logPath}: {e.Message} Logging to the console only.");
             }
         }
-        Log.Info($"Brastow starting ({(options.Headless ? "headless" : "window")}); data folder {dataDir}");
+        Log.Info($"Brastow starting ({(options.Headless ? "headless" : "window")}), version {Version}; data folder {dataDir}{(writes ? ", log " + logPath : "")}");
         if (!writes) Log.Warning($"{options.WritesNothing} The game runs on the progress saved there, but nothing will be saved this run; the log goes to the console only.");
         var savePath = Path.Combine(dataDir, FilePreferenceStore.DefaultFileName);
         var store = new FilePreferenceStore(savePath, writes);
@@ -55,6 +86,7 @@ public static class Boot
         // A run that writes nothing keeps its reminders and app events in memory, so they add no failures of their own.
         Brastow.StandIns.LocalNotifications.Service = new Brastow.StandIns.LocalNotificationService(writes ? dataDir : null);
         if (!writes) Brastow.StandIns.AppEvents.Service = new Brastow.StandIns.LocalAppEvents(new Brastow.StandIns.MemoryAppEventStore());
+        ChooseSystemLanguage();
         Brastow.Game.GameSetup.Install();
         if (options.Autoplay) AutoplayRun.Start(options);
         if (options.Level is { } level) SceneManager.LoadNow(Brastow.Game.Missions.DirectStart.Story(level));
@@ -65,6 +97,18 @@ public static class Boot
             if (options.Scene is { } unknown) Log.Error($"Scene '{unknown}' is not in the scene list; starting with the logo.");
             SceneManager.LoadFirstScene();
         }
+    }
+
+    /// <summary>
+    /// The language a first start shows: the desktop's own setting on Windows and macOS, then the POSIX
+    /// locale variables, when the game ships it.
+    /// </summary>
+    private static void ChooseSystemLanguage()
+    {
+        var shipped = Brastow.Game.Shell.Languages.Codes;
+        Brastow.Game.Shell.Languages.SystemChoice =
+            Ostrel.SystemLanguage.FromNames(Brastow.Desktop.SystemLocale.DesktopNames(), shipped)
+            ?? Ostrel.SystemLanguage.FromEnvironment(Environment.GetEnvironmentVariable, shipped);
     }
 
     public static void Stop()

@@ -55,7 +55,7 @@ public static class Launcher
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window at a fixed 60 frames a second." };
         var seconds = new Option<double?>("--seconds") { Description = "Stop after this many seconds of play." };
-        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the save file and the log (default: XDG data home/brastow)." };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the save file and the log (default: the platform's data folder, e.g. ~/.local/share/brastow)." };
         var debug = new Option<bool>("--debug") { Description = "Turn on debug behaviour (short thresholds, test texts, debug-only objects)." };
         var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 1280 };
         var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 720 };
@@ -81,6 +81,8 @@ public static class Launcher
         var seed = new Option<ulong>("--seed") { Description = "With --autoplay: the seed of the run's random numbers.", DefaultValueFactory = _ => 1UL };
 
         var root = new RootCommand("Brastow - a first-person shooter: story missions, survival waves and a weapon shop.");
+        // The version the game was built as, whoever started the process (a test host has a version of its own).
+        foreach (var option in root.Options.OfType<System.CommandLine.VersionOption>()) option.Action = new PrintVersion();
         foreach (var o in new Option[] { headless, seconds, dataDir, debug, width, height, fullscreen, uncapped, screenshot, screenshotEvery, scene, level, survival, tour, tourLevels, autoplay, waves, seed })
             root.Options.Add(o);
 
@@ -239,6 +241,16 @@ public static class Launcher
         var frames = options.Seconds is { } s ? (int)Math.Ceiling(s * 60 - 1e-9) : int.MaxValue;
         for (var i = 0; i < frames && !Application.QuitIfRequested(); i++) host.Frame();
         Boot.Stop();
+        return 0;
+    }
+}
+
+/// <summary>Prints "brastow" and the build's version.</summary>
+internal sealed class PrintVersion : System.CommandLine.Invocation.SynchronousCommandLineAction
+{
+    public override int Invoke(ParseResult parseResult)
+    {
+        parseResult.InvocationConfiguration.Output.WriteLine("brastow " + Boot.Version);
         return 0;
     }
 }

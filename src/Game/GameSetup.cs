@@ -33,6 +33,7 @@ public static class GameSetup
         Constants.Reset();
         AudioManager.ResetInstance();
         SoundBank.Reset();
+        Shell.Languages.SystemChoice = null;
         Economy.Purchaser.ResetStatics();
         Economy.EnergyManager.ResetStatics();
         Economy.InventoryManager.ResetStatics();

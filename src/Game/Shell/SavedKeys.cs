@@ -52,6 +52,9 @@ public static class SavedKeys
     /// <summary>The player's key bindings (a small versioned JSON text).</summary>
     public const string SettingsControls = Brastow.Kits.KeyBindings.SavedKey;
 
+    /// <summary>The player's language: a shipped language file's name ("en", "de", "pt-BR"…).</summary>
+    public const string Language = "Brastow.Language";
+
     /// <summary>Seeds written the first time their screen runs.</summary>
     public const int MainMenuCashSeed = 500;
     public const int InventoryCashSeed = 1000;
@@ -117,6 +120,7 @@ public static class SavedKeys
         new(SettingsMusicVolume, KeyType.Float, SoundMix.DefaultMusic),
         new(SettingsEffectsVolume, KeyType.Float, SoundMix.DefaultEffects),
         new(SettingsVoicesVolume, KeyType.Float, SoundMix.DefaultVoices),
+        new(Language, KeyType.String, ""),
     ];
 
     /// <summary>

@@ -19,7 +19,7 @@ public static class ServicesObject
         AddMessagingAndAnalytics();
 
         // Support services: language file, checksum guard, reminders.
-        go.AddComponent<LocalizationManager>().defaultLanguageFile = "en";
+        go.AddComponent<LocalizationManager>().defaultLanguageFile = Languages.Current();
         go.AddComponent<SecurityManager>().securedPrefKeys = GuardedKeys;
         go.AddComponent<NotificationsManager>();
 

@@ -7,7 +7,7 @@ namespace Brastow.Desktop;
 /// <summary>
 /// Results the window keeps between runs so a start does not redo work that comes out the same every time
 /// (the painted surfaces, the font files fontconfig names). One file per result in the user's cache folder
-/// (<c>$XDG_CACHE_HOME/brastow</c>, else <c>~/.cache/brastow</c>). Each file carries the build it was made by
+/// (<see cref="PlatformFolders"/>: <c>$XDG_CACHE_HOME/brastow</c> or <c>~/.cache/brastow</c> on Linux). Each file carries the build it was made by
 /// and a checksum: a file from another build, cut short or altered is made again, never trusted. Losing the
 /// folder costs one slower start. Any thread.
 /// </summary>
@@ -21,17 +21,8 @@ public static class StartupCache
 
     private static int _warned;
 
-    /// <summary>The cache folder, or null when neither XDG_CACHE_HOME nor HOME names one.</summary>
-    public static string? Folder
-    {
-        get
-        {
-            var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-            if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "brastow");
-            var home = Environment.GetEnvironmentVariable("HOME");
-            return string.IsNullOrEmpty(home) || !Path.IsPathRooted(home) ? null : Path.Combine(home, ".cache", "brastow");
-        }
-    }
+    /// <summary>The platform's cache folder (<see cref="PlatformFolders"/>), or null when the environment names no home.</summary>
+    public static string? Folder => PlatformFolders.ForThisMachine().Cache;
 
     /// <summary>The payload kept under <paramref name="name"/> by this build, or null when missing, from another build or damaged.</summary>
     public static byte[]? Read(string name) => ReadInPlace(name) is { } payload ? payload.ToArray() : null;

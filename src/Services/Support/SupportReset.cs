@@ -17,6 +17,7 @@ internal static class SupportReset
     {
         LocalizationManager.instance = null;
         LocalizationManager.missingTextString = LocalizationManager.DefaultMissingTextString;
+        Texts.Reset();
         SecurityManager.ResetStatics();
         SafeArea.platformSafeArea = null;
         SafeArea.runningInEditor = false;

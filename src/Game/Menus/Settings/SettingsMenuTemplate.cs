@@ -20,6 +20,7 @@ public static class SettingsMenuTemplate
         var (root, card) = Ui.Modal("SettingsMenu", new Vector2(1040f, 640f));
         root.tag = Tags.SettingsMenu;
         Ui.Label(card, "Title", "SETTINGS", UiRect.TopLeft(new Vector2(36f, 22f), new Vector2(400f, 56f)), UiTheme.TitleSize, UiTheme.Gold, FontStyle.Bold, TextAnchor.MiddleLeft);
+        LanguageRow.Build(card);
 
         var left = Ui.Group(card, "General", UiRect.TopLeft(new Vector2(36f, 100f), new Vector2(Column, 430f)));
         Heading(left, "SOUND AND PICTURE");

@@ -101,14 +101,11 @@ public static class Application
         return Browser.Open(uri);
     }
 
-    /// <summary>XDG data home (or ~/.local/share) joined with "brastow".</summary>
-    public static string DefaultDataPath()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".local", "share");
-        return Path.Combine(root, "brastow");
-    }
+    /// <summary>
+    /// The platform's place for the save (<see cref="PlatformFolders"/>): XDG data home on Linux, %APPDATA% on
+    /// Windows, Application Support on macOS; the working folder's "brastow-data" when no home is known.
+    /// </summary>
+    public static string DefaultDataPath() => PlatformFolders.ForThisMachine().Data ?? Path.GetFullPath("brastow-data");
 
     private static string DefaultPlatform() => OperatingSystem.IsLinux() ? "Linux" : OperatingSystem.IsWindows() ? "Windows" : "Desktop";
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Text.Json;
 using Brastow.Engine;
 
 namespace Ostrel;
@@ -64,6 +63,12 @@ public class LocalizationManager : Component
     public IEnumerator LoadLocalizedText(string fileName)
     {
         localizedText = new Dictionary<string, string>(StringComparer.Ordinal);
+        // The name may come from a save file: it must stay inside the content folder.
+        if (!LanguageFile.IsPlainName(fileName))
+        {
+            Log.Error($"Refused the language file name '{fileName}': only a plain name inside the content folder is loaded.");
+            yield break;
+        }
         var path = Path.Combine(Application.streamingAssetsPath, fileName + ".json");
         var json = "";
 
@@ -91,40 +96,15 @@ public class LocalizationManager : Component
         }
 
         if (string.IsNullOrEmpty(json)) yield break;
-        if (Fill(json, path)) isReady = true;
+        if (Fill(json, path, fileName)) isReady = true;
     }
 
     /// <summary>Parses the file into the table in file order; false (with an error line) when it is unusable.</summary>
-    private bool Fill(string json, string path)
+    private bool Fill(string json, string path, string fileName)
     {
-        LocalizationData? data;
-        try { data = JsonSerializer.Deserialize(json, LocalizationDataJson.Default.LocalizationData); }
-        catch (JsonException e)
-        {
-            Log.Error($"Language file {path} is not valid: {e.Message}");
-            return false;
-        }
-        if (data?.items == null)
-        {
-            Log.Error($"Language file {path} has no \"items\" array.");
-            return false;
-        }
-        for (var i = 0; i < data.items.Length; i++)
-        {
-            var item = data.items[i];
-            if (item?.key == null)
-            {
-                Log.Error($"Language file {path}: entry {i} has no \"key\".");
-                return false;
-            }
-            // Entries before a repeated key stay in the table, but the manager is not ready.
-            if (!localizedText.TryAdd(item.key, item.value ?? ""))
-            {
-                Log.Error($"Language file {path}: the key \"{item.key}\" appears more than once.");
-                return false;
-            }
-        }
+        if (!LanguageFile.TryFill(json, path, localizedText)) return false;
         Log.Info("Data loaded, dictionary contains: " + localizedText.Count + " entries");
+        Texts.Use(fileName, localizedText);
         return true;
     }
 
