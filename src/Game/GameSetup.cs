@@ -21,6 +21,7 @@ public static class GameSetup
         Showcase.RateShowcase.Register();
         Showcase.WidgetsShowcase.Register();
         Showcase.WorldShowcase.Register();
+        Showcase.LightShowcase.Register();
         Showcase.MissionTour.Register();
     }
 

@@ -86,6 +86,20 @@ internal sealed class Png
         return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
     }
 
+    /// <summary>Mean brightness (0..255) of the square of side 2 × <paramref name="half"/> + 1 pixels round (x, y).</summary>
+    public double MeanLuma(int x, int y, int half = 4)
+    {
+        double sum = 0;
+        var n = 0;
+        for (var j = Math.Max(0, y - half); j <= Math.Min(Height - 1, y + half); j++)
+        for (var i = Math.Max(0, x - half); i <= Math.Min(Width - 1, x + half); i++, n++)
+        {
+            var o = (j * Width + i) * 4;
+            sum += 0.299 * Rgba[o] + 0.587 * Rgba[o + 1] + 0.114 * Rgba[o + 2];
+        }
+        return n == 0 ? 0 : sum / n;
+    }
+
     /// <summary>Variance of the pixels' brightness (0..255 scale); a blank or single-colour frame is near 0.</summary>
     public double LumaVariance()
     {

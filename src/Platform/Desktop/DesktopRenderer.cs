@@ -40,8 +40,14 @@ internal sealed class DesktopRenderer : IFrameRenderer, IDisposable
 
     public AllocationWatch Allocations { get; } = new();
 
+    private long _lastFrameAt;
+
     public void Render()
     {
+        // The whole frame's interval (game, drawing, the wait for the display) is what Auto quality judges.
+        var now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (_lastFrameAt != 0) AutoQuality.Frame(System.Diagnostics.Stopwatch.GetElapsedTime(_lastFrameAt, now).TotalMilliseconds);
+        _lastFrameAt = now;
         var before = GC.GetAllocatedBytesForCurrentThread();
         Draw();
         LastFrameAllocated = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -71,6 +77,7 @@ internal sealed class DesktopRenderer : IFrameRenderer, IDisposable
     /// <summary>The world at the quality preset's share of the window's pixels, scaled up to fill it.</summary>
     private void DrawWorld(int w, int h)
     {
+        World.DrawShadows();
         var scale = QualitySettings.current.renderScale;
         if (scale >= 0.999f)
         {

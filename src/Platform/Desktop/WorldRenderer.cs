@@ -9,96 +9,24 @@ using RlMaterial = Raylib_cs.Material;
 namespace Brastow.Desktop;
 
 /// <summary>
-/// Draws the world through the main camera: the sky gradient, then every visible mesh with its
-/// material, lit by the sun and fogged with distance. Main thread only; no allocation per frame.
+/// Draws the world through the main camera: the sun's shadow map first, then the sky (gradient, sun disc,
+/// clouds), then every visible mesh with its material, lit by the sun (with shadows), the sky and the ground,
+/// the nearest point lights, and fogged with distance into the sky's own colour. Main thread only; no
+/// allocation per frame.
 /// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
-    internal const string VertexShader = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
-        void main()
-        {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    internal const string FragmentShader = """
-        #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
-        uniform vec3 ambient;
-        uniform vec3 viewPosition;
-        uniform vec3 fogColor;
-        uniform vec3 fogRange;
-        uniform vec4 surface;
-        uniform vec4 pointPos[4];
-        uniform vec4 pointColor[4];
-        out vec4 finalColor;
-        void main()
-        {
-            vec3 n = normalize(fragNormal);
-            vec2 uv = fragTexCoord;
-            if (surface.z > 0.5)
-            {
-                // World-space mapping: the grain keeps its size however the mesh is scaled.
-                vec3 a = abs(n);
-                uv = (a.y >= a.x && a.y >= a.z) ? fragPosition.xz : (a.x >= a.z ? fragPosition.zy : fragPosition.xy);
-            }
-            vec4 albedo = texture(texture0, uv * surface.xy) * colDiffuse;
-            vec3 color = albedo.rgb;
-            if (surface.w < 0.5)
-            {
-                float sun = max(dot(n, -sunDirection), 0.0);
-                float sky = 0.75 + 0.25 * n.y;
-                vec3 lit = ambient * sky + sunColor * sun;
-                for (int i = 0; i < 4; i++)
-                {
-                    // Short-lived point lights (muzzle flashes, blasts): w is the range, 0 when unused.
-                    if (pointPos[i].w <= 0.0) continue;
-                    vec3 toLight = pointPos[i].xyz - fragPosition;
-                    float dist = length(toLight);
-                    float reach = clamp(1.0 - dist / pointPos[i].w, 0.0, 1.0);
-                    lit += pointColor[i].rgb * reach * reach * max(dot(n, toLight / max(dist, 0.001)), 0.0);
-                }
-                color = albedo.rgb * lit;
-                if (fogRange.z > 0.5)
-                {
-                    float d = length(fragPosition - viewPosition);
-                    float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-                    color = mix(color, fogColor, f);
-                }
-            }
-            finalColor = vec4(color, albedo.a);
-        }
-        """;
-
     private readonly MeshLibrary _meshes = new();
+    private readonly WorldShader _lit;
     private readonly Shader _shader;
     private readonly RlMaterial[] _materials = new RlMaterial[5];
     private readonly Texture2D[] _textures = new Texture2D[5];
-    private readonly int _locSun, _locSunColor, _locAmbient, _locView, _locFogColor, _locFogRange, _locSurface;
     private readonly List<MeshRenderer> _transparent = new();
-    private readonly int _locPointPos, _locPointColor;
-    private readonly Light[] _points = new Light[4];
-    private readonly Vector4[] _pointPos = new Vector4[4];
-    private readonly Vector4[] _pointColor = new Vector4[4];
+    private readonly Light[] _points = new Light[WorldShaders.MaxPointLights];
+    private readonly Vector4[] _pointPos = new Vector4[WorldShaders.MaxPointLights];
+    private readonly Vector4[] _pointColor = new Vector4[WorldShaders.MaxPointLights];
+    private readonly ShadowMap _shadows = new();
+    private readonly SkyPass _sky;
     private static Vector3 _sortFrom;
     private static readonly Comparison<MeshRenderer> FarthestFirst = (a, b) =>
         Vector3.DistanceSquared(b.transform.position, _sortFrom).CompareTo(Vector3.DistanceSquared(a.transform.position, _sortFrom));
@@ -106,30 +34,46 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Meshes skipped by the view test in the last frame (for tests and benchmarks).</summary>
     public int CulledLastFrame { get; private set; }
 
+    /// <summary>The sun's shadow map (tests and benchmarks read what it drew).</summary>
+    internal ShadowMap Shadows => _shadows;
+
     /// <summary>The lit, fogged world shader and the locations of its uniforms.</summary>
-    internal readonly record struct WorldShader(Shader Shader, int Sun, int SunColor, int Ambient, int View, int FogColor, int FogRange, int Surface, int PointPos = -1, int PointColor = -1)
+    internal sealed record WorldShader(Shader Shader, int Sun, int SunColor, int Ambient, int View, int FogColor, int FogRange, int Surface)
     {
+        public int GroundAmbient { get; private init; } = -1;
+        public int SkyTop { get; private init; } = -1;
+        public int SunGlow { get; private init; } = -1;
+        public int LightViewProjection { get; private init; } = -1;
+        public int ShadowParams { get; private init; } = -1;
+        public int Rim { get; private init; } = -1;
+        public int PointCount { get; private init; } = -1;
+        public int PointPos { get; private init; } = -1;
+        public int PointColor { get; private init; } = -1;
+
         public static WorldShader Load()
         {
-            var shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
-            return new WorldShader(shader,
-                Raylib.GetShaderLocation(shader, "sunDirection"), Raylib.GetShaderLocation(shader, "sunColor"),
-                Raylib.GetShaderLocation(shader, "ambient"), Raylib.GetShaderLocation(shader, "viewPosition"),
-                Raylib.GetShaderLocation(shader, "fogColor"), Raylib.GetShaderLocation(shader, "fogRange"),
-                Raylib.GetShaderLocation(shader, "surface"),
-                Raylib.GetShaderLocation(shader, "pointPos"), Raylib.GetShaderLocation(shader, "pointColor"));
+            var shader = Raylib.LoadShaderFromMemory(WorldShaders.WorldVertex, WorldShaders.WorldFragment);
+            int At(string name) => Raylib.GetShaderLocation(shader, name);
+            var lit = new WorldShader(shader, At("sunDirection"), At("sunColor"), At("ambient"), At("viewPosition"), At("fogColor"), At("fogRange"), At("surface"))
+            {
+                GroundAmbient = At("groundAmbient"), SkyTop = At("skyTop"), SunGlow = At("sunGlow"), LightViewProjection = At("lightVP"),
+                ShadowParams = At("shadowParams"), Rim = At("rim"), PointCount = At("pointCount"), PointPos = At("pointPos"), PointColor = At("pointColor"),
+            };
+            // The shadow map always sits on texture unit 1, so the two samplers never share a unit.
+            var unit = 1;
+            var loc = At("texture1");
+            if (loc >= 0) Raylib.SetShaderValue(shader, loc, unit, ShaderUniformDataType.Int);
+            return lit;
         }
     }
 
     /// <param name="surfaces">The surface textures' pixels with their mipmaps, indexed by kind.</param>
     public WorldRenderer(ReadOnlyMemory<byte>[] surfaces)
     {
-        var world = WorldShader.Load();
-        _shader = world.Shader;
+        _lit = WorldShader.Load();
+        _shader = _lit.Shader;
         if (!Raylib.IsShaderValid(_shader)) Log.Error("World shader did not compile; the world is drawn unlit.");
-        (_locSun, _locSunColor, _locAmbient, _locView, _locFogColor, _locFogRange, _locSurface) =
-            (world.Sun, world.SunColor, world.Ambient, world.View, world.FogColor, world.FogRange, world.Surface);
-        (_locPointPos, _locPointColor) = (world.PointPos, world.PointColor);
+        _sky = new SkyPass();
         for (var k = 0; k < _materials.Length; k++)
         {
             _textures[k] = MakeTexture((TextureKind)k, surfaces[k]);
@@ -165,6 +109,26 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private static Vector3 Rgb(EColor c) => new(c.r, c.g, c.b);
 
+    /// <summary>
+    /// The sun's depth from its side, for this frame's shadows; drawn before the frame's own target is bound
+    /// (raylib's render targets do not nest). Nothing without a camera, a sun or a preset that casts shadows.
+    /// </summary>
+    public void DrawShadows()
+    {
+        var cam = Camera.main;
+        var preset = QualitySettings.current;
+        var sun = Light.sun;
+        if (cam == null || sun == null || preset.shadowMapSize <= 0 || sun.intensity <= 0f || !Raylib.IsShaderValid(_shader))
+        {
+            _shadowsThisFrame = false;
+            return;
+        }
+        var t = cam.transform;
+        _shadowsThisFrame = _shadows.Draw(_meshes, t.position, t.forward, sun.transform.forward, preset.shadowMapSize, preset.shadowReach);
+    }
+
+    private bool _shadowsThisFrame;
+
     /// <summary>Clears to the sky and draws every visible mesh; with no camera the screen is cleared dark.</summary>
     public void Draw(int width, int height)
     {
@@ -178,12 +142,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var t = cam.transform;
         var pos = t.position;
         var forward = t.forward;
+        SetFrameUniforms(pos, RenderSettings.fog);
         if (cam.clearFlags == CameraClearFlags.SolidColor) Raylib.ClearBackground(ToRl(cam.backgroundColor));
-        else DrawSky(forward, cam.fieldOfView, width, height);
+        else _sky.Draw(t, cam.fieldOfView, width, height, SunLight());
 
         var camera = new Camera3D(pos, pos + forward, t.up, cam.fieldOfView, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(Math.Max(0.01f, cam.nearClipPlane), Math.Max(cam.nearClipPlane + 0.1f, cam.farClipPlane));
-        SetFrameUniforms(pos, RenderSettings.fog);
         Raylib.BeginMode3D(camera);
         DrawMeshes(cam, pos, forward, (float)width / Math.Max(1, height));
         Raylib.EndMode3D();
@@ -219,11 +183,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         var m = r.transform.WorldMatrix;
         var center = m.Translation;
-        var sx = new Vector3(m.M11, m.M12, m.M13).Length();
-        var sy = new Vector3(m.M21, m.M22, m.M23).Length();
-        var sz = new Vector3(m.M31, m.M32, m.M33).Length();
-        var extent = r.shape == PrimitiveShape.Plane ? 5f : r.shape is PrimitiveShape.Cylinder or PrimitiveShape.Capsule ? 1f : 0.5f;
-        var radius = extent * MathF.Sqrt(sx * sx + sy * sy + sz * sz);
+        var radius = BoundingRadius(r, m);
         var d = center - eye;
         var along = Vector3.Dot(d, forward);
         if (along < -radius || along - radius > far) return false;
@@ -232,6 +192,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
         // Distance from the centre to the cone's surface, compared with the radius.
         var across = MathF.Sqrt(MathF.Max(0f, dist2 - along * along));
         return along * sinHalf - across * cosHalf >= -radius || along * cosHalf + across * sinHalf < 0f && dist2 <= radius * radius;
+    }
+
+    /// <summary>The radius of a sphere round the mesh's centre that holds all of it, for its world matrix <paramref name="m"/>.</summary>
+    internal static float BoundingRadius(MeshRenderer r, in Matrix4x4 m)
+    {
+        var sx = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        var sy = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        var sz = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        var extent = r.shape == PrimitiveShape.Plane ? 5f : r.shape is PrimitiveShape.Cylinder or PrimitiveShape.Capsule ? 1f : 0.5f;
+        return extent * MathF.Sqrt(sx + sy + sz);
     }
 
     /// <summary>Cameras other than the main one that draw into a part of the screen (the minimap), orthographic or not.</summary>
@@ -279,9 +249,22 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
+    /// <summary>The sun's direction of travel and its colour times its intensity (none: straight down, black).</summary>
+    private static (Vector3 direction, Vector3 color) SunLight()
+    {
+        var sun = Light.sun;
+        return sun != null ? (Vector3.Normalize(sun.transform.forward), Rgb(sun.color) * sun.intensity) : (-Vector3.UnitY, Vector3.Zero);
+    }
+
+    /// <summary>The haze lit round the sun: strongest when it stands low.</summary>
+    internal static Vector3 SunGlow(Vector3 direction, Vector3 color) => color * (0.12f + 0.3f * (1f - MathF.Abs(direction.Y)));
+
     private void SetFrameUniforms(Vector3 viewPos, bool fog)
     {
-        var n = Light.NearestPointLights(viewPos, _points);
+        var preset = QualitySettings.current;
+        var budget = Math.Min(preset.pointLights, _points.Length);
+        var span = _points.AsSpan(0, budget);
+        var n = Light.NearestPointLights(viewPos, span);
         for (var i = 0; i < _pointPos.Length; i++)
         {
             if (i < n)
@@ -293,23 +276,38 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
             else _pointPos[i] = _pointColor[i] = Vector4.Zero;
         }
-        if (_locPointPos >= 0)
-        {
-            Raylib.SetShaderValueV(_shader, _locPointPos, _pointPos, ShaderUniformDataType.Vec4, 4);
-            Raylib.SetShaderValueV(_shader, _locPointColor, _pointColor, ShaderUniformDataType.Vec4, 4);
-        }
-        var sun = Light.sun;
-        var dir = sun != null ? Vector3.Normalize(sun.transform.forward) : -Vector3.UnitY;
-        var sunColor = sun != null ? Rgb(sun.color) * sun.intensity : Vector3.Zero;
-        Raylib.SetShaderValue(_shader, _locSun, dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locSunColor, sunColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locAmbient, Rgb(RenderSettings.ambientLight), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locView, viewPos, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locFogColor, Rgb(RenderSettings.fogColor), ShaderUniformDataType.Vec3);
+        var lit = _lit;
+        Raylib.SetShaderValue(_shader, lit.PointCount, n, ShaderUniformDataType.Int);
+        Raylib.SetShaderValueV(_shader, lit.PointPos, _pointPos, ShaderUniformDataType.Vec4, _pointPos.Length);
+        Raylib.SetShaderValueV(_shader, lit.PointColor, _pointColor, ShaderUniformDataType.Vec4, _pointColor.Length);
+        var (dir, sunColor) = SunLight();
+        Raylib.SetShaderValue(_shader, lit.Sun, dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, lit.SunColor, sunColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, lit.SunGlow, SunGlow(dir, sunColor), ShaderUniformDataType.Vec3);
+        var (sky, ground) = RenderSettings.HemisphereLight();
+        Raylib.SetShaderValue(_shader, lit.Ambient, Rgb(sky), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, lit.GroundAmbient, Rgb(ground), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, lit.Rim, RenderSettings.rimLight, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, lit.View, viewPos, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, lit.FogColor, Rgb(RenderSettings.fogColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, lit.SkyTop, Rgb(RenderSettings.skyTopColor), ShaderUniformDataType.Vec3);
         // The quality preset pulls the fog in, so a lower preset sees less far.
-        var reach = QualitySettings.current.viewDistance;
+        var reach = preset.viewDistance;
         var fogRange = new Vector3(RenderSettings.fogStartDistance * reach, RenderSettings.fogEndDistance * reach, fog ? 1f : 0f);
-        Raylib.SetShaderValue(_shader, _locFogRange, fogRange, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, lit.FogRange, fogRange, ShaderUniformDataType.Vec3);
+
+        var shadows = _shadowsThisFrame && _shadows.Drawn;
+        var shadowTexture = shadows ? _shadows.Texture : default;
+        for (var k = 0; k < _materials.Length; k++) _materials[k].Maps[(int)MaterialMapIndex.Metalness].Texture = shadowTexture;
+        if (shadows)
+        {
+            var texel = 2f * _shadows.Reach / _shadows.Size;
+            Raylib.SetShaderValueMatrix(_shader, lit.LightViewProjection, _shadows.LightViewProjection);
+            // x: how far off the surface the map is read (a texel and a half), y: a texel in the map's units, z: on, w: soft.
+            var p = new Vector4(texel * 1.5f, 1f / _shadows.Size, 1f, preset.softShadows ? 1f : 0f);
+            Raylib.SetShaderValue(_shader, lit.ShadowParams, p, ShaderUniformDataType.Vec4);
+        }
+        else Raylib.SetShaderValue(_shader, lit.ShadowParams, Vector4.Zero, ShaderUniformDataType.Vec4);
     }
 
     private void DrawOne(MeshRenderer r)
@@ -321,34 +319,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var worldMapped = kind is TextureKind.Sand or TextureKind.Concrete or TextureKind.Metal;
         var surface = new Vector4(scale.X, scale.Y, worldMapped ? 1f : 0f, m is { unlit: true } ? 1f : 0f);
         // The uniform block is shared by every draw of the shader, so it is set right before each one.
-        Raylib.SetShaderValue(_shader, _locSurface, surface, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_shader, _lit.Surface, surface, ShaderUniformDataType.Vec4);
         var mat = _materials[(int)kind];
         mat.Maps[(int)MaterialMapIndex.Albedo].Color = m != null ? ToRl(m.color) : RlColor.White;
         var world = _meshes.Fix(r.shape) * r.transform.WorldMatrix;
         Raylib.DrawMesh(_meshes[r.shape], mat, Matrix4x4.Transpose(world));
-    }
-
-    /// <summary>A vertical gradient from the zenith colour to the horizon colour, placed by the camera's pitch.</summary>
-    private static void DrawSky(Vector3 forward, float fovDeg, int width, int height)
-    {
-        var top = ToRl(RenderSettings.skyTopColor);
-        var horizon = ToRl(RenderSettings.skyHorizonColor);
-        Raylib.ClearBackground(top);
-        var pitch = MathF.Asin(Math.Clamp(forward.Y, -1f, 1f));
-        var focal = height / 2f / MathF.Tan(fovDeg * MathUtil.Deg2Rad / 2f);
-        float ScreenY(float elevation)
-        {
-            var a = elevation - pitch;
-            if (a >= MathF.PI / 2f - 0.01f) return float.NegativeInfinity;
-            if (a <= -MathF.PI / 2f + 0.01f) return float.PositiveInfinity;
-            return height / 2f - MathF.Tan(a) * focal;
-        }
-        var yHorizon = Math.Clamp(ScreenY(0f), -1f, height + 1f);
-        var yTop = Math.Clamp(ScreenY(50f * MathUtil.Deg2Rad), -height * 4f, yHorizon);
-        if (yHorizon > yTop)
-            Raylib.DrawRectangleGradientV(0, (int)yTop, width, (int)MathF.Ceiling(yHorizon - yTop), top, horizon);
-        if (yHorizon < height)
-            Raylib.DrawRectangle(0, (int)yHorizon, width, height - (int)yHorizon + 1, horizon);
     }
 
     private TextureFiltering? _filtering;
@@ -369,6 +344,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public void Dispose()
     {
+        _shadows.Dispose();
+        _sky.Dispose();
         _meshes.Dispose();
         foreach (var t in _textures) Raylib.UnloadTexture(t);
         Raylib.UnloadShader(_shader);

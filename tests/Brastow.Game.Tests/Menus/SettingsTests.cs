@@ -23,8 +23,9 @@ public class SettingsTests : MenuTest
         var settings = Open();
         Assert.Equal(1f, settings.volumeSlider!.value);
         Assert.Equal(0, settings.qualityDropdown!.value);
-        Assert.Equal("Low", settings.qualityDropdown.captionText!.text);
-        Assert.Equal(QualitySettings.presets[0], QualitySettings.current);
+        Assert.Equal("Auto", settings.qualityDropdown.captionText!.text);
+        // Auto draws the best picture until it has measured a level.
+        Assert.Equal(QualitySettings.presets[QualitySettings.High], QualitySettings.current);
     }
 
     [Fact]
@@ -86,13 +87,13 @@ public class SettingsTests : MenuTest
     {
         var settings = Open();
         Click(Card + "General/Quality");
-        Click("Item 2: High");
-        Assert.Equal(2, Prefs.GetInt(SavedKeys.SettingsQualityIndex));
+        Click("Item 3: High");
+        Assert.Equal(3, Prefs.GetInt(SavedKeys.SettingsQualityIndex));
         Assert.Equal("High", QualitySettings.current.name);
         Assert.Equal(1f, QualitySettings.current.renderScale);
-        Assert.True(QualitySettings.presets[0].renderScale < QualitySettings.presets[1].renderScale);
-        Assert.True(QualitySettings.presets[0].viewDistance < QualitySettings.presets[2].viewDistance);
-        Assert.Equal(2, settings.qualityDropdown!.value);
+        Assert.True(QualitySettings.presets[QualitySettings.Low].renderScale < QualitySettings.presets[QualitySettings.Medium].renderScale);
+        Assert.True(QualitySettings.presets[QualitySettings.Low].viewDistance < QualitySettings.presets[QualitySettings.High].viewDistance);
+        Assert.Equal(3, settings.qualityDropdown!.value);
     }
 
     [Fact]

@@ -30,6 +30,7 @@ public sealed class SettingsMenuListener : Component
     protected override void Start()
     {
         var vol = SavedKeys.Volume;
+        QualitySettings.UpgradeSavedIndex(SavedKeys.SettingsQualityIndex);
         var index = SavedKeys.QualityIndex;
         volumeSlider?.SetValueWithoutNotify(vol);
         qualityDropdown?.SetValueWithoutNotify(index);
@@ -45,6 +46,7 @@ public sealed class SettingsMenuListener : Component
     /// <summary>Applies every saved setting without a panel (the main-menu scene does this on arrival).</summary>
     public static void ReadSettings()
     {
+        QualitySettings.UpgradeSavedIndex(SavedKeys.SettingsQualityIndex);
         var volume = SavedKeys.Volume;
         AudioManager.Instance?.SetMasterVolume(volume);
         SoundMix.Apply();

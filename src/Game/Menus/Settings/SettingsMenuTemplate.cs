@@ -67,7 +67,7 @@ public static class SettingsMenuTemplate
         dropdown.itemHeight = 52f;
         dropdown.AddOptions(QualitySettings.names);
         dropdown.onValueChanged.AddListener(i => settings.SetQuality(i));
-        Ui.Label(column, "QualityNote", "Low draws the world at lower resolution, with point-sampled surfaces and shorter sight; High is sharpest.",
+        Ui.Label(column, "QualityNote", "Auto measures a level once and picks the best picture this computer keeps at 60 frames a second. High has soft shadows and glow.",
             UiRect.TopLeft(new Vector2(0f, top + 104f), new Vector2(Column, 56f)), UiTheme.SmallSize, UiTheme.Muted, FontStyle.Italic, TextAnchor.UpperLeft);
         return dropdown;
     }

@@ -35,6 +35,9 @@ public sealed class LevelLighting : Component
         RenderSettings.SetFoggySky(look.skyTop, look.horizon, look.fogStart, look.fogEnd, look.ambient);
     }
 
+    // A level is what Auto quality measures the machine by.
+    protected override void Start() => AutoQuality.RequestMeasure();
+
     // The sun belongs to the surroundings, which may be shown after the level is built: set it once it shines.
     protected override void Update()
     {

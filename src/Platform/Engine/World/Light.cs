@@ -32,7 +32,7 @@ public sealed class Light : Component
     }
 
     /// <summary>Up to <paramref name="into"/>'s length active point lights nearest to <paramref name="from"/>; returns how many.</summary>
-    public static int NearestPointLights(System.Numerics.Vector3 from, Light[] into)
+    public static int NearestPointLights(System.Numerics.Vector3 from, Span<Light> into)
     {
         var n = 0;
         foreach (var l in Live)

@@ -27,8 +27,34 @@ public static class RenderSettings
     /// <summary>Colour of the sky at the horizon; usually the fog colour, so far objects melt into it.</summary>
     public static Color skyHorizonColor { get; set; } = DefaultFog;
 
-    /// <summary>Light that reaches every surface, whatever its direction.</summary>
+    /// <summary>Light that reaches every surface, whatever its direction: the sky's light and the ground's together.</summary>
     public static Color ambientLight { get; set; } = DefaultAmbient;
+
+    /// <summary>
+    /// A thin edge of sky light on curved outlines, 0 (none) to about 2: at night it keeps a figure readable
+    /// against the darker wall behind it.
+    /// </summary>
+    public static float rimLight { get; set; }
+
+    /// <summary>
+    /// <see cref="ambientLight"/> split into the light from the sky (on faces turned up, tinted by the sky's
+    /// colours) and the light bounced from the ground (on faces turned down, dimmer and warmer), so shade is
+    /// tinted, not grey. A face turned sideways gets their mean.
+    /// </summary>
+    public static (Color sky, Color ground) HemisphereLight()
+    {
+        var sky = Color.Lerp(skyHorizonColor, skyTopColor, 0.6f);
+        var lum = MathF.Max(0.05f, Luminance(sky));
+        // The sky's hue at the ambient light's brightness; half of it, so a deep blue sky does not paint everything blue.
+        var tint = Color.Lerp(Color.white, new Color(sky.r / lum, sky.g / lum, sky.b / lum), 0.5f);
+        var ground = Color.Lerp(Color.white, new Color(1.08f, 0.96f, 0.82f), 0.6f);
+        var up = ambientLight * tint * 1.05f;
+        var down = ambientLight * ground * 0.55f;
+        return (up.WithAlpha(1f), down.WithAlpha(1f));
+    }
+
+    /// <summary>Perceived brightness of a colour (Rec. 709 weights).</summary>
+    public static float Luminance(Color c) => 0.2126f * c.r + 0.7152f * c.g + 0.0722f * c.b;
 
     /// <summary>
     /// Sets a sky whose horizon the fog fades into (fog on), with the distances the fog starts and ends at and
@@ -57,6 +83,7 @@ public static class RenderSettings
         skyTopColor = DefaultSkyTop;
         skyHorizonColor = DefaultFog;
         ambientLight = DefaultAmbient;
+        rimLight = 0f;
         MeshRenderer.ResetAll();
         Camera.ResetAll();
         Light.ResetAll();

@@ -1,0 +1,35 @@
+using System.Numerics;
+using Brastow.Engine;
+using EColor = Brastow.Engine.Color;
+
+namespace Brastow.Game.Showcase;
+
+/// <summary>
+/// The sun's shadow seen from straight above: <c>brastow --scene LightShowcase</c>. A wall 4 m tall runs along z
+/// at x = -2.5 with the sun shining towards +x at 45°, so its shadow covers the ground from x = -2 to x = 2;
+/// the camera, 20 m up, looks down on the origin (the middle of the shadow) with +x to the right of the screen.
+/// </summary>
+public static class LightShowcase
+{
+    public const string SceneName = "LightShowcase";
+    public const int SceneIndex = 902;
+
+    public static void Register() => SceneManager.Register(SceneName, SceneIndex, Build);
+
+    private static void Build()
+    {
+        RenderSettings.SetFoggySky(new EColor(0.30f, 0.52f, 0.80f), new EColor(0.88f, 0.79f, 0.64f), 60f, 300f, new EColor(0.55f, 0.52f, 0.48f));
+        var sun = new GameObject("Sun");
+        sun.transform.localRotation = MathUtil.FromEulerDegrees(new Vector3(-45f, -90f, 0f));
+        sun.AddComponent<Light>();
+        var ground = Primitive.Create(PrimitiveShape.Plane, "Ground", material: new Material(new EColor(0.86f, 0.74f, 0.55f)));
+        ground.transform.localScale = new Vector3(10f, 1f, 10f);
+        var wall = Primitive.Create(PrimitiveShape.Box, "Wall", material: new Material(new EColor(0.9f, 0.85f, 0.75f)));
+        wall.transform.localPosition = new Vector3(-2.5f, 2f, 0f);
+        wall.transform.localScale = new Vector3(1f, 4f, 14f);
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        cam.AddComponent<Camera>().farClipPlane = 200f;
+        cam.transform.position = new Vector3(0f, 20f, 0f);
+        cam.transform.localRotation = MathUtil.FromEulerDegrees(new Vector3(-90f, 0f, 0f));
+    }
+}

@@ -1,0 +1,42 @@
+namespace Brastow.Desktop.Tests;
+
+/// <summary>The sun's shadows and the night's light, read off screenshots of the real game.</summary>
+public sealed class LightingWindowTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "brastow-light-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); }
+        catch (DirectoryNotFoundException) { }
+    }
+
+    private Png Shoot(Xvfb x, string[] args, string name)
+    {
+        var file = Path.Combine(_dir, name + ".png");
+        var run = GameProcess.Run(["--data-dir", Path.Combine(_dir, "data-" + name), "--width", "1280", "--height", "720", "--seconds", "1.5", "--screenshot", file, .. args],
+            new Dictionary<string, string?> { ["DISPLAY"] = x.Display, ["WAYLAND_DISPLAY"] = null, ["XDG_DATA_HOME"] = null });
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.StdErr}");
+        return Png.Read(file);
+    }
+
+    [XvfbFact]
+    public void The_wall_of_the_light_scene_shades_the_ground_on_its_far_side_from_the_sun()
+    {
+        using var x = Xvfb.Start();
+        // A fresh start draws Auto, which is High until it has measured a level: shadows on.
+        var png = Shoot(x, ["--scene", "LightShowcase"], "shadow");
+        // Seen from 20 m above with a 60° view: 31.2 pixels a metre, the origin at the centre, +x to the right.
+        static int Column(double metres) => 640 + (int)Math.Round(metres * 360 / (20 * Math.Tan(Math.PI / 6)));
+        var lit = png.MeanLuma(Column(8), 360);
+        var sunSide = png.MeanLuma(Column(-8), 360);
+        Assert.True(Math.Abs(lit - sunSide) < 12, $"open ground differs on the two sides: {lit:F0} and {sunSide:F0}");
+        foreach (var metres in new[] { -1.2, 0.0, 1.4 })
+        {
+            var shade = png.MeanLuma(Column(metres), 360);
+            Assert.True(shade < lit * 0.65, $"x = {metres} m should lie in the wall's shadow: {shade:F0} against {lit:F0} in the open");
+        }
+        // The shadow ends where the wall's 4 m height puts it under a 45° sun: 2 m past the wall's far face.
+        Assert.True(png.MeanLuma(Column(3), 360, 2) > lit * 0.9, "the shadow reaches past x = 2 m");
+    }
+}
