@@ -167,6 +167,12 @@ public sealed class Purchaser : Component, IStoreListener
                 PurchaserProducts.PayOut(id);
             }
         }
+        else if (string.Equals(id, kProductIDSubscription, StringComparison.Ordinal))
+        {
+            // Always registered, so the store hands a live subscription over at every start (and after BuySubscription,
+            // which names no pending product); it pays nothing out, so there is nothing to grant or to grant twice.
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "ProcessPurchase: '{0}' delivered; the subscription has nothing to pay out.", id));
+        }
         else
         {
             Log.Info(string.Format(CultureInfo.InvariantCulture, "ProcessPurchase: FAIL. Unrecognized product: '{0}'", id));

@@ -176,6 +176,25 @@ public sealed class PurchaserPayoutTests : PurchaserTest
     }
 
     [Fact]
+    public void A_subscription_the_store_hands_over_at_every_start_is_recognised_grants_nothing_and_logs_no_failure()
+    {
+        ReadyPurchaser();
+        Purchaser.instance!.BuySubscription();
+        Settle();
+        var before = ((MemoryPreferenceStore)Prefs.Store).Snapshot.ToDictionary(kv => kv.Key, kv => kv.Value);
+
+        const string Delivered = "ProcessPurchase: 'subscription' delivered; the subscription has nothing to pay out.";
+        for (var start = 1; start <= 2; start++)
+        {
+            NewProcess(keepSave: true);
+            Assert.Equal(1 + start, LogSink.Messages(LogLevel.Info).Count(m => m == Delivered));
+            Assert.DoesNotContain(LogSink.Messages(LogLevel.Info), m => m.StartsWith("ProcessPurchase: FAIL", StringComparison.Ordinal));
+        }
+        Assert.Equal(before, ((MemoryPreferenceStore)Prefs.Store).Snapshot.ToDictionary(kv => kv.Key, kv => kv.Value));
+        Assert.Single(Policy.requests);
+    }
+
+    [Fact]
     public void A_deal_paid_for_in_a_run_that_stopped_before_its_pay_out_is_paid_once_at_the_next_start()
     {
         ReadyPurchaser();
@@ -279,7 +298,8 @@ public sealed class PurchaserLifecycleTests : PurchaserTest
 
         Purchaser.instance!.BuySubscription();
         Settle();
-        Assert.True(LogSink.Contains("ProcessPurchase: FAIL. Unrecognized product: 'subscription'"));
+        Assert.True(LogSink.Contains("ProcessPurchase: 'subscription' delivered; the subscription has nothing to pay out."));
+        Assert.False(LogSink.Contains("ProcessPurchase: FAIL. Unrecognized product: 'subscription'"));
     }
 
     [Theory]
