@@ -178,6 +178,12 @@ public static class Launcher
             Console.Error.WriteLine(why);
             return 2;
         }
+        // A damaged arena would start a run with no spawn points that never ends.
+        if (options.Survival && Brastow.Game.Missions.DirectStart.WhySurvivalNotPlayable() is { } noArena)
+        {
+            Console.Error.WriteLine(noArena);
+            return 2;
+        }
         if (!Boot.TryPrepareDataFolder(options.DataDir, out var problem))
         {
             Console.Error.WriteLine(problem);

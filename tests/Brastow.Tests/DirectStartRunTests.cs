@@ -60,6 +60,33 @@ public sealed class DirectStartRunTests : IDisposable
         Assert.False(File.Exists(Path.Combine(_dir, "brastow.log")));
     }
 
+    [Theory]
+    [InlineData("--survival")]
+    [InlineData("--autoplay")]
+    public void A_damaged_survival_arena_is_a_clear_message_and_exit_2_before_anything_starts(string start)
+    {
+        var levels = Path.Combine(_dir, "levels");
+        Directory.CreateDirectory(levels);
+        foreach (var f in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, Brastow.Game.Missions.Levels.LevelLibrary.FolderName)))
+            File.Copy(f, Path.Combine(levels, Path.GetFileName(f)));
+        File.WriteAllText(Path.Combine(levels, "survival.json"), "{ \"name\": \"Arena\", ");
+        var data = Path.Combine(_dir, "data");
+
+        ProcessState.Reset();
+        Brastow.Game.Missions.Levels.LevelLibrary.Folder = levels;
+        var original = Console.Error;
+        var error = new StringWriter();
+        Console.SetError(error);
+        int code;
+        string[] args = start == "--survival" ? ["--survival"] : ["--autoplay", "--survival"];
+        try { code = Launcher.Run([.. args, "--headless", "--data-dir", data]); }
+        finally { Console.SetError(original); }
+
+        Assert.Equal(2, code);
+        Assert.Contains("Survival cannot be played: survival.json: is not valid JSON", error.ToString(), StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(data, "brastow.log")));
+    }
+
     [Fact]
     public void Two_ways_to_start_at_once_are_refused()
     {

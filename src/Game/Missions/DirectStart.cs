@@ -16,6 +16,9 @@ public static class DirectStart
     /// </summary>
     public static string? WhyNotPlayable(int number) => LevelSet.Load(LevelLibrary.Folder).WhyNotPlayable(number);
 
+    /// <summary>Why a survival run cannot be started (survival.json missing or damaged), or null when it can; read afresh like <see cref="WhyNotPlayable"/>.</summary>
+    public static string? WhySurvivalNotPlayable() => LevelSet.Load(LevelLibrary.Folder).WhySurvivalNotPlayable();
+
     /// <summary>Sets up story level <paramref name="number"/> the way the level grid does; returns the scene to open.</summary>
     public static string Story(int number)
     {

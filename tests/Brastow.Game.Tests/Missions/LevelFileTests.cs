@@ -109,4 +109,55 @@ public sealed class LevelFileTests : IDisposable
         Assert.NotNull(set.Survival);
         Assert.NotEmpty(set.Survival!.layout.enemySpawners);
     }
+
+    [Fact]
+    public void A_file_that_starts_with_a_byte_order_mark_reads_like_one_without()
+    {
+        File.WriteAllBytes(Path.Combine(_dir, "level-01.json"), [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes(Good)]);
+
+        var set = LevelSet.Load(_dir);
+
+        Assert.Empty(set.Errors);
+        Assert.Equal("L", set.Level(1)!.layout.name);
+    }
+
+    [Fact]
+    public void Every_shipped_level_is_far_below_the_size_limit_and_a_file_above_it_is_refused_before_it_is_read()
+    {
+        var shipped = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, LevelLibrary.FolderName), "*.json");
+        Assert.All(shipped, f => Assert.True(new FileInfo(f).Length * 20 < LevelFile.MaxFileBytes, f));
+
+        // A good level padded with blanks past the limit: refused by its size alone, with the size in the message.
+        var big = Path.Combine(_dir, "level-01.json");
+        using (var stream = File.Create(big))
+        {
+            stream.Write(Encoding.UTF8.GetBytes(Good[..^1]));
+            var blanks = new byte[LevelFile.MaxFileBytes];
+            Array.Fill(blanks, (byte)' ');
+            stream.Write(blanks);
+            stream.Write("}"u8);
+        }
+
+        var set = LevelSet.Load(_dir);
+
+        Assert.Null(set.Level(1));
+        var error = Assert.Single(set.Errors);
+        Assert.Equal("level-01.json: is 4 MB, more than the 4 MB a level file may be (the shipped ones are under 50 KB)", error);
+        Assert.Contains("more than the 4 MB", set.WhyNotPlayable(1), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("""{ "name": "Arena", "difficulty": 1 }""")]
+    public void A_missing_or_damaged_arena_says_why_survival_cannot_be_played(string? arena)
+    {
+        Write("level-01.json", Good);
+        if (arena != null) Write(LevelSet.SurvivalFile, arena);
+
+        var why = LevelSet.Load(_dir).WhySurvivalNotPlayable();
+
+        Assert.Equal(arena == null ? "Survival cannot be played: survival.json is missing." : "Survival cannot be played: survival.json: playerspawner: is missing", why);
+        Write(LevelSet.SurvivalFile, Good);
+        Assert.Null(LevelSet.Load(_dir).WhySurvivalNotPlayable());
+    }
 }

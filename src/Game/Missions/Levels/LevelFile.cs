@@ -25,19 +25,39 @@ public static class LevelFile
     private static readonly string[] GeometryFields = ["shape", "surface", "color", "tiling", "position", "size", "rotation", "collide"];
     private static readonly string[] PropFields = ["kind", "position", "yaw", "scale"];
 
+    /// <summary>
+    /// The largest level file read. The shipped levels are 12 to 42 KB; a hand-made level a hundred times the largest
+    /// still fits, while a file of tens of megabytes (a mistake, or not a level at all) is refused at once instead of
+    /// holding the loading screen for minutes.
+    /// </summary>
+    public const long MaxFileBytes = 4L * 1024 * 1024;
+
     /// <summary>Reads and checks the file; throws <see cref="LevelFileException"/> when it cannot be used.</summary>
     public static LevelLayout Load(string path)
     {
         var file = Path.GetFileName(path);
         byte[] bytes;
-        try { bytes = System.IO.File.ReadAllBytes(path); }
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (stream.Length > MaxFileBytes) throw TooLarge(file, stream.Length);
+            bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
+        }
         catch (Exception e) when (DurableFile.IsStorageFailure(e)) { throw new LevelFileException(file, "", $"cannot be read ({e.Message})"); }
         return Parse(file, bytes);
     }
 
-    /// <summary>Checks and converts the contents of a level file called <paramref name="file"/>.</summary>
+    private static LevelFileException TooLarge(string file, long length) =>
+        new(file, "", string.Create(CultureInfo.InvariantCulture,
+            $"is {length / (1024.0 * 1024.0):0.#} MB, more than the {MaxFileBytes / (1024 * 1024)} MB a level file may be (the shipped ones are under 50 KB)"));
+
+    /// <summary>Checks and converts the contents of a level file called <paramref name="file"/>; a leading UTF-8 byte-order mark is allowed.</summary>
     public static LevelLayout Parse(string file, ReadOnlyMemory<byte> json)
     {
+        if (json.Length > MaxFileBytes) throw TooLarge(file, json.Length);
+        // Editors on some systems start a UTF-8 file with a byte-order mark; the save file allows it too.
+        if (json.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) json = json[3..];
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
         catch (JsonException e) { throw new LevelFileException(file, "", $"is not valid JSON ({e.Message})"); }

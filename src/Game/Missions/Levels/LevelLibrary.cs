@@ -55,6 +55,14 @@ public sealed partial class LevelSet
         return $"Story level {number.ToString(CultureInfo.InvariantCulture)} cannot be played: {error ?? file + " is missing."}";
     }
 
+    /// <summary>Why the survival arena cannot be played, or null when it can.</summary>
+    public string? WhySurvivalNotPlayable()
+    {
+        if (Survival != null) return null;
+        var error = Errors.FirstOrDefault(e => e.StartsWith(SurvivalFile, StringComparison.Ordinal));
+        return $"Survival cannot be played: {error ?? SurvivalFile + " is missing."}";
+    }
+
     public static string FileName(int number) => $"level-{number.ToString("00", CultureInfo.InvariantCulture)}.json";
 
     [GeneratedRegex(@"^level-(\d{2,3})\.json$", RegexOptions.CultureInvariant)]
