@@ -19,9 +19,10 @@ internal static class AutoplayRun
     /// </summary>
     public static LaunchOptions Prepare(LaunchOptions options, bool dataDirGiven)
     {
+        // Straight in the temporary folder, so removing it leaves nothing behind (a shared parent stayed, empty).
         _ownDataDir = dataDirGiven
             ? null
-            : Path.Combine(Path.GetTempPath(), "brastow-autoplay", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            : Path.Combine(Path.GetTempPath(), "brastow-autoplay-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
         return _ownDataDir == null ? options : options with { DataDir = _ownDataDir };
     }
 

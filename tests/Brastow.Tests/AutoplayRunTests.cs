@@ -83,11 +83,14 @@ public sealed class AutoplayRunTests : IDisposable
     [Fact]
     public void A_run_without_a_data_folder_plays_in_one_of_its_own_and_removes_it_at_the_end()
     {
-        var own = Path.Combine(Path.GetTempPath(), "brastow-autoplay", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var own = Path.Combine(Path.GetTempPath(), "brastow-autoplay-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
         // A second of play: the bot runs out of time (exit code 3), after the game made and used the folder.
         var (code, _) = Cli.Invoke("--level", "1", "--seconds", "1", "--headless", "--autoplay");
 
         Assert.Equal(3, code);
+        // The folder sat straight in the temporary folder, so nothing of it is left, not even an empty parent.
+        Assert.Equal(own, Application.persistentDataPath);
+        Assert.Equal(Path.GetFullPath(Path.GetTempPath()).TrimEnd(Path.DirectorySeparatorChar), Path.GetDirectoryName(own));
         Assert.False(Directory.Exists(own));
     }
 
