@@ -55,20 +55,30 @@ public sealed class LogTests : EngineTest, IDisposable
         Assert.Contains("next line", text, StringComparison.Ordinal);
     }
 
+    /// <summary>A file on a full disk: it opens, and every write that reaches it fails with "no space left on device".</summary>
+    private sealed class FullDisk : MemoryStream
+    {
+        private static IOException NoSpace() => new("No space left on device", 28);
+
+        public override void Write(byte[] buffer, int offset, int count) => throw NoSpace();
+        public override void Write(ReadOnlySpan<byte> buffer) => throw NoSpace();
+        public override void WriteByte(byte value) => throw NoSpace();
+        public override void Flush() => throw NoSpace();
+    }
+
     [Fact]
     public void A_full_disk_drops_the_file_sink_with_one_warning_and_never_throws()
     {
-        // /dev/full accepts the open and fails every write with "no space left on device".
-        Log.AddSink(new FileLogSink("/dev/full"));
+        Log.AddSink(new FileLogSink(new FullDisk(), LogFile));
         Log.Info("buffered");
         Log.Warning("first warning");
         Log.Warning("second warning");
 
-        Assert.Single(LogSink.Messages(LogLevel.Warning), m => m.Contains("/dev/full failed", StringComparison.Ordinal));
+        Assert.Single(LogSink.Messages(LogLevel.Warning), m => m.Contains(LogFile + " failed", StringComparison.Ordinal));
         Assert.True(LogSink.Contains("second warning", LogLevel.Warning));
 
         // Closing a sink that still holds lines on a full disk does not throw either.
-        var unflushed = new FileLogSink("/dev/full", Timeout.InfiniteTimeSpan);
+        var unflushed = new FileLogSink(new FullDisk(), LogFile, Timeout.InfiniteTimeSpan);
         unflushed.Write(new LogEntry(DateTime.UnixEpoch, LogLevel.Info, "held"));
         unflushed.Dispose();
         Log.Reset();

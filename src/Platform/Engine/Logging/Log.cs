@@ -138,13 +138,23 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     /// <param name="flushInterval">How long an info line may wait in the buffer; one second unless given.</param>
     public FileLogSink(string path, TimeSpan? flushInterval = null)
+        : this(OpenAppending(path), path, flushInterval)
     {
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
-        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+    }
+
+    /// <summary>Writes to <paramref name="stream"/> (owned by the sink from now on), named <paramref name="path"/> in messages.</summary>
+    public FileLogSink(Stream stream, string path, TimeSpan? flushInterval = null)
+    {
         _writer = new StreamWriter(stream, new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false));
         var every = flushInterval ?? FlushInterval;
         _timer = new Timer(_ => FlushPending(), null, every, every);
         Path = path;
+    }
+
+    private static FileStream OpenAppending(string path)
+    {
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
+        return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
     }
 
     public string Path { get; }
