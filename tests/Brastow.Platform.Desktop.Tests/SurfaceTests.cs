@@ -39,6 +39,22 @@ public sealed class SurfaceTests
         Assert.All(ProceduralTextures.Paint(TextureKind.None, 8), b => Assert.Equal(255, b));
     }
 
+    [Theory]
+    [InlineData(TextureKind.Flash)]
+    [InlineData(TextureKind.Smoke)]
+    [InlineData(TextureKind.Mark)]
+    public void A_sprite_is_solid_at_its_centre_and_clear_at_its_corners(TextureKind kind)
+    {
+        var size = ProceduralTextures.SizeOf(kind);
+        var px = ProceduralTextures.Paint(kind, size);
+        int Alpha(int x, int y) => px[(y * size + x) * 4 + 3];
+        Assert.True(Alpha(size / 2, size / 2) > 200, $"{kind} centre {Alpha(size / 2, size / 2)}");
+        Assert.All(new[] { (0, 0), (size - 1, 0), (0, size - 1), (size - 1, size - 1) }, c => Assert.Equal(0, Alpha(c.Item1, c.Item2)));
+        // Its edge is soft or torn, not a hard disc.
+        var partial = Enumerable.Range(0, size * size).Count(i => px[i * 4 + 3] is > 10 and < 245);
+        Assert.True(partial > size, $"{kind} has {partial} see-through pixels");
+    }
+
     [Fact]
     public void Sand_repeats_without_a_seam()
     {

@@ -173,4 +173,23 @@ public class HitTests
         Assert.False(reaction.staggering);
         Assert.Equal(rest, torso.localRotation);
     }
+
+    [Fact]
+    public void A_hit_on_the_player_jolts_the_view_up_and_away_from_the_shooter_and_it_comes_back_to_rest()
+    {
+        var player = Player(Vector3.Zero);
+        var camera = player.GetComponentInChildren<Camera>()!.transform;
+        var shooter = new GameObject("Shooter");
+        shooter.transform.position = new Vector3(5f, 1f, 0f); // on the player's right
+        _host.Frame();
+        var rest = camera.forward;
+        player.GetComponent<FpsPlayer>()!.TakeDamage(new DamageInfo(20f, Vector3.Zero, -Vector3.UnitX, shooter));
+        _host.Frame();
+        var kick = player.GetComponentInChildren<ViewKick>()!.kick;
+        Assert.True(kick.X > 1f && kick.Y > 1f, $"kick {kick}");
+        Assert.True(camera.forward.Y > rest.Y + 0.02f, "the view goes up");
+        _host.RunSeconds(ViewKick.KickTime);
+        Assert.Equal(Vector2.Zero, player.GetComponentInChildren<ViewKick>()!.kick);
+        Assert.True(Vector3.Distance(rest, camera.forward) < 1e-4f);
+    }
 }

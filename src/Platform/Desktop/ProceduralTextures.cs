@@ -15,7 +15,15 @@ public static class ProceduralTextures
     private const string CacheName = "surfaces.bin";
 
     /// <summary>The side in pixels of a kind's texture: plain white needs no more than 4.</summary>
-    public static int SizeOf(TextureKind kind) => kind == TextureKind.None ? 4 : Size;
+    public static int SizeOf(TextureKind kind) => kind switch
+    {
+        TextureKind.None => 4,
+        >= TextureKind.Flash => SpriteSize,
+        _ => Size,
+    };
+
+    /// <summary>The side of a sprite: they are drawn small.</summary>
+    public const int SpriteSize = 64;
 
     /// <summary>Levels of a full mipmap chain down to 1×1.</summary>
     public static int MipLevels(int size) => BitOperations.Log2((uint)size) + 1;
@@ -110,6 +118,11 @@ public static class ProceduralTextures
     private static void Paint(TextureKind kind, int size, Span<byte> px)
     {
         var noise = new TileNoise(size, seed: (int)kind * 7919 + 17);
+        if (kind >= TextureKind.Flash)
+        {
+            PaintSprite(kind, noise, size, px);
+            return;
+        }
         for (var y = 0; y < size; y++)
         for (var x = 0; x < size; x++)
         {
@@ -126,6 +139,53 @@ public static class ProceduralTextures
             px[i + 1] = ToByte(g);
             px[i + 2] = ToByte(b);
             px[i + 3] = 255;
+        }
+    }
+
+    /// <summary>A sprite: its shade and its opacity per pixel, from the centre out.</summary>
+    private static void PaintSprite(TextureKind kind, TileNoise n, int size, Span<byte> px)
+    {
+        for (var y = 0; y < size; y++)
+        for (var x = 0; x < size; x++)
+        {
+            var u = (x + 0.5f) / size * 2f - 1f;
+            var v = (y + 0.5f) / size * 2f - 1f;
+            var d = MathF.Sqrt(u * u + v * v);
+            var angle = MathF.Atan2(v, u);
+            float shade, alpha;
+            switch (kind)
+            {
+                case TextureKind.Flash:
+                {
+                    // Uneven rays round a solid core.
+                    var rays = MathF.Pow(MathF.Abs(MathF.Cos(angle * 2.5f + 0.3f)), 4f) * (0.7f + 0.3f * MathF.Sin(angle * 7f + 1f));
+                    var core = MathUtil.Clamp01(1f - d / 0.42f);
+                    var ray = MathUtil.Clamp01(1f - d / (0.35f + 0.62f * rays));
+                    alpha = MathUtil.Clamp01(core * 2.2f + ray * ray * 1.1f);
+                    shade = 0.85f + 0.15f * core;
+                    break;
+                }
+                case TextureKind.Smoke:
+                {
+                    var edge = 0.75f + (n.Fbm(x, y, 16, 3) - 0.5f) * 0.5f;
+                    var k = MathUtil.Clamp01(1f - d / edge);
+                    alpha = k * k * (3f - 2f * k) * (0.75f + 0.25f * n.Fbm(x + 40, y + 9, 8, 2));
+                    shade = 0.85f + 0.15f * n.Fbm(x + 5, y + 77, 8, 2);
+                    break;
+                }
+                default:
+                {
+                    // A dark hole, a torn rim of cracked paint, then clear.
+                    var torn = 0.55f + (n.Fbm(x, y, 8, 2) - 0.5f) * 0.35f + 0.08f * MathF.Sin(angle * 5f);
+                    var hole = d < 0.22f;
+                    alpha = hole ? 1f : d < torn ? 0.85f * (1f - (d - 0.22f) / MathF.Max(0.05f, torn - 0.22f)) + 0.15f : 0f;
+                    shade = hole ? 0.05f : 0.22f + 0.12f * n.Hash(x, y);
+                    break;
+                }
+            }
+            var i = (y * size + x) * 4;
+            px[i] = px[i + 1] = px[i + 2] = ToByte(shade);
+            px[i + 3] = ToByte(alpha);
         }
     }
 

@@ -19,8 +19,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly MeshLibrary _meshes = new();
     private readonly WorldShader _lit;
     private readonly Shader _shader;
-    private readonly RlMaterial[] _materials = new RlMaterial[5];
-    private readonly Texture2D[] _textures = new Texture2D[5];
+    private static readonly int KindCount = Enum.GetValues<TextureKind>().Length;
+    private readonly RlMaterial[] _materials = new RlMaterial[KindCount];
+    private readonly Texture2D[] _textures = new Texture2D[KindCount];
     private readonly List<MeshRenderer> _transparent = new();
     private readonly Light[] _points = new Light[WorldShaders.MaxPointLights];
     private readonly Vector4[] _pointPos = new Vector4[WorldShaders.MaxPointLights];

@@ -4,7 +4,9 @@ namespace Brastow.Engine;
 
 /// <summary>
 /// Surface patterns made in code by the window host (no image files). Sand, concrete and metal repeat
-/// in world space, so a stretched box keeps its grain; a crate fits each face of its mesh.
+/// in world space, so a stretched box keeps its grain; a crate fits each face of its mesh. The sprites
+/// (flash, smoke, mark) fit their mesh once and are see-through round their shape: give their material
+/// an alpha below 1 so they are drawn with the see-through meshes.
 /// </summary>
 public enum TextureKind
 {
@@ -13,6 +15,12 @@ public enum TextureKind
     Concrete,
     Crate,
     Metal,
+    /// <summary>A star of light, white, for muzzle flashes, sparks and blasts.</summary>
+    Flash,
+    /// <summary>A soft round cloud, white, tinted for dust, smoke and blood.</summary>
+    Smoke,
+    /// <summary>A bullet hole: a dark core in a torn rim.</summary>
+    Mark,
 }
 
 /// <summary>How a mesh's surface looks: a tint, an optional procedural texture and its tiling. Main thread only.</summary>

@@ -74,7 +74,7 @@ public sealed class HitReaction : Component, IRagdollAware
     private Character? _character;
     private bool _stopped;
 
-    // The upper body's limbs and their rest poses in the body's space, found on the first hit.
+    // The upper body's limbs and their rest poses in the body's space.
     private Transform?[] _upper = [];
     private Vector3[] _restPos = [];
     private Quaternion[] _restRot = [];
@@ -88,6 +88,9 @@ public sealed class HitReaction : Component, IRagdollAware
         _character = GetComponent<Character>();
         if (_character != null) _character.damaged += OnDamaged;
     }
+
+    // Found before the fight, so a soldier's first hit makes nothing.
+    protected override void Start() => FindUpperBody();
 
     protected override void OnDestroy()
     {
@@ -121,7 +124,7 @@ public sealed class HitReaction : Component, IRagdollAware
             _tilted = false;
             return;
         }
-        if (_upper.Length == 0 && !FindUpperBody()) return;
+        if (_upper.Length == 0) return;
         // Tilted about the waist, the top of the body going the way the round went.
         var local = Vector3.Transform(direction, Quaternion.Inverse(transform.rotation));
         var axis = Vector3.Cross(Vector3.UnitY, local);
@@ -142,9 +145,9 @@ public sealed class HitReaction : Component, IRagdollAware
         }
     }
 
-    private bool FindUpperBody()
+    private void FindUpperBody()
     {
-        if (_character == null) return false;
+        if (_character == null) return;
         var found = new List<Transform>();
         Transform? torso = null;
         foreach (var p in _character.bodyParts)
@@ -153,7 +156,7 @@ public sealed class HitReaction : Component, IRagdollAware
             found.Add(p.transform);
             if (p.name == "Torso") torso = p.transform;
         }
-        if (torso == null) return false;
+        if (torso == null) return;
         // One rigid tilt needs the limbs side by side under one parent.
         found.RemoveAll(t => t.parent != torso.parent);
         _upper = found.ToArray();
@@ -165,6 +168,5 @@ public sealed class HitReaction : Component, IRagdollAware
             _restRot[i] = _upper[i]!.localRotation;
         }
         _pivot = torso.localPosition - new Vector3(0f, torso.localScale.Y / 2f, 0f);
-        return true;
     }
 }

@@ -52,6 +52,7 @@ public static class ShooterTemplates
         cam.nearClipPlane = 0.03f;
         cam.farClipPlane = 400f;
         var control = camGo.AddComponent<CameraControl>();
+        camGo.AddComponent<ViewKick>();
 
         var holder = new GameObject(WeaponSet.ObjectName, camGo);
         var set = holder.AddComponent<WeaponSet>();

@@ -6,6 +6,11 @@ namespace Brastow.Kits;
 /// <summary>Result of one trigger pull, for effects and tests.</summary>
 public readonly record struct ShotReport(bool fired, int pellets, int hits, Vector3 muzzle, Vector3 end);
 
+/// <summary>One pellet's flight: from the muzzle to where it ended, what it hit (if anything), who fired, and whether it shows a tracer.</summary>
+public readonly record struct Pellet(Vector3 from, Vector3 to, RaycastHit? hit, GameObject? shooter, bool tracer);
+
+public delegate void PelletHandler(in Pellet pellet);
+
 /// <summary>
 /// One weapon of a set: its table entry, whether the player owns it, and its ammunition (rounds in the
 /// clip plus spare rounds; for the grenade weapon, <see cref="ammo"/> is the grenades in play). Fires hitscan
@@ -32,6 +37,10 @@ public sealed class Weapon : Component, IRagdollAware
 
     /// <summary>Shots are heard by enemies (the player's weapons); soldiers' own shots are not.</summary>
     public bool makesNoise = true;
+
+    /// <summary>Every this many rounds one shows a tracer (0: none); the first round of a clip does.</summary>
+    public int tracerEvery = 3;
+    private int _rounds;
 
     public bool isReloading { get; private set; }
     public float reloadProgress { get; private set; }
@@ -72,7 +81,8 @@ public sealed class Weapon : Component, IRagdollAware
         }
         ammo--;
         _nextShotTime = Time.time + data.fireInterval;
-        var report = Hitscan.Fire(origin, aim, data, shooter, spreadScale, mask, MuzzleWorld);
+        var tracer = tracerEvery > 0 && _rounds++ % tracerEvery == 0;
+        var report = Hitscan.Fire(origin, aim, data, shooter, spreadScale, mask, MuzzleWorld, tracer);
         if (makesNoise) Noise.Emit(origin, 35f, shooter);
         fired?.Invoke(this, report);
         if (ammo <= 0 && reserveAmmo > 0) Reload();
@@ -106,6 +116,7 @@ public sealed class Weapon : Component, IRagdollAware
         var take = Math.Min(data.clipSize - ammo, reserveAmmo);
         ammo += take;
         reserveAmmo -= take;
+        _rounds = 0;
         isReloading = false;
         reloadProgress = 1f;
         reloading?.Invoke(this, false);
@@ -119,10 +130,11 @@ public static class Hitscan
 {
     private static readonly List<(IDamageable target, DamageInfo hit)> Pending = new();
 
-    /// <summary>Raised for every pellet (from, to, hit or not); effects draw tracers and impacts from it.</summary>
-    public static event Action<Vector3, Vector3, RaycastHit?>? pellet;
+    /// <summary>Raised for every pellet, hit or not; effects draw tracers and impacts from it.</summary>
+    public static event PelletHandler? pellet;
 
-    public static ShotReport Fire(Vector3 origin, Vector3 aim, WeaponData data, GameObject? shooter, float spreadScale, int mask, Vector3 muzzle)
+    /// <param name="tracer">The round shows a tracer (one pellet of it).</param>
+    public static ShotReport Fire(Vector3 origin, Vector3 aim, WeaponData data, GameObject? shooter, float spreadScale, int mask, Vector3 muzzle, bool tracer = false)
     {
         if (aim.LengthSquared() < 1e-8f) aim = -Vector3.UnitZ;
         aim = Vector3.Normalize(aim);
@@ -135,7 +147,7 @@ public static class Hitscan
             if (Physics.Raycast(origin, dir, out var hit, data.range, mask, ignore: shooter))
             {
                 end = hit.point;
-                pellet?.Invoke(muzzle, hit.point, hit);
+                pellet?.Invoke(new Pellet(muzzle, hit.point, hit, shooter, tracer && i == 0));
                 var target = FindDamageable(hit.collider);
                 if (target != null)
                 {
@@ -144,7 +156,7 @@ public static class Hitscan
                 }
                 else if (hit.rigidbody is { isKinematic: false } rb) rb.AddImpulse(dir * 0.5f, hit.point);
             }
-            else pellet?.Invoke(muzzle, origin + dir * data.range, null);
+            else pellet?.Invoke(new Pellet(muzzle, origin + dir * data.range, null, shooter, tracer && i == 0));
         }
         // Damage after all rays, so a pellet that kills never changes what the next pellet of the same shot meets.
         foreach (var (t, h) in Pending) t.TakeDamage(h);
