@@ -121,6 +121,32 @@ public class DailyRewardsPanelTests : Brastow.Testing.FreshProcessTest
     }
 
     [Fact]
+    public void After_a_claim_the_button_says_claimed_and_the_panel_closes_a_moment_later()
+    {
+        SetLocalNow("2026-03-10T10:00");
+        var panel = Create();
+        string Caption() => UiTest.Require(ClaimPath + "/Text").GetComponent<Text>()!.text;
+        Assert.Equal("CLAIM", Caption());
+
+        Host.Click(ClaimPath);
+        Assert.Equal(new[] { 1 }, _claimed);
+        Assert.Equal("CLAIMED", Caption());
+        Assert.False(panel.claimButton!.interactable);
+        Host.RunSeconds(1.2);
+        Assert.True(panel.canvas!.activeSelf);
+        Host.RunSeconds(0.4);
+        Assert.False(panel.canvas.activeSelf);
+
+        panel.Show();
+        Assert.Equal("CLAIMED", Caption());
+        Host.RunSeconds(3);
+        Assert.True(panel.canvas.activeSelf); // opened again by the player, it stays until closed
+        _clock.Advance(TimeSpan.FromDays(1));
+        Host.Frame();
+        Assert.Equal("CLAIM", Caption());
+    }
+
+    [Fact]
     public void Close_hides_the_canvas_without_claiming_and_show_brings_it_back()
     {
         SetLocalNow("2026-03-10T10:00");

@@ -55,6 +55,80 @@ public class RoadTests : MenuTest
         Assert.Equal(1, Constants.selectedLevel);
     }
 
+    /// <summary>Continue: one click to the briefing of the highest open level with the armory's weapon, one on Start.</summary>
+    [Theory]
+    [InlineData(0, new int[0], 1, 0)] // fresh: mission 1 with the starting weapon, and the armory's free grenade
+    [InlineData(3, new[] { 1, 2 }, 4, 2)] // the armory opens on the highest owned weapon
+    [InlineData(40, new int[0], 15, 0)] // more open than the grid holds: its last level
+    public void Continue_opens_the_briefing_of_the_highest_open_level_and_start_charges_energy(int unlocked, int[] owned, int level, int weapon)
+    {
+        Prefs.SetInt(SavedKeys.UnlockedLevels, unlocked);
+        if (owned.Length > 0) Prefs.SetInt(SavedKeys.PlayerLock(0), 1);
+        foreach (var w in owned) Prefs.SetInt(SavedKeys.PlayerLock(w), 1);
+        OpenMainMenu();
+        Assert.Equal("Mission " + level + " · " + StoreWeapons.All[weapon].name, TextOf("MainMenu/Body/Play/Continue/Note"));
+
+        Click("MainMenu/Body/Play/Continue");
+        Assert.False(Showing("MainMenu"));
+        Assert.True(Showing("LevelSelectionMenu/Body/Story"));
+        Assert.False(Showing("LevelSelectionMenu/Body/Modes"));
+        Assert.Equal("MISSION " + level, TextOf(Briefing + "/Title"));
+        Assert.Equal(BriefingTexts.Levels[level - 1], TextOf(Briefing + "/Description"));
+        Assert.Equal(StoreWeapons.All[weapon].name, TextOf(Briefing + "/WeaponCard/Name"));
+        Assert.Equal((1, level, level, weapon), (Constants.sceneToLoad, Constants.selectedLevel, Prefs.GetInt(SavedKeys.CurrentLevel), Constants.currentWeapon));
+        Assert.Equal(1, Prefs.GetInt(SavedKeys.TotalGranades));
+
+        Click(Briefing + "/Start");
+        Assert.Equal(9, Prefs.GetInt(SavedKeys.TotalEnergy));
+        Assert.True(Host.RunUntil(() => SceneManager.ActiveSceneName == SceneNames.Desert, 600));
+        Assert.Equal(level, Constants.selectedLevel);
+    }
+
+    [Fact]
+    public void Continue_takes_the_weapon_the_armory_showed_last_and_back_walks_the_usual_screens()
+    {
+        Prefs.SetInt(SavedKeys.PlayerLock(0), 1);
+        Prefs.SetInt(SavedKeys.PlayerLock(3), 1);
+        OpenMainMenu();
+        Click("MainMenu/Body/Play/Inventory");
+        Click("Inventory/Body/Previous");
+        Click("Inventory/Body/Previous");
+        Click("Inventory/Body/Previous");
+        Assert.Equal(0, Constants.currentWeapon);
+        Click("Inventory/Header/Back");
+        Assert.True(Host.RunUntil(() => Showing("MainMenu/Body/Play/Continue"), 120));
+        Host.RunFrames(2);
+        Assert.EndsWith(StoreWeapons.All[0].name, TextOf("MainMenu/Body/Play/Continue/Note"));
+
+        Click("MainMenu/Body/Play/Continue");
+        Assert.Equal(StoreWeapons.All[0].name, TextOf(Briefing + "/WeaponCard/Name"));
+        Click(Briefing + "/Close");
+        Assert.True(Showing("LevelSelectionMenu/Body/Story/Levels"));
+        Click("LevelSelectionMenu/Body/Story/Modes");
+        Assert.True(Showing("LevelSelectionMenu/Body/Modes"));
+        Assert.Equal(10, Prefs.GetInt(SavedKeys.TotalEnergy));
+    }
+
+    [Fact]
+    public void The_mode_screen_shows_only_tiles_that_lead_somewhere_and_keeps_the_third_description()
+    {
+        OpenMainMenu();
+        Click("MainMenu/Body/Play/Missions");
+        Click("Inventory/Body/Play");
+        var tiles = GameObject.Find("LevelSelectionMenu/Body/Modes")!.transform.Children
+            .Select(c => c.gameObject).Where(g => g.activeSelf && g.GetComponent<Button>() != null).Select(g => g.name).ToArray();
+        Assert.Equal(["Story", "Survival"], tiles);
+        Assert.Equal(3, BriefingTexts.Modes.Count);
+
+        Click("LevelSelectionMenu/Body/Modes/Story");
+        Click("LevelSelectionMenu/Body/Modes/ModeDescription/Continue");
+        Assert.True(Showing("LevelSelectionMenu/Body/Story/Levels"));
+        Click("LevelSelectionMenu/Body/Story/Modes");
+        Click("LevelSelectionMenu/Body/Modes/Survival");
+        Click("LevelSelectionMenu/Body/Modes/ModeDescription/Continue");
+        Assert.True(Host.RunUntil(() => SceneManager.ActiveSceneName == SceneNames.Desert, 600));
+    }
+
     [Fact]
     public void Without_energy_the_start_is_refused_with_a_message_and_the_store_opens()
     {

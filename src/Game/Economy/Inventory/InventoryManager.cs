@@ -69,16 +69,29 @@ public sealed class InventoryManager : Ostrel.CashDisplay
         Instance = this;
         Time.timeScale = 1f;
         CreatePlayerLocks();
-        if (Prefs.GetInt(SavedKeys.FirstGranade, 0) == 0)
-        {
-            Prefs.SetInt(SavedKeys.TotalGranades, 1);
-            Prefs.SetInt(SavedKeys.FirstGranade, 1);
-            Prefs.Save();
-        }
+        GrantFirstGranade();
         _TotalCash = Prefs.GetInt(SavedKeys.TotalCash, 0);
         RefreshCounts();
         foreach (var e in StoreElements) e._Element?.SetActive(false);
         ShowStoreElement();
+    }
+
+    /// <summary>The one free grenade of the first visit (the main menu's Continue grants it too, for a player who skips the armory).</summary>
+    public static void GrantFirstGranade()
+    {
+        if (Prefs.GetInt(SavedKeys.FirstGranade, 0) != 0) return;
+        Prefs.SetInt(SavedKeys.TotalGranades, 1);
+        Prefs.SetInt(SavedKeys.FirstGranade, 1);
+        Prefs.Save();
+    }
+
+    /// <summary>The weapon the armory opens on: the highest owned of the first <paramref name="count"/>, else weapon 0.</summary>
+    public static int OpeningWeapon(int count)
+    {
+        var index = 0;
+        for (var i = 0; i < count; i++)
+            if (Prefs.GetInt(SavedKeys.PlayerLock(i), 0) >= 1) index = i;
+        return index;
     }
 
     /// <summary>Shows the saved cash, grenades and medikits.</summary>
@@ -104,11 +117,7 @@ public sealed class InventoryManager : Ostrel.CashDisplay
             Prefs.SetInt(SavedKeys.TotalCash, SavedKeys.InventoryCashSeed);
             Ostrel.CashStatus.RefreshVisible();
         }
-        if (Prefs.HasKey(SavedKeys.PlayerLock(0)))
-        {
-            for (var i = 0; i < StoreElements.Count; i++)
-                if (Prefs.GetInt(SavedKeys.PlayerLock(i), 0) >= 1) Index = i;
-        }
+        if (Prefs.HasKey(SavedKeys.PlayerLock(0))) Index = OpeningWeapon(StoreElements.Count);
         else
         {
             for (var i = 0; i <= StoreElements.Count - 2; i++) Prefs.SetInt(SavedKeys.PlayerLock(i), 0);

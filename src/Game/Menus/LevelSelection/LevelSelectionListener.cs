@@ -139,6 +139,22 @@ public sealed class LevelSelectionListener : Component
         ShowMissionsPanel();
     }
 
+    /// <summary>
+    /// Opens straight on the story grid with <paramref name="level"/>'s briefing up (the main menu's Continue): the
+    /// state choosing Story, Continue and the level would leave. Called right after the screen is made.
+    /// </summary>
+    public void OpenBriefing(int level)
+    {
+        Constants.selectedMode = 1;
+        Constants.sceneToLoad = 1;
+        modeDemoText?.SetActive(false);
+        levelSelection?.SetActive(true);
+        modeSelectionPanel?.SetActive(false);
+        Prefs.SetInt(SavedKeys.CurrentLevel, level);
+        Constants.selectedLevel = level;
+        ShowOrRefill<MissionsPanelScript>(MissionsPanel, p => p.Fill());
+    }
+
     public void ShowMissionsPanel()
     {
         Sfx.Play(SoundNames.ButtonClick);

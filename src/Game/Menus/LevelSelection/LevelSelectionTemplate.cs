@@ -81,7 +81,7 @@ public static class LevelSelectionTemplate
 
         Tile(modes, "Story", "STORY", "15 missions", 0, UiTheme.Primary, () => screen.SelectMode(1));
         Tile(modes, "Survival", "SURVIVAL", "Endless waves", 1, UiTheme.Cancel, () => screen.SelectMode(2));
-        Tile(modes, "SpecialOps", "SPECIAL OPS", "Coming soon", 2, UiTheme.Neutral, () => screen.SelectMode(3));
+        // The third mode's description stays in the table, but no tile shows until the mode leads somewhere.
 
         var hint = Ui.Label(modes, "Hint", "Pick a mode to read its orders.", UiRect.At(new Vector2(0f, 1f), new Vector2(40f, -60f), new Vector2(1000f, 100f), new Vector2(0f, 1f)),
             UiTheme.BodySize, UiTheme.Muted, FontStyle.Italic, TextAnchor.MiddleLeft);

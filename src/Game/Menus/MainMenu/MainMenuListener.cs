@@ -18,6 +18,9 @@ public sealed class MainMenuListener : CashDisplay
     /// <summary>The main menu that started last; other screens refresh its cash through it.</summary>
     public static MainMenuListener? instance;
 
+    /// <summary>The Continue button's line under its caption: the mission it opens and the weapon taken.</summary>
+    public Text? continueNote;
+
     public Text? totalCash;
     public Text? missionsProgress;
     public Text? longestSurvivalTime;
@@ -37,6 +40,33 @@ public sealed class MainMenuListener : CashDisplay
         UpdateCash();
         if (missionsProgress != null) missionsProgress.text = ProgressText(Prefs.GetInt(SavedKeys.UnlockedLevels, 0));
         if (longestSurvivalTime != null) longestSurvivalTime.text = SurvivalText(Prefs.GetFloat(SavedKeys.SurvivalTime, 0f));
+        if (continueNote != null)
+        {
+            var weapon = ArmoryWeapon();
+            var name = weapon < Economy.StoreWeapons.All.Count ? Economy.StoreWeapons.All[weapon].name : "";
+            continueNote.text = "Mission " + ContinueLevel().ToString(CultureInfo.InvariantCulture) + (name.Length > 0 ? " · " + name : "");
+        }
+    }
+
+    /// <summary>The highest open story level (levels 1 to "UnlockedLevels" + 1 are open, 15 at most).</summary>
+    public static int ContinueLevel() => Math.Clamp(Prefs.GetInt(SavedKeys.UnlockedLevels, 0), 0, Menus.LevelSelectionTemplate.LevelCount - 1) + 1;
+
+    /// <summary>The weapon in the armory's hands: the one it showed last this run, else the one it opens on.</summary>
+    public static int ArmoryWeapon() =>
+        Economy.InventoryManager.Instance != null ? Constants.currentWeapon : Economy.InventoryManager.OpeningWeapon(Economy.StoreWeapons.All.Count);
+
+    /// <summary>
+    /// Straight to the briefing of the highest open level with the armory's weapon: one click here, one on Start
+    /// (which charges the energy as ever). Back from there walks the usual screens: grid, modes, armory.
+    /// </summary>
+    public void Continue()
+    {
+        Sfx.Play(SoundNames.ButtonClick);
+        Constants.sceneToLoad = 1;
+        Constants.currentWeapon = ArmoryWeapon();
+        Economy.InventoryManager.GrantFirstGranade();
+        GameObject.Destroy(GameObject.FindWithTag(Tags.MainMenu));
+        Templates.Instantiate(TemplatePaths.LevelSelectionMenu)?.GetComponent<LevelSelectionListener>()?.OpenBriefing(ContinueLevel());
     }
 
     public static string ProgressText(int unlocked) => (unlocked + 1).ToString(CultureInfo.InvariantCulture) + "/15";

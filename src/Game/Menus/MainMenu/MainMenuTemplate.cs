@@ -23,10 +23,13 @@ public static class MainMenuTemplate
         Ui.Label(body, "Tagline", "One soldier. Fifteen missions. No way back.",
             UiRect.At(Vector2.Zero, new Vector2(64f, 34f), new Vector2(700f, 40f), Vector2.Zero), UiTheme.BodySize, UiTheme.Muted, FontStyle.Italic, TextAnchor.MiddleLeft);
 
-        var play = Ui.Group(body, "Play", UiRect.At(Vector2.Zero, new Vector2(64f, 96f), new Vector2(520f, 384f), Vector2.Zero));
-        ScreenFrame.BigButton(play, "Missions", "MISSIONS", "Story campaign", UiRect.TopLeft(Vector2.Zero, new Vector2(520f, 116f)), UiTheme.Primary, menu.MissionsSelection);
-        ScreenFrame.BigButton(play, "Survival", "SURVIVAL", "Endless waves", UiRect.TopLeft(new Vector2(0f, 134f), new Vector2(520f, 116f)), UiTheme.Cancel, menu.SurvivalMode);
-        ScreenFrame.BigButton(play, "Inventory", "WEAPONS", "Inventory and shops", UiRect.TopLeft(new Vector2(0f, 268f), new Vector2(520f, 116f)), UiTheme.Neutral, menu.Inventory);
+        var play = Ui.Group(body, "Play", UiRect.At(Vector2.Zero, new Vector2(64f, 96f), new Vector2(520f, 394f), Vector2.Zero));
+        // The quickest way into a fight first: two clicks to the next mission.
+        var next = ScreenFrame.BigButton(play, "Continue", "CONTINUE", "", UiRect.TopLeft(Vector2.Zero, new Vector2(520f, 116f)), UiTheme.Confirm, menu.Continue);
+        menu.continueNote = next.transform.Find("Note")?.gameObject.GetComponent<Text>();
+        ScreenFrame.BigButton(play, "Missions", "MISSIONS", "Story campaign", UiRect.TopLeft(new Vector2(0f, 130f), new Vector2(520f, 80f)), UiTheme.Primary, menu.MissionsSelection);
+        ScreenFrame.BigButton(play, "Survival", "SURVIVAL", "Endless waves", UiRect.TopLeft(new Vector2(0f, 222f), new Vector2(520f, 80f)), UiTheme.Cancel, menu.SurvivalMode);
+        ScreenFrame.BigButton(play, "Inventory", "WEAPONS", "Inventory and shops", UiRect.TopLeft(new Vector2(0f, 314f), new Vector2(520f, 80f)), UiTheme.Neutral, menu.Inventory);
 
         var cards = Ui.Group(body, "Cards", UiRect.At(new Vector2(1f, 0f), new Vector2(-64f, 96f), new Vector2(420f, 250f), new Vector2(1f, 0f)));
         menu.missionsProgress = Card(cards, "Progress", "STORY PROGRESS", 0f);

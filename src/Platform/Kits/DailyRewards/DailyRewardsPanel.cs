@@ -26,9 +26,15 @@ public sealed partial class DailyRewardsPanel : Component
     /// <summary>Open by itself on the first frame when a reward is due.</summary>
     public bool showWhenDue = true;
 
+    /// <summary>Seconds of real time the panel stays up after a claim from its button, saying "Claimed", before it closes.</summary>
+    public float closeAfterClaim = 1.5f;
+
     /// <summary>The visible part of the panel; <see cref="Show"/> activates it, <see cref="Close"/> deactivates it.</summary>
     public GameObject? canvas;
     public Button? claimButton;
+
+    /// <summary>The claim button's caption: "CLAIM" while a reward is due, "CLAIMED" once today's is taken.</summary>
+    public Text? claimCaption;
     public Text? statusText;
 
     /// <summary>One entry per day of the cycle, filled in by the template.</summary>
@@ -80,7 +86,29 @@ public sealed partial class DailyRewardsPanel : Component
     }
 
     /// <summary>Deactivates the panel's canvas; the panel stays, so listeners keep their subscription. Main thread.</summary>
-    public void Close() => canvas?.SetActive(false);
+    public void Close()
+    {
+        StopCoroutine(_closing);
+        _closing = null;
+        canvas?.SetActive(false);
+    }
+
+    private Routine? _closing;
+
+    /// <summary>The claim button: claims today's reward, then, once the panel has said "Claimed" for a moment, closes it. Main thread.</summary>
+    public void ClaimAndClose()
+    {
+        if (!Claim()) return;
+        StopCoroutine(_closing);
+        _closing = StartCoroutine(CloseSoon());
+    }
+
+    private System.Collections.IEnumerator CloseSoon()
+    {
+        yield return new WaitForSecondsRealtime(closeAfterClaim);
+        _closing = null;
+        Close();
+    }
 
     /// <summary>
     /// Claims today's reward when one is due: saves the claim, then raises <see cref="prizeClaimed"/>.
@@ -158,6 +186,7 @@ public sealed partial class DailyRewardsPanel : Component
     private void UpdateView()
     {
         if (claimButton != null) claimButton.interactable = isRewardDue;
+        if (claimCaption != null) claimCaption.text = isRewardDue ? "CLAIM" : "CLAIMED";
         if (statusText != null)
             statusText.text = isRewardDue
                 ? $"Day {day} reward is ready!"

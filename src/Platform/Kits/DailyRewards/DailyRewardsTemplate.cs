@@ -8,7 +8,7 @@ public sealed partial class DailyRewardsPanel
 {
     /// <summary>
     /// Builds the panel: a dimmed full-screen canvas (inactive until shown) holding a window with one tile per
-    /// day, a status line, a claim button and a close button. The close button plays no sound; a game that
+    /// day, a status line, a claim button (it closes the panel a moment after a claim) and a close button. The close button plays no sound; a game that
     /// wants one adds a listener. Main thread.
     /// </summary>
     public static GameObject Build()
@@ -29,13 +29,14 @@ public sealed partial class DailyRewardsPanel
 
         var status = Ui.Label(w, "Status", "", Line(392f, 26), 26);
         var claim = Ui.Button(w, "Claim", "CLAIM", UiRect.At(new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(280f, 72f)), UiTheme.Confirm,
-            () => panel.Claim(), fontSize: 30);
+            panel.ClaimAndClose, fontSize: 30);
         var close = Ui.Button(w, "Close", "×", UiRect.At(new Vector2(1f, 0f), new Vector2(-36f, 36f), new Vector2(52f, 52f)), UiTheme.Cancel,
             panel.Close, fontSize: 34);
         close.image!.shape = ImageShape.Circle;
 
         panel.canvas = canvas;
         panel.claimButton = claim;
+        panel.claimCaption = claim.GetComponentInChildren<Text>();
         panel.statusText = status;
         canvas.SetActive(false);
         root.AddComponent(panel);
