@@ -184,13 +184,17 @@ public sealed class HudTests : MissionTest
         Input.SetMouseButton(MouseButton.Left, true);
         Host.Frame();
         Input.SetMouseButton(MouseButton.Left, false);
-        // The ad service reports on its own thread.
-        bool Clicked() => LogSink.Messages(LogLevel.Info).Any(m => m.EndsWith("OnClick", StringComparison.Ordinal));
-        Assert.False(Host.RunUntil(Clicked, 20));
+        Host.Frame();
 
-        // A click the player begins on the ad once it shows is one.
+        // A click the player begins on the ad once it shows is one, and the only one: the ad service reports on its
+        // own thread, in order, so the count is read once the real click's report is in and a moment has passed.
         Host.Click("AdCreative");
-        Assert.True(Host.RunUntil(Clicked, 60));
+        int Clicks() => LogSink.Messages(LogLevel.Info).Count(m => m.EndsWith("OnClick", StringComparison.Ordinal));
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (Clicks() == 0 && waited.Elapsed < TimeSpan.FromSeconds(10)) Host.Frame();
+        var settle = System.Diagnostics.Stopwatch.StartNew();
+        while (settle.Elapsed < TimeSpan.FromMilliseconds(200)) Host.Frame();
+        Assert.Equal(1, Clicks());
     }
 
     [Fact]
