@@ -16,6 +16,7 @@ public static class GameSetup
         GameTemplates.RegisterAll();
         Brastow.Kits.ShooterTemplates.Register();
         Brastow.Kits.ShooterShowcase.Register();
+        Brastow.Kits.BodyShowcase.Register();
         Showcase.AdsShowcase.Register();
         Showcase.StoreShowcase.Register();
         Showcase.RateShowcase.Register();

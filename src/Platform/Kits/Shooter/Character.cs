@@ -20,6 +20,11 @@ public sealed class BodyPart : Component, IDamageable
     public float twistLimit = 25f;
     public bool isHead;
 
+    /// <summary>The part's world velocity as its character's body last posed it, which the rag-doll carries on.</summary>
+    public Vector3 motion;
+    /// <summary>True once a body animation has set <see cref="motion"/>.</summary>
+    public bool hasMotion;
+
     public void TakeDamage(in DamageInfo damage) => character?.TakeDamage(damage with { amount = damage.amount * damageMultiplier }, this);
 }
 
@@ -116,12 +121,15 @@ public sealed class Character : Component, IDamageable
             if (c is IRagdollAware aware) aware.OnRagdoll();
         var mover = GetComponent<CharacterMover>();
         if (mover != null) mover.enabled = false;
+        var carried = mover?.velocity ?? Vector3.Zero;
         foreach (var p in bodyParts)
         {
             var rb = p.GetComponent<Rigidbody>();
             if (rb == null) continue;
+            // Each limb falls on from where its animation left it, at the speed it was moving.
+            foreach (var col in p.gameObject.GetComponents<Collider>()) col.layer = ShooterLayers.Character;
             rb.isKinematic = false;
-            rb.velocity = GetComponent<CharacterMover>()?.velocity ?? Vector3.Zero;
+            rb.velocity = p.hasMotion ? p.motion : carried;
         }
         foreach (var p in bodyParts)
         {

@@ -13,6 +13,11 @@ public static class ShooterLayers
     public const int Character = 9;
     /// <summary>Thrown grenades and loose props.</summary>
     public const int Debris = 10;
+    /// <summary>
+    /// A living soldier's arms: they hold the rifle in front of the chest, and a round aimed at the chest goes on to it
+    /// rather than stopping in a forearm. They join <see cref="Character"/> when the body falls.
+    /// </summary>
+    public const int HeldLimb = 11;
 
     /// <summary>What shots can hit: everything but triggers.</summary>
     public const int ShotMask = (1 << World) | (1 << Player) | (1 << Character) | (1 << Debris);
@@ -25,6 +30,9 @@ public static class ShooterLayers
     {
         Physics.IgnoreLayerCollision(Character, Character);
         Physics.IgnoreLayerCollision(Player, Character);
+        Physics.IgnoreLayerCollision(HeldLimb, Character);
+        Physics.IgnoreLayerCollision(HeldLimb, HeldLimb);
+        Physics.IgnoreLayerCollision(Player, HeldLimb);
     }
 }
 

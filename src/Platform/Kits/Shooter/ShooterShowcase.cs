@@ -80,15 +80,21 @@ public static class ShooterShowcase
         return go;
     }
 
-    public static void Build()
+    /// <summary>The kit's showcases' light: a high afternoon sun and a far haze.</summary>
+    internal static void Daylight(float sunPitch = -50f, float sunYaw = 30f)
     {
         ShooterLayers.Configure();
         RenderSettings.fog = true;
         RenderSettings.fogStartDistance = 40f;
         RenderSettings.fogEndDistance = 160f;
         var sun = new GameObject("Sun");
-        sun.transform.localEulerAngles = new Vector3(-50f, 30f, 0f);
+        sun.transform.localEulerAngles = new Vector3(sunPitch, sunYaw, 0f);
         sun.AddComponent<Light>().intensity = 1.05f;
+    }
+
+    public static void Build()
+    {
+        Daylight();
 
         var level = new GameObject("Yard");
         var ground = Primitive.Create(PrimitiveShape.Plane, "Ground", level, Sand);

@@ -100,13 +100,17 @@ public static class ShooterTemplates
 
     private static Material Mat(float r, float g, float b, TextureKind tex = TextureKind.None) => new(new Color(r, g, b), tex);
 
-    private readonly record struct Look(Material Shirt, Material Trousers, Material Skin, Material Head, Material Boots);
+    /// <summary>The materials of a body; <see cref="Gear"/> null leaves off the vest, belt and pouches.</summary>
+    private readonly record struct Look(Material Shirt, Material Trousers, Material Skin, Material? Helmet, Material Boots, Material Hands,
+        Material? Gear, Material? Hair);
 
     /// <summary>An enemy soldier standing at the origin, facing -Z.</summary>
     public static GameObject BuildSoldier(string name = "Enemy")
     {
         ShooterLayers.Configure();
-        var look = new Look(Mat(0.42f, 0.40f, 0.28f), Mat(0.36f, 0.33f, 0.24f), Mat(0.80f, 0.62f, 0.48f), Mat(0.26f, 0.28f, 0.20f), Mat(0.15f, 0.13f, 0.11f));
+        var gear = Mat(0.24f, 0.26f, 0.18f);
+        var look = new Look(Mat(0.42f, 0.40f, 0.28f), Mat(0.36f, 0.33f, 0.24f), Mat(0.80f, 0.62f, 0.48f), Mat(0.26f, 0.28f, 0.20f),
+            Mat(0.15f, 0.13f, 0.11f), Mat(0.16f, 0.15f, 0.13f), gear, null);
         var root = new GameObject(name) { tag = "Enemy" };
         var character = root.AddComponent<Character>();
         var mover = root.AddComponent<CharacterMover>();
@@ -114,45 +118,54 @@ public static class ShooterTemplates
         // Soldiers walk against the level and the player only: pressing through each other's limbs in a crowd
         // cost every mover all its neighbours' body parts each frame.
         mover.layerMask = (1 << ShooterLayers.World) | (1 << ShooterLayers.Player);
-        var parts = BuildBody(root, character, look, helmet: true);
         var ai = root.AddComponent<EnemyAI>();
-        ai.eye = parts.head.transform;
-        ai.legL = parts.legL.transform;
-        ai.legR = parts.legR.transform;
-        // The rifle is held in both hands across the chest, muzzle forward.
+        var body = BuildBody(root, character, look);
+        // The soldier sees and shoots from fixed points of its root, where the standing body's head and chest are: how it
+        // fights does not sway with its walk, its aim or a flinch.
+        var eye = new GameObject("Eye", root);
+        eye.transform.localPosition = new Vector3(0f, 1.74f, 0f);
+        ai.eye = eye.transform;
+        var aim = new GameObject("ShotOrigin", root);
+        aim.transform.localPosition = new Vector3(0f, 1.34f, 0f);
+        // The rifle is held in both hands; the body poses its holder on the torso.
         var gunData = WeaponTable.Weapons[5] with { name = "Enemy Rifle" };
-        var gunGo = new GameObject("Rifle", parts.torso);
+        var gunGo = new GameObject("Rifle", body.parts[(int)Limb.Torso]!.gameObject);
         var gun = gunGo.AddComponent<Weapon>();
         gun.data = gunData;
         gun.owned = true;
         // Soldiers alert each other directly; hearing every shot of every soldier would cost each of them all the others.
         gun.makesNoise = false;
         var model = WeaponModels.Build(gunData.model, "RifleModel", gunGo);
-        // The torso is scaled; the model is placed in world units through an unscaled holder.
-        gunGo.transform.localScale = new Vector3(1f / 0.42f, 1f / 0.5f, 1f / 0.26f);
-        model.transform.localPosition = new Vector3(0.16f, -0.02f, -0.32f);
+        model.transform.localScale = new Vector3(Skeleton.GunScale);
         gun.model = model;
         gun.muzzleLocal = WeaponModels.MuzzleOf(gunData.model);
         ai.weapon = gun;
-        ai.muzzle = gunGo.transform;
+        ai.muzzle = aim.transform;
+        body.gun = gunGo.transform;
+        body.weapon = gun;
         ShotEffects.Attach(gun, ShooterSounds.Shot(gunData), spatial: true);
         root.AddComponent<MinimapMarker>().kind = MinimapMarkerKind.Enemy;
         return root;
     }
 
-    /// <summary>A hostage named <paramref name="name"/>: no weapon, no AI, hands raised.</summary>
+    /// <summary>A hostage named <paramref name="name"/>: no weapon, no AI, kneeling with the hands bound until no captor is left.</summary>
     public static GameObject BuildHostage(string name = "Girl")
     {
         ShooterLayers.Configure();
-        var look = new Look(Mat(0.75f, 0.22f, 0.30f), Mat(0.22f, 0.25f, 0.45f), Mat(0.85f, 0.66f, 0.52f), Mat(0.30f, 0.18f, 0.10f), Mat(0.2f, 0.12f, 0.1f));
+        var skin = Mat(0.85f, 0.66f, 0.52f);
+        var look = new Look(Mat(0.75f, 0.22f, 0.30f), Mat(0.22f, 0.25f, 0.45f), skin, null, Mat(0.2f, 0.12f, 0.1f), skin, null,
+            Mat(0.30f, 0.18f, 0.10f));
         var root = new GameObject(name);
         var character = root.AddComponent<Character>();
         character.isHostage = true;
         character.SetHitPoints(60f);
         root.AddComponent<HitReaction>();
         root.AddComponent<CharacterMover>().radius = 0.3f;
-        var parts = BuildBody(root, character, look, helmet: false, scale: 0.92f, handsUp: true);
-        _ = parts;
+        var body = BuildBody(root, character, look, scale: 0.92f);
+        var rope = Primitive.Create(PrimitiveShape.Box, "Bonds", body.parts[(int)Limb.LowerArmR]!.gameObject, Mat(0.66f, 0.55f, 0.36f));
+        rope.transform.localPosition = new Vector3(-0.04f, -0.11f, 0f);
+        rope.transform.localScale = new Vector3(0.14f, 0.035f, 0.1f);
+        body.bonds = rope;
         new GameObject("Voice", root);
         var ring = Primitive.Create(PrimitiveShape.Cylinder, "Highlight", root, new Material(new Color(0.35f, 0.7f, 1f, 0.5f)) { unlit = true });
         ring.transform.localScale = new Vector3(1.1f, 0.01f, 1.1f);
@@ -161,47 +174,96 @@ public static class ShooterTemplates
         return root;
     }
 
-    private readonly record struct Body(GameObject torso, GameObject head, GameObject legL, GameObject legR);
-
-    private static Body BuildBody(GameObject root, Character character, Look look, bool helmet, float scale = 1f, bool handsUp = false)
+    /// <summary>
+    /// The jointed body under a child "Body" of <paramref name="root"/>: one object per <see cref="Limb"/> at the middle of its limb,
+    /// each with its hit volume and a kinematic body for the rag-doll, and its look in unscaled children. The parts are posed by the
+    /// <see cref="BodyAnimator"/> added to the root.
+    /// </summary>
+    private static BodyAnimator BuildBody(GameObject root, Character character, Look look, float scale = 1f)
     {
         var body = new GameObject("Body", root);
         body.transform.localScale = new Vector3(scale);
-        BodyPart Part(string n, PrimitiveShape shape, Vector3 pos, Vector3 size, Material m, BodyPart? parent, Vector3 anchor, float mult, float mass)
+        var animator = root.AddComponent<BodyAnimator>();
+        BodyPart Part(Limb limb, Vector3 at, BodyPart? parent, Vector3 anchor, float mult, float mass, Vector3 box, float sphere = 0f)
         {
-            var go = Primitive.Create(shape, n, body, m);
-            go.transform.localPosition = pos;
-            go.transform.localScale = size;
-            Collider col = shape == PrimitiveShape.Sphere ? go.AddComponent<SphereCollider>() : go.AddComponent<BoxCollider>();
-            col.layer = ShooterLayers.Character;
+            var go = new GameObject(limb.ToString(), body);
+            go.transform.localPosition = at;
+            Collider col = sphere > 0f ? go.AddComponent(new SphereCollider { radius = sphere }) : go.AddComponent(new BoxCollider { size = box });
+            col.layer = limb is >= Limb.UpperArmL and <= Limb.LowerArmR ? ShooterLayers.HeldLimb : ShooterLayers.Character;
             var rb = go.AddComponent<Rigidbody>();
             rb.isKinematic = true;
             rb.mass = mass;
             rb.drag = 0.02f;
-            var bp = go.AddComponent(new BodyPart { character = character, jointParent = parent, jointAnchor = anchor, damageMultiplier = mult, isHead = n == "Head" });
+            var bp = go.AddComponent(new BodyPart
+            {
+                character = character, jointParent = parent, jointAnchor = anchor, damageMultiplier = mult, isHead = limb == Limb.Head,
+            });
             character.bodyParts.Add(bp);
+            animator.parts[(int)limb] = bp;
             return bp;
         }
-        var pelvis = Part("Pelvis", PrimitiveShape.Box, new(0f, 0.98f, 0f), new(0.36f, 0.2f, 0.22f), look.Trousers, null, default, 1f, 10f);
-        var torso = Part("Torso", PrimitiveShape.Box, new(0f, 1.34f, 0f), new(0.42f, 0.5f, 0.26f), look.Shirt, pelvis, new(0f, -0.5f, 0f), 1f, 14f);
-        var head = Part("Head", PrimitiveShape.Sphere, new(0f, 1.74f, 0f), new(0.25f, 0.27f, 0.25f), look.Skin, torso, new(0f, -0.6f, 0f), 2.5f, 4f);
-        head.swingLimit = 35f;
-        if (helmet)
+        static GameObject Dress(BodyPart part, PrimitiveShape shape, Material m, Vector3 at, Vector3 size)
         {
-            var h = Primitive.Create(PrimitiveShape.Sphere, "Helmet", head.gameObject, look.Head);
-            h.transform.localPosition = new Vector3(0f, 0.22f, 0f);
-            h.transform.localScale = new Vector3(1.15f, 0.75f, 1.15f);
+            var go = Primitive.Create(shape, shape.ToString(), part.gameObject, m);
+            go.transform.localPosition = at;
+            go.transform.localScale = size;
+            return go;
         }
-        var armY = handsUp ? 1.62f : 1.38f;
-        var lowY = handsUp ? 1.92f : 1.1f;
-        var ual = Part("UpperArmL", PrimitiveShape.Box, new(-0.28f, armY, 0f), new(0.11f, 0.3f, 0.11f), look.Shirt, torso, new(0f, handsUp ? -0.5f : 0.5f, 0f), 0.7f, 2.5f);
-        var uar = Part("UpperArmR", PrimitiveShape.Box, new(0.28f, armY, 0f), new(0.11f, 0.3f, 0.11f), look.Shirt, torso, new(0f, handsUp ? -0.5f : 0.5f, 0f), 0.7f, 2.5f);
-        Part("LowerArmL", PrimitiveShape.Box, new(-0.28f, lowY, handsUp ? 0f : -0.1f), new(0.1f, 0.28f, 0.1f), look.Skin, ual, new(0f, handsUp ? -0.5f : 0.5f, 0f), 0.6f, 2f);
-        Part("LowerArmR", PrimitiveShape.Box, new(0.28f, lowY, handsUp ? 0f : -0.1f), new(0.1f, 0.28f, 0.1f), look.Skin, uar, new(0f, handsUp ? -0.5f : 0.5f, 0f), 0.6f, 2f);
-        var ull = Part("UpperLegL", PrimitiveShape.Box, new(-0.1f, 0.66f, 0f), new(0.15f, 0.44f, 0.15f), look.Trousers, pelvis, new(0f, 0.5f, 0f), 0.75f, 6f);
-        var ulr = Part("UpperLegR", PrimitiveShape.Box, new(0.1f, 0.66f, 0f), new(0.15f, 0.44f, 0.15f), look.Trousers, pelvis, new(0f, 0.5f, 0f), 0.75f, 6f);
-        Part("LowerLegL", PrimitiveShape.Box, new(-0.1f, 0.23f, 0f), new(0.13f, 0.44f, 0.14f), look.Boots, ull, new(0f, 0.5f, 0f), 0.6f, 4f);
-        Part("LowerLegR", PrimitiveShape.Box, new(0.1f, 0.23f, 0f), new(0.13f, 0.44f, 0.14f), look.Boots, ulr, new(0f, 0.5f, 0f), 0.6f, 4f);
-        return new Body(torso.gameObject, head.gameObject, ull.gameObject, ulr.gameObject);
+        // Standing rest pose; the animator moves every part from its first frame.
+        var hipY = Skeleton.HipHeight;
+        var waistY = hipY + Skeleton.Waist.Y;
+        var shoulderY = waistY + Skeleton.Shoulder.Y;
+        var hipJointY = hipY + Skeleton.HipJoint.Y;
+        var pelvis = Part(Limb.Pelvis, new(0f, hipY + Skeleton.PelvisCenter.Y, 0f), null, default, 1f, 10f, Skeleton.PelvisSize);
+        var torso = Part(Limb.Torso, new(0f, waistY + Skeleton.TorsoCenter.Y, 0f), pelvis, new(0f, -Skeleton.TorsoCenter.Y, 0f), 1f, 14f, Skeleton.TorsoSize);
+        var head = Part(Limb.Head, new(0f, waistY + Skeleton.Neck.Y + Skeleton.HeadCenter.Y, 0f), torso, new(0f, -Skeleton.HeadCenter.Y, 0f), 2.5f, 4f,
+            default, Skeleton.HeadRadius);
+        head.swingLimit = 35f;
+        BodyPart Arm(Limb upper, float x)
+        {
+            var u = Part(upper, new(x, shoulderY - Skeleton.UpperArm / 2f, 0f), torso, new(0f, Skeleton.UpperArm / 2f, 0f), 0.7f, 2.5f, new(0.11f, Skeleton.UpperArm, 0.11f));
+            var l = Part(upper + 1, new(x, shoulderY - Skeleton.UpperArm - Skeleton.LowerArm / 2f, 0f), u, new(0f, Skeleton.LowerArm / 2f, 0f), 0.6f, 2f,
+                new(0.1f, Skeleton.LowerArm, 0.1f));
+            Dress(u, PrimitiveShape.Capsule, look.Shirt, default, new(0.115f, 0.17f, 0.115f));
+            Dress(l, PrimitiveShape.Capsule, look.Gear == null ? look.Skin : look.Shirt, new(0f, 0.03f, 0f), new(0.095f, 0.125f, 0.095f));
+            Dress(l, PrimitiveShape.Box, look.Hands, new(0f, -0.125f, -0.01f), new(0.075f, 0.1f, 0.05f));
+            return u;
+        }
+        Arm(Limb.UpperArmL, -Skeleton.Shoulder.X);
+        Arm(Limb.UpperArmR, Skeleton.Shoulder.X);
+        void Leg(Limb upper, float x)
+        {
+            var u = Part(upper, new(x, hipJointY - Skeleton.UpperLeg / 2f, 0f), pelvis, new(0f, Skeleton.UpperLeg / 2f, 0f), 0.75f, 6f, new(0.15f, Skeleton.UpperLeg, 0.15f));
+            var l = Part(upper + 1, new(x, hipJointY - Skeleton.UpperLeg - Skeleton.LowerLeg / 2f, 0f), u, new(0f, Skeleton.LowerLeg / 2f, 0f), 0.6f, 4f,
+                new(0.13f, Skeleton.LowerLeg, 0.14f));
+            Dress(u, PrimitiveShape.Capsule, look.Trousers, default, new(0.155f, 0.245f, 0.155f));
+            Dress(l, PrimitiveShape.Capsule, look.Trousers, new(0f, 0.02f, 0f), new(0.13f, 0.215f, 0.13f));
+            Dress(l, PrimitiveShape.Box, look.Boots, new(0f, -Skeleton.LowerLeg / 2f - 0.015f, -0.045f), new(0.12f, 0.12f, 0.25f));
+        }
+        Leg(Limb.UpperLegL, -Skeleton.HipJoint.X);
+        Leg(Limb.UpperLegR, Skeleton.HipJoint.X);
+
+        Dress(pelvis, PrimitiveShape.Box, look.Trousers, default, Skeleton.PelvisSize);
+        Dress(torso, PrimitiveShape.Box, look.Shirt, default, Skeleton.TorsoSize - new Vector3(0.02f, 0f, 0.02f));
+        Dress(head, PrimitiveShape.Sphere, look.Skin, default, new(0.25f, 0.28f, 0.25f));
+        Dress(head, PrimitiveShape.Box, look.Skin, new(0f, -0.01f, -0.125f), new(0.035f, 0.05f, 0.04f));
+        if (look.Gear is { } g)
+        {
+            Dress(pelvis, PrimitiveShape.Box, g, new(0f, 0.08f, 0f), new(0.36f, 0.05f, 0.24f));
+            Dress(torso, PrimitiveShape.Box, g, new(0f, -0.03f, 0f), new(0.42f, 0.34f, 0.28f));
+            Dress(torso, PrimitiveShape.Box, look.Trousers, new(-0.09f, -0.1f, -0.15f), new(0.1f, 0.12f, 0.05f));
+            Dress(torso, PrimitiveShape.Box, look.Trousers, new(0.05f, -0.1f, -0.15f), new(0.1f, 0.12f, 0.05f));
+        }
+        if (look.Helmet is { } helmet)
+        {
+            Dress(head, PrimitiveShape.Sphere, helmet, new(0f, 0.055f, 0.005f), new(0.29f, 0.22f, 0.3f));
+            Dress(head, PrimitiveShape.Cylinder, helmet, new(0f, 0.03f, 0f), new(0.31f, 0.012f, 0.32f));
+        }
+        if (look.Hair is { } hair)
+        {
+            Dress(head, PrimitiveShape.Sphere, hair, new(0f, 0.05f, 0.02f), new(0.27f, 0.22f, 0.27f));
+            Dress(head, PrimitiveShape.Box, hair, new(0f, -0.05f, 0.1f), new(0.18f, 0.2f, 0.07f));
+        }
+        return animator;
     }
 }

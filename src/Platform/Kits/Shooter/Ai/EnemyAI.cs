@@ -76,11 +76,7 @@ public sealed class EnemyAI : Component, IRagdollAware
     private float _huntFrom = float.PositiveInfinity;
     private Vector3 _prevPlayerPos;
     private Vector3 _playerVelocity;
-    private float _walkPhase;
     private WeaponData _gun = new();
-
-    /// <summary>Legs and arms swung while walking, when the template sets them.</summary>
-    public Transform? legL, legR, armL, armR;
 
     private static readonly List<EnemyAI> Live = new();
 
@@ -279,7 +275,6 @@ public sealed class EnemyAI : Component, IRagdollAware
                 Hunt(dt);
                 break;
         }
-        AnimateLimbs(dt);
     }
 
     private void Patrol(float dt)
@@ -471,14 +466,5 @@ public sealed class EnemyAI : Component, IRagdollAware
             push += away * ((reach - dist) * 4f);
         }
         return push;
-    }
-
-    private void AnimateLimbs(float dt)
-    {
-        var speed = new Vector2(_mover?.velocity.X ?? 0f, _mover?.velocity.Z ?? 0f).Length();
-        _walkPhase += dt * speed * 3.2f;
-        var swing = MathF.Sin(_walkPhase) * MathUtil.Clamp01(speed / 2f) * 0.35f;
-        if (legL != null) legL.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, swing);
-        if (legR != null) legR.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -swing);
     }
 }
