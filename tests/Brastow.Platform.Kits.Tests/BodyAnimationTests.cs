@@ -170,10 +170,9 @@ public class BodyAnimationTests
         _host.RunSeconds(0.5);
         var torso = Part(go, Limb.Torso);
         var restUp = torso.up;
-        character.TakeDamage(new DamageInfo(5f, torso.position, new Vector3(1f, 0f, 0f), null));
+        body.parts[(int)Limb.Torso]!.TakeDamage(new DamageInfo(5f, torso.position, new Vector3(1f, 0f, 0f), null));
         _host.RunSeconds(0.1);
         Assert.True(torso.up.X > restUp.X + 0.08f, $"torso up {torso.up}, at rest {restUp}");
-        Assert.True(body.sinceHit < 0.2f);
         Assert.Equal(Limb.Torso, body.lastHitLimb);
         _host.RunSeconds(1);
         Assert.True(Vector3.Distance(torso.up, restUp) < 0.02f);

@@ -159,7 +159,7 @@ public class HitTests
         var torso = enemy.bodyParts.First(p => p.name == "Torso").transform;
         _host.RunFrames(10);
         var start = enemy.transform.position;
-        var rest = torso.localRotation;
+        var restUp = torso.up;
 
         Shoot(Yard.Gun(2), enemy, "Torso", player);
         _host.RunSeconds(0.1f);
@@ -171,7 +171,8 @@ public class HitTests
         var moved = enemy.transform.position - start;
         Assert.True(moved.Z < -0.08f && MathF.Abs(moved.X) < 0.05f, $"pushed along the round: {moved}");
         Assert.False(reaction.staggering);
-        Assert.Equal(rest, torso.localRotation);
+        // Upright again, give or take the breath and the aim of a posed body.
+        Assert.True(Vector3.Distance(restUp, torso.up) < 0.04f, $"torso up {torso.up}, before the hit {restUp}");
     }
 
     [Fact]

@@ -86,14 +86,13 @@ public sealed class BodyAnimator : Component, IRagdollAware
 
     private EnemyAI? _ai;
     private Character? _character;
+    private HitReaction? _reaction;
     private Vector3 _lastRoot;
     private bool _rootKnown;
     private Vector3 _velocity;
     private float _phase;
     private float _crouch, _kneel, _aim, _kick, _bob;
-    private float _throwAt = -10f, _hitAt = -10f;
-    private Vector3 _hitDir;
-    private Limb _hitLimb;
+    private float _throwAt = -10f;
     private float _clock;
     private bool _sawCaptor;
     private readonly Vector3[] _lastPos = new Vector3[Skeleton.Count];
@@ -109,11 +108,17 @@ public sealed class BodyAnimator : Component, IRagdollAware
     /// <summary>Where the walk cycle is, 0 to 1 (the left foot touches down at 0).</summary>
     public float walkPhase => _phase;
 
-    /// <summary>Seconds since the last hit, or a large number.</summary>
-    public float sinceHit => _clock - _hitAt;
-
-    /// <summary>The part the last hit landed on.</summary>
-    public Limb lastHitLimb => _hitLimb;
+    /// <summary>The part the last hit landed on (the pelvis before any hit).</summary>
+    public Limb lastHitLimb
+    {
+        get
+        {
+            var part = _reaction?.part;
+            for (var i = 0; i < parts.Length; i++)
+                if (part != null && parts[i] == part) return (Limb)i;
+            return Limb.Pelvis;
+        }
+    }
 
     /// <summary>How far kneeling a hostage is, 1 on its knees to 0 standing.</summary>
     public float kneel => _kneel;
@@ -122,11 +127,10 @@ public sealed class BodyAnimator : Component, IRagdollAware
     {
         _ai = GetComponent<EnemyAI>();
         _character = GetComponent<Character>();
-        if (_character != null)
-        {
-            _character.damaged += OnDamaged;
-            if (_character.isHostage) stance = BodyStance.KneelBound;
-        }
+        if (_character is { isHostage: true }) stance = BodyStance.KneelBound;
+        // The hit's state comes from the reaction; the flinch is played here, with the rest of the pose.
+        _reaction = GetComponent<HitReaction>() ?? gameObject.AddComponent<HitReaction>();
+        _reaction.tiltsBody = false;
     }
 
     protected override void Start()
@@ -139,7 +143,6 @@ public sealed class BodyAnimator : Component, IRagdollAware
 
     protected override void OnDestroy()
     {
-        if (_character != null) _character.damaged -= OnDamaged;
         if (weapon != null) weapon.fired -= OnFired;
     }
 
@@ -160,21 +163,6 @@ public sealed class BodyAnimator : Component, IRagdollAware
     private void OnFired(Weapon w, ShotReport shot)
     {
         if (shot.fired) Kick();
-    }
-
-    private void OnDamaged(Character c, DamageInfo d)
-    {
-        _hitAt = _clock;
-        var local = Vector3.Transform(d.direction, Quaternion.Inverse(transform.rotation));
-        local.Y = 0f;
-        _hitDir = local.LengthSquared() > 1e-6f ? Vector3.Normalize(local) : new Vector3(0f, 0f, 1f);
-        var nearest = float.MaxValue;
-        for (var i = 0; i < parts.Length; i++)
-        {
-            if (parts[i] is not { } p) continue;
-            var dist = Vector3.DistanceSquared(p.transform.position, d.point);
-            if (dist < nearest) { nearest = dist; _hitLimb = (Limb)i; }
-        }
     }
 
     protected override void LateUpdate()
@@ -249,12 +237,13 @@ public sealed class BodyAnimator : Component, IRagdollAware
         var breathe = MathF.Sin(_clock * 1.9f);
         var crouch = Smooth(_crouch);
         var kneel = Smooth(_kneel);
-        var hit = HitEnvelope();
+        var hit = _reaction?.flinch ?? 0f;
+        var hitLimb = hit > 0f ? lastHitLimb : Limb.Pelvis;
 
         // Hips: lower when moving, crouched or kneeling; they bob twice a cycle.
         var hipY = Skeleton.HipHeight - 0.02f - 0.05f * moving - 0.04f * run - 0.025f * moving * _bob - 0.33f * crouch + 0.005f * breathe;
         hipY = MathUtil.LerpUnclamped(hipY, 0.56f, kneel);
-        if (_hitLimb is Limb.UpperLegL or Limb.LowerLegL or Limb.UpperLegR or Limb.LowerLegR) hipY -= 0.07f * hit;
+        if (hitLimb is Limb.UpperLegL or Limb.LowerLegL or Limb.UpperLegR or Limb.LowerLegR) hipY -= 0.07f * hit;
         var hips = new Vector3(0f, hipY, 0.04f * crouch);
         var hipYaw = 0.1f * moving * MathF.Sin(_phase * MathF.PI * 2f) * forwardness;
         var hipTurn = Quaternion.CreateFromYawPitchRoll(hipYaw, 0f, 0f);
@@ -265,14 +254,14 @@ public sealed class BodyAnimator : Component, IRagdollAware
         var spinePitch = MathUtil.LerpUnclamped(lean, -0.1f, kneel) + aimPitch * 0.55f * _aim + 0.04f * _kick;
         // Aiming, the left shoulder comes forward; the rifle and the head turn back onto the target.
         var spine = Quaternion.CreateFromYawPitchRoll(-0.8f * hipYaw - Blade * _aim, spinePitch, 0f);
-        var flinch = Flinch(hit, _hitLimb == Limb.Torso || _hitLimb == Limb.Pelvis ? 0.3f : 0.18f);
+        var flinch = Flinch(hit * (hitLimb is Limb.Torso or Limb.Pelvis or Limb.Head ? 1f : 0.6f));
         var torsoRot = Quaternion.Normalize(flinch * hipTurn * spine);
         var waist = hips + Vector3.Transform(Skeleton.Waist, hipTurn);
         Set(Limb.Pelvis, hips + Vector3.Transform(Skeleton.PelvisCenter, hipTurn), hipTurn);
         Set(Limb.Torso, waist + Vector3.Transform(Skeleton.TorsoCenter, torsoRot), torsoRot);
 
         var headPitch = aimPitch * 0.45f * _aim - 0.25f * kneel + 0.15f * crouch;
-        var headRot = Quaternion.Normalize(Flinch(hit, _hitLimb == Limb.Head ? 0.55f : 0.1f) * torsoRot
+        var headRot = Quaternion.Normalize(Flinch(hit * (hitLimb == Limb.Head ? 1.3f : 0.2f)) * torsoRot
             * Quaternion.CreateFromYawPitchRoll(Blade * _aim, headPitch, 0f));
         var neck = waist + Vector3.Transform(Skeleton.Neck, torsoRot);
         Set(Limb.Head, neck + Vector3.Transform(Skeleton.HeadCenter, headRot), headRot);
@@ -291,20 +280,15 @@ public sealed class BodyAnimator : Component, IRagdollAware
         return Math.Clamp(MathF.Atan2(local.Y - shoulderY, flat), -0.8f, 0.8f);
     }
 
-    /// <summary>How strongly the last hit still shows: up in 0.06 s, gone after about half a second.</summary>
-    private float HitEnvelope()
+    /// <summary>A turn that tips a part's top the way the last round went, by <paramref name="amount"/> of the reaction's flinch angle.</summary>
+    private Quaternion Flinch(float amount)
     {
-        var t = _clock - _hitAt;
-        if (t < 0f || t > 0.7f) return 0f;
-        return t < 0.06f ? t / 0.06f : MathF.Exp(-(t - 0.06f) / 0.16f);
-    }
-
-    /// <summary>A turn that tips a part's top along the hit's push.</summary>
-    private Quaternion Flinch(float amount, float angle)
-    {
-        if (amount <= 0f) return Quaternion.Identity;
+        if (amount <= 0f || _reaction == null) return Quaternion.Identity;
+        var push = Vector3.Transform(_reaction.direction, Quaternion.Inverse(transform.rotation));
         // About up × push, which moves the part's top along the push.
-        return Quaternion.CreateFromAxisAngle(new Vector3(_hitDir.Z, 0f, -_hitDir.X), angle * amount);
+        var axis = new Vector3(push.Z, 0f, -push.X);
+        if (axis.LengthSquared() < 1e-6f) return Quaternion.Identity;
+        return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), amount * _reaction.flinchDegrees * MathUtil.Deg2Rad);
     }
 
     private void Legs(Vector3 hips, Quaternion hipTurn, Vector3 heading, float stride, float moving, float run, float duty,
