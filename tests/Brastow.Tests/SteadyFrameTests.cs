@@ -17,6 +17,7 @@ public sealed class SteadyFrameTests : IDisposable
     [InlineData(Brastow.Game.Showcase.RateShowcase.SceneName)]
     [InlineData(Brastow.Game.Showcase.WidgetsShowcase.SceneName)]
     [InlineData(Brastow.Game.Showcase.WorldShowcase.SceneName)]
+    [InlineData(Brastow.Kits.BodyShowcase.SceneName)]
     public void A_thousand_steady_frames_allocate_nothing(string scene)
     {
         var log = ProcessState.ResetForTest();
