@@ -1,5 +1,6 @@
 using Brastow.Engine;
 using Brastow.Game.Shell;
+using Ostrel;
 
 namespace Brastow.Game.Menus;
 
@@ -9,7 +10,7 @@ namespace Brastow.Game.Menus;
 /// </summary>
 public static class MenuLinks
 {
-    public const string NoBrowser = "No browser: link copied";
+    public static string NoBrowser => Texts.Get("links.no_browser");
 
     /// <summary>Opens <paramref name="url"/>, or copies it and shows <see cref="NoBrowser"/> in <paramref name="message"/> for three seconds.</summary>
     public static void Open(string url, Component owner, GameObject? message)

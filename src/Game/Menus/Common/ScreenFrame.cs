@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Brastow.Engine;
 using Brastow.Game.Shell;
+using Ostrel;
 
 namespace Brastow.Game.Menus;
 
@@ -40,7 +41,7 @@ public static class ScreenFrame
         if (onBack != null)
         {
             // The keys and the pad start on the screen's own buttons; the back button is a Tab or Escape away.
-            Ui.Button(header, "Back", "‹ BACK", UiRect.At(new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(150f, 58f), new Vector2(0f, 0.5f)), UiTheme.Neutral, onBack)
+            Ui.Button(header, "Back", Texts.Get("common.back"), UiRect.At(new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(150f, 58f), new Vector2(0f, 0.5f)), UiTheme.Neutral, onBack)
                 .notFirstFocus = true;
             titleLeft = 196f;
         }

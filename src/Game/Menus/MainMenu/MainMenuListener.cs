@@ -73,7 +73,7 @@ public sealed class MainMenuListener : CashDisplay
 
     /// <summary>Seconds survived, rounded half to even, followed by " Sec".</summary>
     public static string SurvivalText(float seconds) =>
-        Math.Round(seconds, MidpointRounding.ToEven).ToString(CultureInfo.InvariantCulture) + " Sec";
+        Math.Round(seconds, MidpointRounding.ToEven).ToString(CultureInfo.InvariantCulture) + Texts.Get("main.seconds_suffix");
 
     protected override void Update()
     {

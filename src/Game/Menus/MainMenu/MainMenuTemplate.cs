@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brastow.Engine;
 using Brastow.Game.Shell;
+using Ostrel;
 
 namespace Brastow.Game.Menus;
 
@@ -20,28 +21,28 @@ public static class MainMenuTemplate
         parts.root.GetComponent<StatusChips>()!.followCash = false;
         menu.totalCash = parts.cash;
 
-        Ui.Label(body, "Tagline", "One soldier. Fifteen missions. No way back.",
+        Ui.Label(body, "Tagline", Texts.Get("main.tagline"),
             UiRect.At(Vector2.Zero, new Vector2(64f, 34f), new Vector2(700f, 40f), Vector2.Zero), UiTheme.BodySize, UiTheme.Muted, FontStyle.Italic, TextAnchor.MiddleLeft);
 
         var play = Ui.Group(body, "Play", UiRect.At(Vector2.Zero, new Vector2(64f, 96f), new Vector2(520f, 394f), Vector2.Zero));
         // The quickest way into a fight first: two clicks to the next mission.
-        var next = ScreenFrame.BigButton(play, "Continue", "CONTINUE", "", UiRect.TopLeft(Vector2.Zero, new Vector2(520f, 116f)), UiTheme.Confirm, menu.Continue);
+        var next = ScreenFrame.BigButton(play, "Continue", Texts.Get("common.continue"), "", UiRect.TopLeft(Vector2.Zero, new Vector2(520f, 116f)), UiTheme.Confirm, menu.Continue);
         menu.continueNote = next.transform.Find("Note")?.gameObject.GetComponent<Text>();
-        ScreenFrame.BigButton(play, "Missions", "MISSIONS", "Story campaign", UiRect.TopLeft(new Vector2(0f, 130f), new Vector2(520f, 80f)), UiTheme.Primary, menu.MissionsSelection);
-        ScreenFrame.BigButton(play, "Survival", "SURVIVAL", "Endless waves", UiRect.TopLeft(new Vector2(0f, 222f), new Vector2(520f, 80f)), UiTheme.Cancel, menu.SurvivalMode);
-        ScreenFrame.BigButton(play, "Inventory", "WEAPONS", "Inventory and shops", UiRect.TopLeft(new Vector2(0f, 314f), new Vector2(520f, 80f)), UiTheme.Neutral, menu.Inventory);
+        ScreenFrame.BigButton(play, "Missions", Texts.Get("main.missions"), Texts.Get("main.missions_note"), UiRect.TopLeft(new Vector2(0f, 130f), new Vector2(520f, 80f)), UiTheme.Primary, menu.MissionsSelection);
+        ScreenFrame.BigButton(play, "Survival", Texts.Get("main.survival"), Texts.Get("main.survival_note"), UiRect.TopLeft(new Vector2(0f, 222f), new Vector2(520f, 80f)), UiTheme.Cancel, menu.SurvivalMode);
+        ScreenFrame.BigButton(play, "Inventory", Texts.Get("main.weapons"), Texts.Get("main.weapons_note"), UiRect.TopLeft(new Vector2(0f, 314f), new Vector2(520f, 80f)), UiTheme.Neutral, menu.Inventory);
 
         var cards = Ui.Group(body, "Cards", UiRect.At(new Vector2(1f, 0f), new Vector2(-64f, 96f), new Vector2(420f, 250f), new Vector2(1f, 0f)));
-        menu.missionsProgress = Card(cards, "Progress", "STORY PROGRESS", 0f);
-        menu.longestSurvivalTime = Card(cards, "Survival", "LAST SURVIVAL", 132f);
+        menu.missionsProgress = Card(cards, "Progress", Texts.Get("main.story_progress"), 0f);
+        menu.longestSurvivalTime = Card(cards, "Survival", Texts.Get("main.last_survival"), 132f);
 
         var side = Ui.List(body, "Side", UiRect.At(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(6 * SideWidth + 5 * 12f, 76f), new Vector2(0.5f, 1f)), horizontal: true, spacing: 12f);
-        Side(side, "DailyReward", "DAILY", UiTheme.Confirm, menu.DailyReward);
-        Side(side, "Store", "STORE", UiTheme.Gold, menu.Store);
-        Side(side, "Settings", "SETTINGS", UiTheme.Neutral, menu.Settings);
-        Side(side, "MoreGames", "MORE GAMES", UiTheme.Neutral, menu.MoreGames);
-        Side(side, "Rate", "RATE", UiTheme.Neutral, menu.RateUs);
-        Side(side, "Exit", "EXIT", UiTheme.Cancel, menu.ShowExitPanel);
+        Side(side, "DailyReward", Texts.Get("main.daily"), UiTheme.Confirm, menu.DailyReward);
+        Side(side, "Store", Texts.Get("main.store"), UiTheme.Gold, menu.Store);
+        Side(side, "Settings", Texts.Get("main.settings"), UiTheme.Neutral, menu.Settings);
+        Side(side, "MoreGames", Texts.Get("main.more_games"), UiTheme.Neutral, menu.MoreGames);
+        Side(side, "Rate", Texts.Get("main.rate"), UiTheme.Neutral, menu.RateUs);
+        Side(side, "Exit", Texts.Get("main.exit"), UiTheme.Cancel, menu.ShowExitPanel);
 
         // Under the progress cards, clear of the play buttons on a 4:3 window too.
         menu.linkMessage = ScreenFrame.Message(parts.root, UiRect.At(new Vector2(1f, 0f), new Vector2(-64f, 452f), new Vector2(420f, 64f), new Vector2(1f, 0f)));

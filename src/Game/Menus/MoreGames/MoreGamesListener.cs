@@ -1,5 +1,6 @@
 using Brastow.Engine;
 using Brastow.Game.Shell;
+using Ostrel;
 
 namespace Brastow.Game.Menus;
 
@@ -12,9 +13,9 @@ public sealed class MoreGamesListener : Component
     /// <summary>The games shown, with their links (a setting).</summary>
     public static IReadOnlyList<MoreGame> Games =
     [
-        new("Brastow: Desert Ops", "The next chapter of the desert war.", "https://play.google.com/store/apps/dev?id=brastow.games"),
-        new("Sky Patrol", "Fly the border in a gunship.", "https://play.google.com/store/apps/details?id=com.brastow.skypatrol"),
-        new("Convoy Run", "Drive the supplies through.", "https://play.google.com/store/apps/details?id=com.brastow.convoy"),
+        new("Brastow: Desert Ops", Texts.Get("more.game1_blurb"), "https://play.google.com/store/apps/dev?id=brastow.games"),
+        new("Sky Patrol", Texts.Get("more.game2_blurb"), "https://play.google.com/store/apps/details?id=com.brastow.skypatrol"),
+        new("Convoy Run", Texts.Get("more.game3_blurb"), "https://play.google.com/store/apps/details?id=com.brastow.convoy"),
     ];
 
     /// <summary>Where the panel says that a link was copied for want of a browser.</summary>
@@ -39,7 +40,7 @@ public sealed class MoreGamesListener : Component
 /// </summary>
 public sealed class Share : Component
 {
-    public const string LinkCopied = "Link copied";
+    public static string LinkCopied => Texts.Get("more.link_copied");
 
     public string subject = "Brastow";
     public string body = Economy.StoreSettings.RateGooglePlayUrl;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brastow.Engine;
 using Brastow.Game.Shell;
+using Ostrel;
 
 namespace Brastow.Game.Menus;
 
@@ -15,7 +16,7 @@ public static class MoreGamesTemplate
         var more = root.AddComponent<MoreGamesListener>();
         BackKey.On(root, more.CloseMoreGames);
         var share = root.AddComponent<Share>();
-        Ui.Label(card, "Title", "MORE GAMES", UiRect.TopLeft(new Vector2(36f, 22f), new Vector2(500f, 56f)), UiTheme.TitleSize, UiTheme.Gold, FontStyle.Bold, TextAnchor.MiddleLeft);
+        Ui.Label(card, "Title", Texts.Get("more.title"), UiRect.TopLeft(new Vector2(36f, 22f), new Vector2(500f, 56f)), UiTheme.TitleSize, UiTheme.Gold, FontStyle.Bold, TextAnchor.MiddleLeft);
         Ui.Button(card, "Close", "×", UiRect.At(new Vector2(1f, 0f), new Vector2(-16f, 16f), new Vector2(56f, 56f), new Vector2(1f, 0f)), UiTheme.Cancel, more.CloseMoreGames, 34)
             .image!.shape = ImageShape.Circle;
         var games = MoreGamesListener.Games;
@@ -28,8 +29,8 @@ public static class MoreGamesTemplate
             Ui.Label(tile.gameObject, "Name", game.title, UiRect.Row(132f, 40f, 12f), UiTheme.BodySize, UiTheme.Ink, FontStyle.Bold);
             Ui.Label(tile.gameObject, "Blurb", game.blurb, UiRect.Row(174f, 60f, 16f), UiTheme.SmallSize, UiTheme.Muted);
         }
-        Ui.Button(card, "Share", "SHARE BRASTOW", UiRect.At(new Vector2(0f, 1f), new Vector2(36f, -32f), new Vector2(300f, 72f), new Vector2(0f, 1f)), UiTheme.Primary, share.OnAndroidTextSharingClick);
-        Ui.Button(card, "Rate", "RATE US", UiRect.At(new Vector2(0f, 1f), new Vector2(352f, -32f), new Vector2(220f, 72f), new Vector2(0f, 1f)), UiTheme.Confirm, share.RateUs);
+        Ui.Button(card, "Share", Texts.Get("more.share"), UiRect.At(new Vector2(0f, 1f), new Vector2(36f, -32f), new Vector2(300f, 72f), new Vector2(0f, 1f)), UiTheme.Primary, share.OnAndroidTextSharingClick);
+        Ui.Button(card, "Rate", Texts.Get("more.rate"), UiRect.At(new Vector2(0f, 1f), new Vector2(352f, -32f), new Vector2(220f, 72f), new Vector2(0f, 1f)), UiTheme.Confirm, share.RateUs);
         var status = Ui.Label(card, "Status", "", UiRect.At(new Vector2(1f, 1f), new Vector2(-36f, -32f), new Vector2(360f, 72f), new Vector2(1f, 1f)), UiTheme.BodySize, UiTheme.Gold, FontStyle.Bold, TextAnchor.MiddleRight);
         status.gameObject.SetActive(false);
         share.status = status;

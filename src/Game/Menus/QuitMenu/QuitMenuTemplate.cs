@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brastow.Engine;
 using Brastow.Game.Shell;
+using Ostrel;
 
 namespace Brastow.Game.Menus;
 
@@ -14,11 +15,11 @@ public static class QuitMenuTemplate
         var (root, card) = Ui.Modal("QuitMenu", new Vector2(600f, 300f));
         root.tag = Tags.QuitMenu;
         var quit = root.AddComponent<QuitMenuListiner>();
-        Ui.Label(card, "Title", "LEAVE THE FIGHT?", UiRect.Row(34f, 50f), UiTheme.HeadingSize, UiTheme.Gold, FontStyle.Bold);
-        Ui.Label(card, "Question", "Your progress is saved. Quit Brastow now?", UiRect.Row(96f, 60f, 40f), UiTheme.BodySize, UiTheme.Muted);
-        Ui.Button(card, "Yes", "YES", UiRect.At(new Vector2(0.5f, 1f), new Vector2(-130f, -64f), new Vector2(220f, UiTheme.ButtonHeight)), UiTheme.Cancel, quit.Yes);
+        Ui.Label(card, "Title", Texts.Get("quit.title"), UiRect.Row(34f, 50f), UiTheme.HeadingSize, UiTheme.Gold, FontStyle.Bold);
+        Ui.Label(card, "Question", Texts.Get("quit.question"), UiRect.Row(96f, 60f, 40f), UiTheme.BodySize, UiTheme.Muted);
+        Ui.Button(card, "Yes", Texts.Get("common.yes"), UiRect.At(new Vector2(0.5f, 1f), new Vector2(-130f, -64f), new Vector2(220f, UiTheme.ButtonHeight)), UiTheme.Cancel, quit.Yes);
         // Enter on a freshly opened question must not quit the game.
-        Ui.Button(card, "No", "NO", UiRect.At(new Vector2(0.5f, 1f), new Vector2(130f, -64f), new Vector2(220f, UiTheme.ButtonHeight)), UiTheme.Confirm, quit.No)
+        Ui.Button(card, "No", Texts.Get("common.no"), UiRect.At(new Vector2(0.5f, 1f), new Vector2(130f, -64f), new Vector2(220f, UiTheme.ButtonHeight)), UiTheme.Confirm, quit.No)
             .firstFocus = true;
         return root;
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brastow.Engine;
 using Brastow.Game.Shell;
+using Ostrel;
 
 namespace Brastow.Game.Menus;
 
@@ -19,25 +20,25 @@ public static class SettingsMenuTemplate
         var settings = new SettingsMenuListener();
         var (root, card) = Ui.Modal("SettingsMenu", new Vector2(1040f, 640f));
         root.tag = Tags.SettingsMenu;
-        Ui.Label(card, "Title", "SETTINGS", UiRect.TopLeft(new Vector2(36f, 22f), new Vector2(400f, 56f)), UiTheme.TitleSize, UiTheme.Gold, FontStyle.Bold, TextAnchor.MiddleLeft);
+        Ui.Label(card, "Title", Texts.Get("settings.title"), UiRect.TopLeft(new Vector2(36f, 22f), new Vector2(400f, 56f)), UiTheme.TitleSize, UiTheme.Gold, FontStyle.Bold, TextAnchor.MiddleLeft);
         LanguageRow.Build(card);
 
         var left = Ui.Group(card, "General", UiRect.TopLeft(new Vector2(36f, 100f), new Vector2(Column, 430f)));
-        Heading(left, "SOUND AND PICTURE");
+        Heading(left, Texts.Get("settings.sound_and_picture"));
         var soundEnd = SoundMixBlock.Build(left, 40f, Column, settings);
         settings.qualityDropdown = Quality(left, settings, soundEnd + 12f);
 
         var right = Ui.Group(card, "Controls", UiRect.TopLeft(new Vector2(534f, 100f), new Vector2(Column, 420f)));
-        Heading(right, "MOUSE AND WINDOW");
-        (settings.sensitivitySlider, settings.sensitivityValue) = SliderRow(right, "Sensitivity", "MOUSE SENSITIVITY", 0, SettingsMenuListener.MinSensitivity, SettingsMenuListener.MaxSensitivity, settings.SetMouseSensitivity);
-        (settings.fieldOfViewSlider, settings.fieldOfViewValue) = SliderRow(right, "FieldOfView", "FIELD OF VIEW", 1, PlayerSettings.MinFieldOfView, PlayerSettings.MaxFieldOfView, settings.SetFieldOfView);
-        settings.invertYToggle = ToggleRow(right, "InvertY", "INVERT MOUSE Y", 0, settings.SetInvertY);
-        settings.fullScreenToggle = ToggleRow(right, "FullScreen", "FULL SCREEN", 1, settings.SetFullScreen);
-        settings.vsyncToggle = ToggleRow(right, "Vsync", "VSYNC", 2, settings.SetVsync);
+        Heading(right, Texts.Get("settings.mouse_and_window"));
+        (settings.sensitivitySlider, settings.sensitivityValue) = SliderRow(right, "Sensitivity", Texts.Get("settings.mouse_sensitivity"), 0, SettingsMenuListener.MinSensitivity, SettingsMenuListener.MaxSensitivity, settings.SetMouseSensitivity);
+        (settings.fieldOfViewSlider, settings.fieldOfViewValue) = SliderRow(right, "FieldOfView", Texts.Get("settings.field_of_view"), 1, PlayerSettings.MinFieldOfView, PlayerSettings.MaxFieldOfView, settings.SetFieldOfView);
+        settings.invertYToggle = ToggleRow(right, "InvertY", Texts.Get("settings.invert_y"), 0, settings.SetInvertY);
+        settings.fullScreenToggle = ToggleRow(right, "FullScreen", Texts.Get("settings.full_screen"), 1, settings.SetFullScreen);
+        settings.vsyncToggle = ToggleRow(right, "Vsync", Texts.Get("settings.vsync"), 2, settings.SetVsync);
 
-        Ui.Button(card, "ControlsScreen", "CONTROLS ›", UiRect.At(new Vector2(0f, 1f), new Vector2(36f, -28f), new Vector2(260f, 72f), new Vector2(0f, 1f)), UiTheme.Neutral,
+        Ui.Button(card, "ControlsScreen", Texts.Get("settings.controls"), UiRect.At(new Vector2(0f, 1f), new Vector2(36f, -28f), new Vector2(260f, 72f), new Vector2(0f, 1f)), UiTheme.Neutral,
             () => Templates.Instantiate(TemplatePaths.ControlsMenu));
-        Ui.Button(card, "Close", "DONE", UiRect.At(new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(280f, 72f), new Vector2(0.5f, 1f)), UiTheme.Confirm, settings.Close, UiTheme.HeadingSize);
+        Ui.Button(card, "Close", Texts.Get("common.done"), UiRect.At(new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(280f, 72f), new Vector2(0.5f, 1f)), UiTheme.Confirm, settings.Close, UiTheme.HeadingSize);
         root.AddComponent(settings);
         BackKey.On(root, settings.Close);
         return root;
@@ -57,7 +58,7 @@ public static class SettingsMenuTemplate
 
     private static Dropdown Quality(GameObject column, SettingsMenuListener settings, float top)
     {
-        Ui.Label(column, "QualityCaption", "GRAPHICS QUALITY", UiRect.TopLeft(new Vector2(0f, top), new Vector2(Column, 30f)), UiTheme.BodySize, UiTheme.Ink, FontStyle.Bold, TextAnchor.MiddleLeft);
+        Ui.Label(column, "QualityCaption", Texts.Get("settings.graphics_quality"), UiRect.TopLeft(new Vector2(0f, top), new Vector2(Column, 30f)), UiTheme.BodySize, UiTheme.Ink, FontStyle.Bold, TextAnchor.MiddleLeft);
         var box = Ui.Panel(column, "Quality", UiRect.TopLeft(new Vector2(0f, top + 38f), new Vector2(Column, 58f)), UiTheme.Light, ImageShape.RoundedRectangle).gameObject;
         var caption = Ui.Label(box, "Label", "", UiRect.TopLeft(new Vector2(18f, 0f), new Vector2(420f, 58f)), UiTheme.BodySize, UiTheme.DarkInk, FontStyle.Bold, TextAnchor.MiddleLeft);
         Ui.Label(box, "Arrow", "▼", UiRect.At(new Vector2(1f, 0.5f), new Vector2(-18f, 0f), new Vector2(40f, 58f), new Vector2(1f, 0.5f)), UiTheme.BodySize, UiTheme.DarkInk);
@@ -65,9 +66,9 @@ public static class SettingsMenuTemplate
         dropdown.captionText = caption;
         dropdown.itemFontSize = UiTheme.BodySize;
         dropdown.itemHeight = 52f;
-        dropdown.AddOptions(QualitySettings.names);
+        dropdown.AddOptions([.. QualitySettings.names.Select(n => Texts.Get("quality." + n.ToLowerInvariant()))]);
         dropdown.onValueChanged.AddListener(i => settings.SetQuality(i));
-        Ui.Label(column, "QualityNote", "Auto measures a level once and picks the best picture this computer keeps at 60 frames a second. High has soft shadows and glow.",
+        Ui.Label(column, "QualityNote", Texts.Get("settings.quality_note"),
             UiRect.TopLeft(new Vector2(0f, top + 104f), new Vector2(Column, 56f)), UiTheme.SmallSize, UiTheme.Muted, FontStyle.Italic, TextAnchor.UpperLeft);
         return dropdown;
     }
