@@ -1,6 +1,7 @@
 using System.Globalization;
 using Brastow.Engine;
 using Brastow.Game.Shell;
+using Ostrel;
 
 namespace Brastow.Game.Economy;
 
@@ -23,8 +24,8 @@ public readonly record struct ShopPack(int price, int items);
 /// </summary>
 public abstract class ConsumableShop : Component
 {
-    public const string NotEnoughCash = "Not Enough Cash";
-    public const string PaymentSuccessfull = "Payment Successfull";
+    public static string NotEnoughCash => Texts.Get("message.not_enough_cash");
+    public static string PaymentSuccessfull => Texts.Get("message.payment_successful");
 
     public Text? cashText;
     public GameObject? _DialoguePanel;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brastow.Engine;
 using Brastow.Game.Shell;
+using Ostrel;
 
 namespace Brastow.Game.Missions;
 
@@ -39,9 +40,9 @@ internal static class ResultMenuTemplate
     /// <summary>The story level's name for a subtitle ("Level 2 · Oasis Camp"), or "Survival".</summary>
     public static string PlaySubtitle()
     {
-        if (Constants.sceneToLoad == 2) return "Survival";
-        var n = Constants.selectedLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (Constants.sceneToLoad == 2) return Texts.Get("result.survival");
+        var n = Constants.selectedLevel;
         var name = Levels.LevelLibrary.Current.Level(Constants.selectedLevel)?.layout.name;
-        return name == null ? "Level " + n : $"Level {n} · {name}";
+        return name == null ? Texts.Format("result.level", n) : Texts.Format("result.level_named", n, name);
     }
 }

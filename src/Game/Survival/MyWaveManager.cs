@@ -7,6 +7,7 @@ using Brastow.Game.Missions;
 using Brastow.Game.Missions.Hud;
 using Brastow.Game.Shell;
 using Brastow.Kits;
+using Ostrel;
 
 namespace Brastow.Game.Survival;
 
@@ -70,7 +71,7 @@ public sealed class MyWaveManager : Component
     public void StartWave()
     {
         waveNumber++;
-        Say("Wave Number " + waveNumber.ToString(CultureInfo.InvariantCulture));
+        Say(Texts.Get("hud.wave_number") + waveNumber.ToString(CultureInfo.InvariantCulture));
         enemies = totalEnemies;
         if (enemies <= 0) return;
         if (SpawnerNodes.Length == 0)
@@ -129,7 +130,7 @@ public sealed class MyWaveManager : Component
         enemies--;
         if (enemies > 0) return;
         totalEnemies++;
-        Say("Wave " + waveNumber.ToString(CultureInfo.InvariantCulture) + " Ended");
+        Say(Texts.Get("hud.wave") + waveNumber.ToString(CultureInfo.InvariantCulture) + Texts.Get("hud.wave_ended"));
         Economy.Wallet.AddCash(waveNumber * 10 + 100, "survival wave " + waveNumber.ToString(CultureInfo.InvariantCulture));
         StartCoroutine(BetweenWaves());
         Invoke(StartWave, 12f);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Brastow.Engine;
 using Brastow.Game.Shell;
+using Ostrel;
 
 namespace Brastow.Game.Economy;
 
@@ -15,13 +16,13 @@ public static class FullPackPanelTemplate
         var pack = new FullPackListner();
         var (root, card) = Ui.Modal("FullPackPanel", new Vector2(760f, 500f));
         root.tag = Tags.FullPackPanel;
-        Ui.Label(card, "Title", "FULL PACK", UiRect.Row(26f, 56f), UiTheme.TitleSize, UiTheme.Gold, FontStyle.Bold);
-        Ui.Label(card, "Subtitle", "Everything a lone soldier needs for the whole campaign.", UiRect.Row(86f, 34f, 32f), UiTheme.BodySize, UiTheme.Muted);
+        Ui.Label(card, "Title", Texts.Get("fullpack.title"), UiRect.Row(26f, 56f), UiTheme.TitleSize, UiTheme.Gold, FontStyle.Bold);
+        Ui.Label(card, "Subtitle", Texts.Get("fullpack.subtitle"), UiRect.Row(86f, 34f, 32f), UiTheme.BodySize, UiTheme.Muted);
         var row = PurchaserProducts.Find(FullPackListner.Product)!;
-        Item(card, "Cash", "$", row.cash.ToString("N0", CultureInfo.InvariantCulture), "CASH", UiTheme.Gold, -170f);
-        Item(card, "Energy", "⚡", "+" + row.energy.ToString(CultureInfo.InvariantCulture), "ENERGY", Menus.ScreenFrame.Energy, 170f);
+        Item(card, "Cash", "$", row.cash.ToString("N0", CultureInfo.InvariantCulture), Texts.Get("shop.cash"), UiTheme.Gold, -170f);
+        Item(card, "Energy", "⚡", "+" + row.energy.ToString(CultureInfo.InvariantCulture), Texts.Get("selection.energy"), Menus.ScreenFrame.Energy, 170f);
 
-        var buy = Ui.Button(card, "BuyNow", "BUY NOW", UiRect.At(new Vector2(0.5f, 1f), new Vector2(110f, -36f), new Vector2(280f, 76f), new Vector2(0.5f, 1f)), UiTheme.Confirm, pack.BuyNow, UiTheme.HeadingSize);
+        var buy = Ui.Button(card, "BuyNow", Texts.Get("fullpack.buy_now"), UiRect.At(new Vector2(0.5f, 1f), new Vector2(110f, -36f), new Vector2(280f, 76f), new Vector2(0.5f, 1f)), UiTheme.Confirm, pack.BuyNow, UiTheme.HeadingSize);
         var buyer = buy.gameObject.AddComponent(new um_IAPListener { productID = FullPackListner.Product });
         buy.onClick.AddListener(buyer.Buy);
         buyer.onSuccessPurchase.AddListener(pack.CloseFullPack);

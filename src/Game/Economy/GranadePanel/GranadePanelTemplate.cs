@@ -1,5 +1,6 @@
 using Brastow.Engine;
 using Brastow.Game.Shell;
+using Ostrel;
 
 namespace Brastow.Game.Economy;
 
@@ -11,7 +12,7 @@ public static class GranadePanelTemplate
     public static GameObject Build()
     {
         var shop = new GranadeMenuListener();
-        var (root, _) = ShopLayout.Build("GranadePanel", Tags.GranadeMenu, "GRENADES", "GRENADE", GranadeMenuListener.Prices, shop,
+        var (root, _) = ShopLayout.Build("GranadePanel", Tags.GranadeMenu, Texts.Get("shop.grenades_title"), "shop.grenade", GranadeMenuListener.Prices, shop,
             shop.BuyGranades, shop.ShowStore, shop.HideGranadeMenu, out var count);
         shop.granadesTotal = count;
         root.AddComponent(shop);

@@ -3,6 +3,7 @@ using System.Globalization;
 using Brastow.Engine;
 using Brastow.Game.Menus;
 using Brastow.Game.Shell;
+using Ostrel;
 
 namespace Brastow.Game.Economy;
 
@@ -26,9 +27,9 @@ public struct _StoreElementProperties
 /// </summary>
 public sealed class InventoryManager : Ostrel.CashDisplay
 {
-    public const string NotEnoughMoney = "Not Enough Money!";
-    public const string Purchased = "Purchased!";
-    public const string WatchToGetCash = "Watch to Get Cash";
+    public static string NotEnoughMoney => Texts.Get("message.not_enough_money");
+    public static string Purchased => Texts.Get("message.purchased");
+    public static string WatchToGetCash => Texts.Get("message.watch_to_get_cash");
 
     /// <summary>Cash paid by <see cref="RewardForWatchVideo"/>.</summary>
     public const int VideoReward = 100;

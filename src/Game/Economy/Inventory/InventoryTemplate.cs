@@ -25,7 +25,7 @@ public static class InventoryTemplate
     public static GameObject Build()
     {
         var inv = new InventoryManager();
-        var parts = ScreenFrame.Build("Inventory", Tags.InventoryMenu, "ARMORY", inv.BackToMenu, shade: 0.2f);
+        var parts = ScreenFrame.Build("Inventory", Tags.InventoryMenu, Texts.Get("inventory.title"), inv.BackToMenu, shade: 0.2f);
         parts.root.GetComponent<StatusChips>()!.followCash = false;
         inv.TotalCash = parts.cash;
         var body = parts.body;
@@ -34,10 +34,10 @@ public static class InventoryTemplate
         Supplies(body, inv);
         Strip(body, inv);
 
-        inv.btnBuy = Ui.Button(body, "Buy", "BUY", UiRect.At(new Vector2(1f, 1f), new Vector2(-24f, -20f), new Vector2(184f, 84f), new Vector2(1f, 1f)), UiTheme.Confirm, inv.Buy, UiTheme.HeadingSize).gameObject;
+        inv.btnBuy = Ui.Button(body, "Buy", Texts.Get("inventory.buy"), UiRect.At(new Vector2(1f, 1f), new Vector2(-24f, -20f), new Vector2(184f, 84f), new Vector2(1f, 1f)), UiTheme.Confirm, inv.Buy, UiTheme.HeadingSize).gameObject;
         // A plain visit from the main menu has no game to start, so it offers no Play.
         if (Constants.sceneToLoad is 1 or 2)
-            Ui.Button(body, "Play", "PLAY ›", UiRect.At(new Vector2(1f, 1f), new Vector2(-220f, -20f), new Vector2(184f, 84f), new Vector2(1f, 1f)), UiTheme.Primary, inv.Play, UiTheme.HeadingSize);
+            Ui.Button(body, "Play", Texts.Get("inventory.play"), UiRect.At(new Vector2(1f, 1f), new Vector2(-220f, -20f), new Vector2(184f, 84f), new Vector2(1f, 1f)), UiTheme.Primary, inv.Play, UiTheme.HeadingSize);
 
         // In the gap under the two side panels and above the weapon strip: on a narrow (4:3) window the top of
         // the screen has no room between the panels and the message covered the supplies.
@@ -55,17 +55,17 @@ public static class InventoryTemplate
         inv._NameText = Ui.Label(card, "Name", "", UiRect.Row(16f, 48f, 20f), UiTheme.HeadingSize, UiTheme.Ink, FontStyle.Bold, TextAnchor.MiddleLeft);
         var price = Ui.Group(card, "PriceRow", UiRect.Row(68f, 48f, 20f));
         var locked = Ui.Panel(price, "Lock", UiRect.TopLeft(Vector2.Zero, new Vector2(340f, 48f)), UiTheme.Cancel.WithAlpha(0.35f), ImageShape.RoundedRectangle).gameObject;
-        Ui.Label(locked, "Text", "LOCKED", UiRect.TopLeft(new Vector2(14f, 0f), new Vector2(140f, 48f)), UiTheme.SmallSize, UiTheme.Ink, FontStyle.Bold, TextAnchor.MiddleLeft);
+        Ui.Label(locked, "Text", Texts.Get("inventory.locked"), UiRect.TopLeft(new Vector2(14f, 0f), new Vector2(140f, 48f)), UiTheme.SmallSize, UiTheme.Ink, FontStyle.Bold, TextAnchor.MiddleLeft);
         inv.LockImage = locked;
         var owned = Ui.Panel(price, "Owned", UiRect.TopLeft(Vector2.Zero, new Vector2(340f, 48f)), UiTheme.Confirm.WithAlpha(0.35f), ImageShape.RoundedRectangle).gameObject;
-        Ui.Label(owned, "Text", "OWNED  ✓", UiRect.TopLeft(new Vector2(14f, 0f), new Vector2(300f, 48f)), UiTheme.SmallSize, UiTheme.Ink, FontStyle.Bold, TextAnchor.MiddleLeft);
+        Ui.Label(owned, "Text", Texts.Get("inventory.owned"), UiRect.TopLeft(new Vector2(14f, 0f), new Vector2(300f, 48f)), UiTheme.SmallSize, UiTheme.Ink, FontStyle.Bold, TextAnchor.MiddleLeft);
         inv.ownedMark = owned;
         inv._PriceText = Ui.Label(price, "Price", "", UiRect.TopLeft(new Vector2(140f, 0f), new Vector2(190f, 48f)), UiTheme.HeadingSize, UiTheme.Gold, FontStyle.Bold, TextAnchor.MiddleRight);
 
-        inv.damageBar = Stat(card, "Damage", "DAMAGE", 140f);
-        inv.fireRateBar = Stat(card, "FireRate", "FIRE RATE", 196f);
-        inv.clipSizeBar = Stat(card, "ClipSize", "CLIP SIZE", 252f);
-        inv.reloadTimeBar = Stat(card, "ReloadTime", "RELOAD", 308f);
+        inv.damageBar = Stat(card, "Damage", Texts.Get("inventory.damage"), 140f);
+        inv.fireRateBar = Stat(card, "FireRate", Texts.Get("inventory.fire_rate"), 196f);
+        inv.clipSizeBar = Stat(card, "ClipSize", Texts.Get("inventory.clip_size"), 252f);
+        inv.reloadTimeBar = Stat(card, "ReloadTime", Texts.Get("inventory.reload"), 308f);
     }
 
     private static Image Stat(GameObject card, string name, string caption, float top)
@@ -77,11 +77,11 @@ public static class InventoryTemplate
     private static void Supplies(GameObject body, InventoryManager inv)
     {
         var card = Ui.Window(body, "Supplies", UiRect.At(new Vector2(1f, 0f), new Vector2(-24f, 20f), new Vector2(380f, 380f), new Vector2(1f, 0f))).gameObject;
-        Ui.Label(card, "Heading", "SUPPLIES", UiRect.Row(16f, 40f, 20f), UiTheme.SmallSize, UiTheme.Muted, FontStyle.Bold, TextAnchor.MiddleLeft);
-        inv.totalGranadesText = Supply(card, "Grenades", "GRENADES", 60f, inv.ShowGrandesPanel);
-        inv.totalMedikitsText = Supply(card, "Medikits", "MEDIKITS", 148f, inv.ShowMedikitPanel);
-        Ui.Button(card, "Store", "STORE", UiRect.Row(240f, 56f, 20f), UiTheme.Gold, inv.ShowStore);
-        var video = Ui.Button(card, "WatchVideo", "WATCH VIDEO  +$" + AdsSettings.VideoRewardAmount.ToString(CultureInfo.InvariantCulture), UiRect.Row(306f, 56f, 20f), UiTheme.Neutral);
+        Ui.Label(card, "Heading", Texts.Get("inventory.supplies"), UiRect.Row(16f, 40f, 20f), UiTheme.SmallSize, UiTheme.Muted, FontStyle.Bold, TextAnchor.MiddleLeft);
+        inv.totalGranadesText = Supply(card, "Grenades", Texts.Get("inventory.grenades"), 60f, inv.ShowGrandesPanel);
+        inv.totalMedikitsText = Supply(card, "Medikits", Texts.Get("inventory.medikits"), 148f, inv.ShowMedikitPanel);
+        Ui.Button(card, "Store", Texts.Get("inventory.store"), UiRect.Row(240f, 56f, 20f), UiTheme.Gold, inv.ShowStore);
+        var video = Ui.Button(card, "WatchVideo", Texts.Format("inventory.watch_video", AdsSettings.VideoRewardAmount), UiRect.Row(306f, 56f, 20f), UiTheme.Neutral);
         var ad = video.gameObject.AddComponent(new AdButton { IsRewardedButton = true });
         video.onClick.AddListener(inv.AddCashWatchVideo);
         video.onClick.AddListener(ad.ShowRewardedVideo);

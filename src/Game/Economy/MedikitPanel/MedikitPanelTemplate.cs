@@ -1,5 +1,6 @@
 using Brastow.Engine;
 using Brastow.Game.Shell;
+using Ostrel;
 
 namespace Brastow.Game.Economy;
 
@@ -11,7 +12,7 @@ public static class MedikitPanelTemplate
     public static GameObject Build()
     {
         var shop = new MedikitMenuListener();
-        var (root, _) = ShopLayout.Build("MedikitPanel", Tags.MedikitMenu, "MEDIKITS", "MEDIKIT", MedikitMenuListener.Prices, shop,
+        var (root, _) = ShopLayout.Build("MedikitPanel", Tags.MedikitMenu, Texts.Get("shop.medikits_title"), "shop.medikit", MedikitMenuListener.Prices, shop,
             shop.BuyMedikits, shop.ShowStore, shop.HideMedikitMenu, out var count);
         shop.medikitsTotal = count;
         root.AddComponent(shop);

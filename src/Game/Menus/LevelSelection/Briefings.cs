@@ -1,6 +1,7 @@
 using System.Globalization;
 using Brastow.Engine;
 using Brastow.Game.Shell;
+using Ostrel;
 
 namespace Brastow.Game.Menus;
 
@@ -31,7 +32,7 @@ public sealed class MissionsPanelScript : Component
             bonusCashText.text = missionBonusCash[index].ToString(CultureInfo.InvariantCulture);
         Briefing.Show(description, index, descriptionText);
         if (index >= 0 && index < missionBonusCash.Length && titleText != null)
-            titleText.text = "MISSION " + (index + 1).ToString(CultureInfo.InvariantCulture);
+            titleText.text = Texts.Format("briefing.mission_title", index + 1);
     }
 
     internal static void ResetStatics() => Instance = null;

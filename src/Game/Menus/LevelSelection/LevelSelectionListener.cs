@@ -14,7 +14,7 @@ namespace Brastow.Game.Menus;
 public sealed class LevelSelectionListener : Component
 {
     /// <summary>Message shown when a start costs more energy than is left.</summary>
-    public const string NotEnoughEnergy = "Not enough energy";
+    public static string NotEnoughEnergy => Texts.Get("selection.not_enough_energy");
 
     /// <summary>Seconds of real time the refusal stays up.</summary>
     public const float MessageSeconds = 2.5f;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Brastow.Engine;
 using Brastow.Game.Economy;
 using Brastow.Game.Shell;
+using Ostrel;
 
 namespace Brastow.Game.Menus;
 
@@ -25,7 +26,7 @@ public static class LevelSelectionTemplate
     {
         var screen = new LevelSelectionListener();
         var energy = new EnergyManager();
-        var parts = ScreenFrame.Build("LevelSelectionMenu", Tags.ModeMenu, "MISSION SELECT", screen.BacktoMainMenu);
+        var parts = ScreenFrame.Build("LevelSelectionMenu", Tags.ModeMenu, Texts.Get("selection.title"), screen.BacktoMainMenu);
         parts.root.AddComponent<MenuIntro>();
         parts.root.GetComponent<StatusChips>()!.followEnergy = false;
         energy.energyText = parts.energy;
@@ -55,7 +56,7 @@ public static class LevelSelectionTemplate
     private static void EnergyCard(GameObject body, EnergyManager energy)
     {
         var card = Ui.Window(body, "EnergyCard", UiRect.At(new Vector2(1f, 0f), new Vector2(-24f, 20f), new Vector2(400f, 132f), new Vector2(1f, 0f))).gameObject;
-        Ui.Label(card, "Caption", "ENERGY", UiRect.TopLeft(new Vector2(20f, 10f), new Vector2(160f, 30f)), UiTheme.SmallSize, UiTheme.Muted, FontStyle.Bold, TextAnchor.MiddleLeft);
+        Ui.Label(card, "Caption", Texts.Get("selection.energy"), UiRect.TopLeft(new Vector2(20f, 10f), new Vector2(160f, 30f)), UiTheme.SmallSize, UiTheme.Muted, FontStyle.Bold, TextAnchor.MiddleLeft);
         energy.timer = Ui.Label(card, "Timer", "", UiRect.TopLeft(new Vector2(140f, 10f), new Vector2(160f, 30f)), UiTheme.SmallSize, ScreenFrame.Energy, FontStyle.Bold, TextAnchor.MiddleRight);
         var icons = new Image?[EnergyManager.Cap];
         for (var i = 0; i < icons.Length; i++)
@@ -68,7 +69,7 @@ public static class LevelSelectionTemplate
         energy.Energy = icons;
         Ui.Button(card, "Store", "+", UiRect.At(new Vector2(1f, 0f), new Vector2(-16f, 14f), new Vector2(64f, 64f), new Vector2(1f, 0f)), UiTheme.Confirm, energy.Store, UiTheme.TitleSize);
 
-        Ui.Label(card, "CampaignCaption", "CAMPAIGN", UiRect.TopLeft(new Vector2(20f, 90f), new Vector2(120f, 28f)), UiTheme.SmallSize, UiTheme.Muted, FontStyle.Bold, TextAnchor.MiddleLeft);
+        Ui.Label(card, "CampaignCaption", Texts.Get("selection.campaign"), UiRect.TopLeft(new Vector2(20f, 90f), new Vector2(120f, 28f)), UiTheme.SmallSize, UiTheme.Muted, FontStyle.Bold, TextAnchor.MiddleLeft);
         energy.progressFillImage = Ui.Bar(card, "Progress", UiRect.TopLeft(new Vector2(130f, 98f), new Vector2(170f, 14f)), UiTheme.Gold, UiTheme.Surface);
         energy.progressText = Ui.Label(card, "Percent", "", UiRect.TopLeft(new Vector2(306f, 90f), new Vector2(80f, 28f)), UiTheme.SmallSize, UiTheme.Gold, FontStyle.Bold, TextAnchor.MiddleRight);
     }
@@ -77,13 +78,13 @@ public static class LevelSelectionTemplate
     {
         var modes = Ui.Group(body, "Modes", new UiRect(Vector2.Zero, Vector2.One, Half, new Vector2(0f, 0f), Vector2.Zero));
         screen.modeSelectionPanel = modes;
-        Ui.Label(modes, "Heading", "CHOOSE YOUR WAR", UiRect.TopLeft(new Vector2(40f, 40f), new Vector2(700f, 50f)), UiTheme.HeadingSize, UiTheme.Ink, FontStyle.Bold, TextAnchor.MiddleLeft);
+        Ui.Label(modes, "Heading", Texts.Get("selection.choose"), UiRect.TopLeft(new Vector2(40f, 40f), new Vector2(700f, 50f)), UiTheme.HeadingSize, UiTheme.Ink, FontStyle.Bold, TextAnchor.MiddleLeft);
 
-        Tile(modes, "Story", "STORY", "15 missions", 0, UiTheme.Primary, () => screen.SelectMode(1));
-        Tile(modes, "Survival", "SURVIVAL", "Endless waves", 1, UiTheme.Cancel, () => screen.SelectMode(2));
+        Tile(modes, "Story", Texts.Get("selection.story"), Texts.Get("selection.story_note"), 0, UiTheme.Primary, () => screen.SelectMode(1));
+        Tile(modes, "Survival", Texts.Get("selection.survival"), Texts.Get("selection.survival_note"), 1, UiTheme.Cancel, () => screen.SelectMode(2));
         // The third mode's description stays in the table, but no tile shows until the mode leads somewhere.
 
-        var hint = Ui.Label(modes, "Hint", "Pick a mode to read its orders.", UiRect.At(new Vector2(0f, 1f), new Vector2(40f, -60f), new Vector2(1000f, 100f), new Vector2(0f, 1f)),
+        var hint = Ui.Label(modes, "Hint", Texts.Get("selection.pick_mode"), UiRect.At(new Vector2(0f, 1f), new Vector2(40f, -60f), new Vector2(1000f, 100f), new Vector2(0f, 1f)),
             UiTheme.BodySize, UiTheme.Muted, FontStyle.Italic, TextAnchor.MiddleLeft);
         screen.modeDemoText = hint.gameObject;
 
@@ -92,7 +93,7 @@ public static class LevelSelectionTemplate
             UiTheme.BodySize, UiTheme.Ink, FontStyle.Normal, TextAnchor.MiddleLeft);
         ((RectTransform)text.transform).pivot = new Vector2(0f, 0.5f);
         description.AddComponent(new ModeDescription { descriptionText = text });
-        screen.modeContinue = Ui.Button(description, "Continue", "CONTINUE", UiRect.At(new Vector2(1f, 0.5f), new Vector2(-28f, 0f), new Vector2(260f, 84f), new Vector2(1f, 0.5f)), UiTheme.Confirm, screen.InitializeMode, UiTheme.HeadingSize).gameObject;
+        screen.modeContinue = Ui.Button(description, "Continue", Texts.Get("common.continue"), UiRect.At(new Vector2(1f, 0.5f), new Vector2(-28f, 0f), new Vector2(260f, 84f), new Vector2(1f, 0.5f)), UiTheme.Confirm, screen.InitializeMode, UiTheme.HeadingSize).gameObject;
         description.SetActive(false);
         screen.ModeDescriptionPanel = description;
     }
@@ -105,9 +106,9 @@ public static class LevelSelectionTemplate
         var story = Ui.Group(body, "Story", new UiRect(Vector2.Zero, Vector2.One, Half, Vector2.Zero, Vector2.Zero));
         story.tag = Tags.StoryMenu;
         screen.levelSelection = story;
-        Ui.Button(story, "Modes", "‹ MODES", UiRect.TopLeft(new Vector2(40f, 46f), new Vector2(170f, 58f)), UiTheme.Neutral, screen.BacktoModeSelectionfromStory);
-        Ui.Label(story, "Heading", "STORY MISSIONS", UiRect.TopLeft(new Vector2(230f, 50f), new Vector2(520f, 50f)), UiTheme.HeadingSize, UiTheme.Ink, FontStyle.Bold, TextAnchor.MiddleLeft);
-        Ui.Label(story, "Hint", "Scroll for more missions. Locked missions open as you clear the ones before them.",
+        Ui.Button(story, "Modes", Texts.Get("selection.modes"), UiRect.TopLeft(new Vector2(40f, 46f), new Vector2(170f, 58f)), UiTheme.Neutral, screen.BacktoModeSelectionfromStory);
+        Ui.Label(story, "Heading", Texts.Get("selection.story_missions"), UiRect.TopLeft(new Vector2(230f, 50f), new Vector2(520f, 50f)), UiTheme.HeadingSize, UiTheme.Ink, FontStyle.Bold, TextAnchor.MiddleLeft);
+        Ui.Label(story, "Hint", Texts.Get("selection.scroll_hint"),
             UiRect.At(new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(1000f, 40f), new Vector2(0f, 1f)), UiTheme.SmallSize, UiTheme.Muted, FontStyle.Italic, TextAnchor.MiddleLeft);
 
         var view = Ui.Panel(story, "Levels", new UiRect(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 190f), new Vector2(-80f, 260f)), UiTheme.Window.WithAlpha(0.6f), ImageShape.RoundedRectangle);
@@ -159,23 +160,23 @@ public static class LevelSelectionTemplate
         panel.transform.SetParent(root.transform);
         var missions = new MissionsPanelScript();
         missions.titleText = Ui.Label(card, "Title", "", UiRect.Row(22f, 50f, 32f), UiTheme.TitleSize, UiTheme.Gold, FontStyle.Bold, TextAnchor.MiddleLeft);
-        Ui.Label(card, "Orders", "ORDERS", UiRect.Row(84f, 26f, 32f), UiTheme.SmallSize, UiTheme.Muted, FontStyle.Bold, TextAnchor.MiddleLeft);
+        Ui.Label(card, "Orders", Texts.Get("briefing.orders"), UiRect.Row(84f, 26f, 32f), UiTheme.SmallSize, UiTheme.Muted, FontStyle.Bold, TextAnchor.MiddleLeft);
         missions.descriptionText = Ui.Label(card, "Description", "", UiRect.Row(112f, 100f, 32f), UiTheme.BodySize, UiTheme.Ink, FontStyle.Normal, TextAnchor.UpperLeft);
 
         var bonus = Ui.Panel(card, "BonusCard", UiRect.TopLeft(new Vector2(32f, 226f), new Vector2(260f, 120f)), UiTheme.Surface, ImageShape.RoundedRectangle).gameObject;
-        Ui.Label(bonus, "Caption", "BONUS", UiRect.Row(10f, 26f, 16f), UiTheme.SmallSize, UiTheme.Muted, FontStyle.Bold, TextAnchor.MiddleLeft);
+        Ui.Label(bonus, "Caption", Texts.Get("briefing.bonus"), UiRect.Row(10f, 26f, 16f), UiTheme.SmallSize, UiTheme.Muted, FontStyle.Bold, TextAnchor.MiddleLeft);
         Ui.Label(bonus, "Coin", "$", UiRect.TopLeft(new Vector2(16f, 48f), new Vector2(30f, 56f)), UiTheme.TitleSize, UiTheme.Gold, FontStyle.Bold);
         missions.bonusCashText = Ui.Label(bonus, "Amount", "", UiRect.TopLeft(new Vector2(48f, 48f), new Vector2(200f, 56f)), UiTheme.TitleSize, UiTheme.Gold, FontStyle.Bold, TextAnchor.MiddleLeft);
 
         var weapon = Ui.Panel(card, "WeaponCard", UiRect.TopLeft(new Vector2(312f, 226f), new Vector2(556f, 120f)), UiTheme.Surface, ImageShape.RoundedRectangle).gameObject;
-        Ui.Label(weapon, "Caption", "YOUR WEAPON", UiRect.Row(10f, 26f, 16f), UiTheme.SmallSize, UiTheme.Muted, FontStyle.Bold, TextAnchor.MiddleLeft);
+        Ui.Label(weapon, "Caption", Texts.Get("briefing.your_weapon"), UiRect.Row(10f, 26f, 16f), UiTheme.SmallSize, UiTheme.Muted, FontStyle.Bold, TextAnchor.MiddleLeft);
         var picture = Ui.Image(weapon, "Picture", UiRect.TopLeft(new Vector2(16f, 40f), new Vector2(210f, 70f)), UiTheme.Window, ImageShape.RoundedRectangle);
         screen.weaponImg = picture;
         picture.gameObject.AddComponent<WeaponPicture>();
         screen.weaponName = Ui.Label(weapon, "Name", "", UiRect.TopLeft(new Vector2(232f, 40f), new Vector2(310f, 70f)), UiTheme.HeadingSize, UiTheme.Ink, FontStyle.Bold, TextAnchor.MiddleLeft);
 
-        Ui.Button(card, "Close", "CLOSE", UiRect.At(new Vector2(0f, 1f), new Vector2(32f, -28f), new Vector2(200f, 72f), new Vector2(0f, 1f)), UiTheme.Neutral, screen.CloseMissionsPanel);
-        var start = Ui.Button(card, "Start", "START  ⚡" + StartPrice.ToString(CultureInfo.InvariantCulture), UiRect.At(new Vector2(1f, 1f), new Vector2(-32f, -28f), new Vector2(300f, 72f), new Vector2(1f, 1f)),
+        Ui.Button(card, "Close", Texts.Get("common.close"), UiRect.At(new Vector2(0f, 1f), new Vector2(32f, -28f), new Vector2(200f, 72f), new Vector2(0f, 1f)), UiTheme.Neutral, screen.CloseMissionsPanel);
+        var start = Ui.Button(card, "Start", Texts.Format("briefing.start", StartPrice), UiRect.At(new Vector2(1f, 1f), new Vector2(-32f, -28f), new Vector2(300f, 72f), new Vector2(1f, 1f)),
             UiTheme.Confirm, () => screen.StartLevel(StartPrice), UiTheme.HeadingSize);
         _ = start;
         panel.AddComponent(missions);

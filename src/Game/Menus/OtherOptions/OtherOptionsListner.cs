@@ -1,12 +1,13 @@
 using Brastow.Engine;
 using Brastow.Game.Shell;
+using Ostrel;
 
 namespace Brastow.Game.Menus;
 
 /// <summary>The in-play more-options panel, opened by the HUD with the game stopped: health for a video, no ads, and back to play.</summary>
 public sealed class OtherOptionsListner : Component
 {
-    public const string NoAdAvailable = "No Ad avalible";
+    public static string NoAdAvailable => Texts.Get("message.no_ad");
 
     /// <summary>Seconds of real time the message stays up (the game is stopped underneath).</summary>
     public const float MessageSeconds = 2.5f;

@@ -1,5 +1,6 @@
 using Brastow.Engine;
 using Brastow.Kits;
+using Ostrel;
 
 namespace Brastow.Game.Missions.GamePauseMenu;
 
@@ -15,6 +16,6 @@ public sealed class ResumeKeyHint : Component
         var pad = ActionHints.showingPad ? 1 : 0;
         if (pad == _pad || text == null) return;
         _pad = pad;
-        text.text = pad == 1 ? "B resumes" : "Esc resumes";
+        text.text = Texts.Get(pad == 1 ? "pause.resume_pad" : "pause.resume_key");
     }
 }

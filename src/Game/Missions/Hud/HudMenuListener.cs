@@ -4,6 +4,7 @@ using System.Runtime.CompilerServices;
 using Brastow.Engine;
 using Brastow.Game.Shell;
 using Brastow.Kits;
+using Ostrel;
 
 namespace Brastow.Game.Missions.Hud;
 
@@ -304,7 +305,7 @@ public sealed class HudMenuListener : Component, Economy.IConsumablesDisplay
     }
 
     /// <summary>A hostage died: says so for two seconds, then fails the level.</summary>
-    public void ShowDialogAndFail() => ShowDialogue("A Hostage has been Killed", Fail);
+    public void ShowDialogAndFail() => ShowDialogue(Texts.Get("message.hostage_killed"), Fail);
 
     /// <summary>
     /// The dialog routine: shows <paramref name="msg"/> for two seconds of game time, hides the panel, then runs

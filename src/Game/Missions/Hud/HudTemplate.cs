@@ -2,6 +2,7 @@ using System.Numerics;
 using Brastow.Engine;
 using Brastow.Game.Shell;
 using Brastow.Kits;
+using Ostrel;
 
 namespace Brastow.Game.Missions.Hud;
 
@@ -31,13 +32,13 @@ public static class HudTemplate
 
         Ui.Button(canvas, "PauseBtn", "II", UiRect.TopLeft(new Vector2(24f, 24f), new Vector2(64f, 64f)), UiTheme.Neutral, hud.PauseGame);
         KeyHint(canvas, "PauseKey", PlayerAction.Pause, UiRect.TopLeft(new Vector2(24f, 90f), new Vector2(64f, 22f)));
-        var more = Ui.Button(canvas, "MoreOptionsBtn", "MORE", UiRect.TopLeft(new Vector2(100f, 24f), new Vector2(96f, 64f)), UiTheme.Neutral, hud.MoreOptions, UiTheme.SmallSize);
+        var more = Ui.Button(canvas, "MoreOptionsBtn", Texts.Get("hud.more"), UiRect.TopLeft(new Vector2(100f, 24f), new Vector2(96f, 64f)), UiTheme.Neutral, hud.MoreOptions, UiTheme.SmallSize);
         // Offered once the in-game options screen exists.
         more.gameObject.SetActive(Templates.Exists(TemplatePaths.OtherOptions));
 
         // Health, bottom left.
         var healthPlate = Ui.Image(canvas, "HealthPlate", UiRect.At(BottomLeft, new Vector2(24f, -24f), new Vector2(340f, 64f), new Vector2(0f, 1f)), Plate, ImageShape.RoundedRectangle);
-        Ui.Label(healthPlate.gameObject, "HpLabel", "HP", UiRect.TopLeft(new Vector2(14f, 0f), new Vector2(48f, 64f)), UiTheme.BodySize, UiTheme.Muted, FontStyle.Bold);
+        Ui.Label(healthPlate.gameObject, "HpLabel", Texts.Get("hud.hp"), UiRect.TopLeft(new Vector2(14f, 0f), new Vector2(48f, 64f)), UiTheme.BodySize, UiTheme.Muted, FontStyle.Bold);
         var fill = Ui.Bar(healthPlate.gameObject, "HealthBar", UiRect.TopLeft(new Vector2(64f, 22f), new Vector2(196f, 20f)), UiTheme.Confirm, UiTheme.Surface, 1f);
         var health = fill.gameObject.AddComponent<ImageHealthScript>();
         var healthValue = Ui.Label(healthPlate.gameObject, "HealthValue", "100", UiRect.TopLeft(new Vector2(266f, 0f), new Vector2(64f, 64f)), UiTheme.HeadingSize, UiTheme.Ink, FontStyle.Bold);
@@ -54,16 +55,16 @@ public static class HudTemplate
         var ammo = Ui.Label(weaponPlate.gameObject, "Ammo", "", UiRect.TopLeft(new Vector2(14f, 40f), new Vector2(312f, 48f)), UiTheme.TitleSize, UiTheme.Ink, FontStyle.Bold, TextAnchor.MiddleRight);
 
         // Consumables and automatic fire, stacked above the weapon.
-        hud.useGrenadeBtn = Consumable(canvas, "UseGrenadeBtn", "GRENADE", 0, UiTheme.Primary, hud.UseGrenade, out var grenades);
-        hud.buyGrenadeBtn = Consumable(canvas, "BuyGrenadeBtn", "+ GRENADE", 0, UiTheme.Neutral, hud.ShowGranadesMenu, out _);
+        hud.useGrenadeBtn = Consumable(canvas, "UseGrenadeBtn", Texts.Get("hud.grenade"), 0, UiTheme.Primary, hud.UseGrenade, out var grenades);
+        hud.buyGrenadeBtn = Consumable(canvas, "BuyGrenadeBtn", Texts.Get("hud.buy_grenade"), 0, UiTheme.Neutral, hud.ShowGranadesMenu, out _);
         hud.granadesLeftText = grenades;
         KeyHint(canvas, "GrenadeKey", PlayerAction.Grenade, Slot(0, hint: true));
-        hud.useMedikitBtn = Consumable(canvas, "UseMedikitBtn", "MEDIKIT", 1, UiTheme.Confirm, hud.ConsumeAndUpdateMedikitStatus, out var medikits);
-        hud.buyMedikitBtn = Consumable(canvas, "BuyMedikitBtn", "+ MEDIKIT", 1, UiTheme.Neutral, hud.ShowMedikitMenu, out _);
+        hud.useMedikitBtn = Consumable(canvas, "UseMedikitBtn", Texts.Get("hud.medikit"), 1, UiTheme.Confirm, hud.ConsumeAndUpdateMedikitStatus, out var medikits);
+        hud.buyMedikitBtn = Consumable(canvas, "BuyMedikitBtn", Texts.Get("hud.buy_medikit"), 1, UiTheme.Neutral, hud.ShowMedikitMenu, out _);
         hud.medikitsLeftText = medikits;
         KeyHint(canvas, "MedikitKey", PlayerAction.Medikit, Slot(1, hint: true));
-        hud.AutoOn = Ui.Button(canvas, "AutoOn", "AUTO ON", Slot(2), UiTheme.Gold, hud.AutoOnFunc, UiTheme.SmallSize).gameObject;
-        hud.AutoOff = Ui.Button(canvas, "AutoOff", "AUTO OFF", Slot(2), UiTheme.Neutral, hud.AutoOffFunc, UiTheme.SmallSize).gameObject;
+        hud.AutoOn = Ui.Button(canvas, "AutoOn", Texts.Get("hud.auto_on"), Slot(2), UiTheme.Gold, hud.AutoOnFunc, UiTheme.SmallSize).gameObject;
+        hud.AutoOff = Ui.Button(canvas, "AutoOff", Texts.Get("hud.auto_off"), Slot(2), UiTheme.Neutral, hud.AutoOffFunc, UiTheme.SmallSize).gameObject;
         KeyHint(canvas, "AutoKey", PlayerAction.AutoFireToggle, Slot(2, hint: true));
         hud.BuyAndUpdateGranadesStatus();
         hud.BuyAndUpdateMedikitStatus();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brastow.Engine;
 using Brastow.Game.Shell;
+using Ostrel;
 
 namespace Brastow.Game.Missions.LevelClearMenu;
 
@@ -12,18 +13,18 @@ public static class LevelClearMenuTemplate
     public static GameObject Build()
     {
         var menu = new LevelClearMenuScript();
-        var (root, card) = ResultMenuTemplate.Window("LevelClearMenu", Tags.ClearMenu, "MISSION COMPLETE", UiTheme.Gold, ResultMenuTemplate.PlaySubtitle());
+        var (root, card) = ResultMenuTemplate.Window("LevelClearMenu", Tags.ClearMenu, Texts.Get("clear.title"), UiTheme.Gold, ResultMenuTemplate.PlaySubtitle());
         var bonus = Ui.Group(card, "Bonus", UiRect.Row(150f, 120f));
-        Ui.Label(bonus, "Caption", "BONUS", UiRect.Row(0f, 34f), UiTheme.BodySize, UiTheme.Muted, FontStyle.Bold);
+        Ui.Label(bonus, "Caption", Texts.Get("briefing.bonus"), UiRect.Row(0f, 34f), UiTheme.BodySize, UiTheme.Muted, FontStyle.Bold);
         Ui.Image(bonus, "Coin", UiRect.At(new Vector2(0.5f, 0f), new Vector2(-70f, 76f), new Vector2(44f, 44f)), UiTheme.Gold, ImageShape.Circle);
         menu.bonusCashText = Ui.Label(bonus, "BonusCash", "0", UiRect.At(new Vector2(0.5f, 0f), new Vector2(64f, 76f), new Vector2(200f, 64f)),
             UiTheme.TitleSize, UiTheme.Ink, FontStyle.Bold, TextAnchor.MiddleLeft);
-        ResultMenuTemplate.Button(card, "Menu", "MENU", 0, 3, UiTheme.Neutral, menu.Menu);
-        ResultMenuTemplate.Button(card, "Restart", "RESTART", 1, 3, UiTheme.Neutral, menu.Restart);
-        menu.nextButton = ResultMenuTemplate.Button(card, "Next", "NEXT", 2, 3, UiTheme.Confirm, menu.Next);
+        ResultMenuTemplate.Button(card, "Menu", Texts.Get("result.menu"), 0, 3, UiTheme.Neutral, menu.Menu);
+        ResultMenuTemplate.Button(card, "Restart", Texts.Get("result.restart"), 1, 3, UiTheme.Neutral, menu.Restart);
+        menu.nextButton = ResultMenuTemplate.Button(card, "Next", Texts.Get("clear.next"), 2, 3, UiTheme.Confirm, menu.Next);
         // The keys and the pad start on the way on, as the pause menu starts on Resume.
         menu.nextButton.GetComponent<Button>()!.firstFocus = true;
-        menu.allClearedNote = Ui.Label(card, "AllCleared", "Every level cleared!", UiRect.At(new Vector2(0.5f, 1f), new Vector2(200f, -40f), new Vector2(190f, 64f), new Vector2(0.5f, 1f)),
+        menu.allClearedNote = Ui.Label(card, "AllCleared", Texts.Get("clear.all_cleared"), UiRect.At(new Vector2(0.5f, 1f), new Vector2(200f, -40f), new Vector2(190f, 64f), new Vector2(0.5f, 1f)),
             UiTheme.BodySize, UiTheme.Gold, FontStyle.Bold).gameObject;
         menu.allClearedNote.SetActive(false);
         root.AddComponent(menu);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Brastow.Engine;
 using Brastow.Game.Shell;
+using Ostrel;
 
 namespace Brastow.Game.Missions.LevelFailMenu;
 
@@ -13,17 +14,17 @@ public static class LevelFailMenuTemplate
     {
         var menu = new LevelFailMenuScript();
         var survival = Constants.sceneToLoad == 2;
-        var (root, card) = ResultMenuTemplate.Window("LevelFailMenu", Tags.FailedMenu, survival ? "YOU FELL" : "MISSION FAILED", UiTheme.Cancel, ResultMenuTemplate.PlaySubtitle());
+        var (root, card) = ResultMenuTemplate.Window("LevelFailMenu", Tags.FailedMenu, survival ? Texts.Get("fail.you_fell") : Texts.Get("fail.title"), UiTheme.Cancel, ResultMenuTemplate.PlaySubtitle());
         var line = survival
-            ? "Survived " + MathF.Round(Prefs.GetFloat(SavedKeys.SurvivalTime)).ToString(CultureInfo.InvariantCulture) + " Sec"
+            ? Texts.Format("fail.survived", MathF.Round(Prefs.GetFloat(SavedKeys.SurvivalTime)).ToString(CultureInfo.InvariantCulture))
             : GameManager.Instance?.failCause == FailCause.HostageKilled
-                ? "A Hostage has been Killed. Try again?"
-                : "You were killed in action. Try again?";
+                ? Texts.Get("fail.hostage")
+                : Texts.Get("fail.killed");
         Ui.Label(card, "Message", line, UiRect.Row(170f, 60f), survival ? UiTheme.TitleSize : UiTheme.BodySize, UiTheme.Ink, survival ? FontStyle.Bold : FontStyle.Normal);
-        ResultMenuTemplate.Button(card, "Menu", "MENU", 0, 3, UiTheme.Neutral, menu.Menu);
-        ResultMenuTemplate.Button(card, "Store", "STORE", 1, 3, UiTheme.Gold, menu.ShowStore);
+        ResultMenuTemplate.Button(card, "Menu", Texts.Get("result.menu"), 0, 3, UiTheme.Neutral, menu.Menu);
+        ResultMenuTemplate.Button(card, "Store", Texts.Get("inventory.store"), 1, 3, UiTheme.Gold, menu.ShowStore);
         // The keys and the pad start on another try, as the pause menu starts on Resume.
-        ResultMenuTemplate.Button(card, "Restart", "RESTART", 2, 3, UiTheme.Confirm, menu.Restart).GetComponent<Button>()!.firstFocus = true;
+        ResultMenuTemplate.Button(card, "Restart", Texts.Get("result.restart"), 2, 3, UiTheme.Confirm, menu.Restart).GetComponent<Button>()!.firstFocus = true;
         root.AddComponent(menu);
         return root;
     }
