@@ -44,7 +44,7 @@ public sealed class MainMenuListener : CashDisplay
         {
             var weapon = ArmoryWeapon();
             var name = weapon < Economy.StoreWeapons.All.Count ? Economy.StoreWeapons.All[weapon].name : "";
-            continueNote.text = "Mission " + ContinueLevel().ToString(CultureInfo.InvariantCulture) + (name.Length > 0 ? " · " + name : "");
+            continueNote.text = Texts.Format("main.continue_mission", ContinueLevel()) + (name.Length > 0 ? " · " + name : "");
         }
     }
 
