@@ -4,8 +4,8 @@ using Ostrel;
 
 namespace Brastow.Game.Menus;
 
-/// <summary>One game of the more-games panel: its title, a line about it and its store link.</summary>
-public sealed record MoreGame(string title, string blurb, string url);
+/// <summary>A game of ours: its title, the language key of its line of description, its store link.</summary>
+public sealed record MoreGame(string title, string blurbKey, string url);
 
 /// <summary>The more-games panel: each button opens its store link in the browser (no shell).</summary>
 public sealed class MoreGamesListener : Component
@@ -13,9 +13,9 @@ public sealed class MoreGamesListener : Component
     /// <summary>The games shown, with their links (a setting).</summary>
     public static IReadOnlyList<MoreGame> Games =
     [
-        new("Brastow: Desert Ops", Texts.Get("more.game1_blurb"), "https://play.google.com/store/apps/dev?id=brastow.games"),
-        new("Sky Patrol", Texts.Get("more.game2_blurb"), "https://play.google.com/store/apps/details?id=com.brastow.skypatrol"),
-        new("Convoy Run", Texts.Get("more.game3_blurb"), "https://play.google.com/store/apps/details?id=com.brastow.convoy"),
+        new("Brastow: Desert Ops", "more.game1_blurb", "https://play.google.com/store/apps/dev?id=brastow.games"),
+        new("Sky Patrol", "more.game2_blurb", "https://play.google.com/store/apps/details?id=com.brastow.skypatrol"),
+        new("Convoy Run", "more.game3_blurb", "https://play.google.com/store/apps/details?id=com.brastow.convoy"),
     ];
 
     /// <summary>Where the panel says that a link was copied for want of a browser.</summary>

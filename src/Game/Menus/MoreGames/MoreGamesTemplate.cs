@@ -27,7 +27,7 @@ public static class MoreGamesTemplate
             var art = Ui.Image(tile.gameObject, "Art", UiRect.Row(14f, 110f, 14f), i == 0 ? UiTheme.Primary : i == 1 ? new Color(0.25f, 0.45f, 0.70f) : new Color(0.45f, 0.55f, 0.30f), ImageShape.RoundedRectangle);
             Ui.Label(art.gameObject, "Initial", game.title[..1], UiRect.Fill(), 64, UiTheme.Ink, FontStyle.Bold);
             Ui.Label(tile.gameObject, "Name", game.title, UiRect.Row(132f, 40f, 12f), UiTheme.BodySize, UiTheme.Ink, FontStyle.Bold);
-            Ui.Label(tile.gameObject, "Blurb", game.blurb, UiRect.Row(174f, 60f, 16f), UiTheme.SmallSize, UiTheme.Muted);
+            Ui.Label(tile.gameObject, "Blurb", Texts.Get(game.blurbKey), UiRect.Row(174f, 60f, 16f), UiTheme.SmallSize, UiTheme.Muted);
         }
         Ui.Button(card, "Share", Texts.Get("more.share"), UiRect.At(new Vector2(0f, 1f), new Vector2(36f, -32f), new Vector2(300f, 72f), new Vector2(0f, 1f)), UiTheme.Primary, share.OnAndroidTextSharingClick);
         Ui.Button(card, "Rate", Texts.Get("more.rate"), UiRect.At(new Vector2(0f, 1f), new Vector2(352f, -32f), new Vector2(220f, 72f), new Vector2(0f, 1f)), UiTheme.Confirm, share.RateUs);
