@@ -26,16 +26,36 @@ internal static class AutoplayRun
         return _ownDataDir == null ? options : options with { DataDir = _ownDataDir };
     }
 
-    /// <summary>Puts the bot in charge; called after the game is installed and before the gameplay scene opens.</summary>
+    private static bool? _campaignWon;
+
+    /// <summary>Puts the bot in charge; called after the game is installed and before the first scene opens.</summary>
     public static void Start(LaunchOptions options)
     {
         _result = null;
+        _campaignWon = null;
+        if (options.Campaign)
+        {
+            var campaign = CampaignDirector.Create(options.Seed, BotProfile.Named(options.Profile) ?? BotProfile.Human);
+            campaign.levelDone = l => Print(l.Line());
+            campaign.finished = (levels, won) =>
+            {
+                _campaignWon = won;
+                Print(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"campaign result={(won ? "finished" : "stopped")} levels={levels.Count(l => l.won)} attempts={levels.Sum(l => l.attempts)} cash={Brastow.Game.Economy.Wallet.Cash}"));
+            };
+            return;
+        }
         AutoplayDirector.Create(options.Seed, options.Waves, r =>
         {
             _result = r;
-            Console.Out.WriteLine(r.Line());
-            Console.Out.Flush();
-        });
+            Print(r.Line());
+        }, BotProfile.Named(options.Profile) ?? BotProfile.Sharp);
+    }
+
+    private static void Print(string line)
+    {
+        Console.Out.WriteLine(line);
+        Console.Out.Flush();
     }
 
     /// <summary>
@@ -45,7 +65,9 @@ internal static class AutoplayRun
     public static int ExitCode(int hostCode)
     {
         RemoveOwnDataDir();
-        return hostCode != 0 ? hostCode : _result is { won: true } ? 0 : LostExitCode;
+        if (hostCode != 0) return hostCode;
+        if (_campaignWon is { } won) return won ? 0 : LostExitCode;
+        return _result is { won: true } ? 0 : LostExitCode;
     }
 
     private static void RemoveOwnDataDir()

@@ -91,6 +91,7 @@ public static class Boot
         if (options.Autoplay) AutoplayRun.Start(options);
         if (options.Level is { } level) SceneManager.LoadNow(Brastow.Game.Missions.DirectStart.Story(level));
         else if (options.Survival) SceneManager.LoadNow(Brastow.Game.Missions.DirectStart.Survival());
+        else if (options.Campaign) SceneManager.LoadNow(Brastow.Game.Shell.SceneNames.MainMenu);
         else if (options.Scene is { } name && SceneManager.Exists(name)) SceneManager.LoadNow(name);
         else
         {

@@ -38,6 +38,12 @@ public sealed record LaunchOptions
 
     /// <summary>Why this run writes nothing into its data folder (the folder could not be locked); null when it may.</summary>
     public string? WritesNothing { get; init; }
+
+    /// <summary>With --autoplay: a new player's campaign, levels 1 to 15 from a fresh save with the armory's purchases.</summary>
+    public bool Campaign { get; init; }
+
+    /// <summary>With --autoplay: the bot's profile by name ("human" or "sharp"); null for the run's default.</summary>
+    public string? Profile { get; init; }
 }
 
 /// <summary>Parses the command line and starts the right host or tool.</summary>
@@ -79,11 +85,13 @@ public static class Launcher
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the bot play the level of --level (or the survival run of --survival) and print the result." };
         var waves = new Option<int>("--waves") { Description = "With --autoplay --survival: the waves the bot must survive.", DefaultValueFactory = _ => 1 };
         var seed = new Option<ulong>("--seed") { Description = "With --autoplay: the seed of the run's random numbers.", DefaultValueFactory = _ => 1UL };
+        var campaign = new Option<bool>("--campaign") { Description = "With --autoplay: play levels 1 to 15 from a fresh save, buying in the armory as a careful new player, replaying a lost level." };
+        var profile = new Option<string?>("--profile") { Description = "With --autoplay: the bot's skill, 'human' (a mid-skill player who knows only what he sees or hears; the campaign's default) or 'sharp' (the level and survival runs' default)." };
 
         var root = new RootCommand("Brastow - a first-person shooter: story missions, survival waves and a weapon shop.");
         // The version the game was built as, whoever started the process (a test host has a version of its own).
         foreach (var option in root.Options.OfType<System.CommandLine.VersionOption>()) option.Action = new PrintVersion();
-        foreach (var o in new Option[] { headless, seconds, dataDir, debug, width, height, fullscreen, uncapped, screenshot, screenshotEvery, scene, level, survival, tour, tourLevels, autoplay, waves, seed })
+        foreach (var o in new Option[] { headless, seconds, dataDir, debug, width, height, fullscreen, uncapped, screenshot, screenshotEvery, scene, level, survival, tour, tourLevels, autoplay, waves, seed, campaign, profile })
             root.Options.Add(o);
 
         root.SetAction(parse =>
@@ -122,6 +130,8 @@ public static class Launcher
                 Autoplay = parse.GetValue(autoplay),
                 Waves = parse.GetValue(waves),
                 Seed = parse.GetValue(seed),
+                Campaign = parse.GetValue(campaign),
+                Profile = parse.GetValue(profile),
             };
             return launch(options, parse.GetValue(dataDir) != null);
         });
@@ -135,9 +145,19 @@ public static class Launcher
     {
         if (options.Autoplay)
         {
-            if (options.Level == null && !options.Survival)
+            if (options.Level == null && !options.Survival && !options.Campaign)
             {
-                Console.Error.WriteLine("--autoplay needs --level N or --survival.");
+                Console.Error.WriteLine("--autoplay needs --level N, --survival or --campaign.");
+                return 1;
+            }
+            if (options.Campaign && (options.Level != null || options.Survival || options.Scene != null))
+            {
+                Console.Error.WriteLine("--campaign plays every level itself; leave out --level, --survival and --scene.");
+                return 1;
+            }
+            if (options.Profile != null && Brastow.Game.Missions.Autoplay.BotProfile.Named(options.Profile) == null)
+            {
+                Console.Error.WriteLine($"--profile must be 'human' or 'sharp', not '{options.Profile}'.");
                 return 1;
             }
             if (options.Waves < 1)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brastow.Engine;
+using Brastow.Game.Missions.Levels;
 using Brastow.Game.Shell;
 using Brastow.Kits;
 
@@ -18,18 +19,23 @@ public sealed class AutoPilotStats
 }
 
 /// <summary>
-/// A bot that plays through the same input as a player. It knows where the enemies are (as the minimap shows
-/// them), walks the navigation grid towards the nearest, and fights only what it sees: it turns at a human rate,
-/// fires after a reaction delay once the crosshair is on the target, reloads, throws a grenade at a group, takes
-/// a medikit when low, and holds fire while a hostage stands near the line of fire. Main thread, read once a frame.
+/// A bot that plays through the same input as a player: its hand moves the pointer and presses the keys. What it
+/// knows of the soldiers is its <see cref="BotProfile"/>'s: every place (the sharp bot), or only what it has seen
+/// on the screen, heard (shots, steps close by), been hit by or found on the minimap (the human one, which
+/// searches the level when it knows of nobody). It walks the navigation grid towards the nearest it knows of and
+/// fights only what it sees: it turns at the profile's rate, fires after a reaction delay once the crosshair is on
+/// the target, reloads, throws a grenade at a group, takes a medikit when low, and holds fire while a hostage
+/// stands near the line of fire. Main thread, read once a frame.
 /// </summary>
 public sealed class AutoPilot : IPlayerInputSource
 {
-    /// <summary>Degrees a second the view turns at most: quick, but no instant snap.</summary>
-    public const float TurnRate = 260f;
-    /// <summary>Seconds an enemy must be in sight before the bot opens fire on it.</summary>
-    public const float ReactionTime = 0.3f;
     private const float EyeToChest = 0.55f;
+    /// <summary>Metres within which a soldier's shots tell the human bot where he is.</summary>
+    private const float HearShots = 80f;
+    /// <summary>Metres within which it hears a soldier's steps, whichever way it looks.</summary>
+    private const float HearSteps = 5f;
+    /// <summary>Metres between the places the human bot looks into when it knows of no soldier.</summary>
+    private const float ExploreStep = 7f;
 
     private readonly FpsController _controller;
     private readonly FpsPlayer? _health;
@@ -37,7 +43,23 @@ public sealed class AutoPilot : IPlayerInputSource
     private readonly float _reaction;
     private readonly PathFollower _path = new();
     private readonly PointerHand _hand = new();
-    private readonly Dictionary<Character, float> _seenSince = new();
+    // When each soldier in view may be fired on: the time it came into view plus a reaction time.
+    private readonly Dictionary<Character, float> _readyAt = new();
+    // Where the bot believes each soldier it knows of is, and since when.
+    private readonly Dictionary<Character, Vector3> _known = new();
+    private readonly Dictionary<EnemyAI, int> _shotsHeard = new();
+    private readonly List<Vector3> _unexplored = new();
+    private bool _exploreBuilt;
+    private Vector3 _exploreGoal = new(float.NaN);
+    private Vector3 _start;
+    private Vector3 _startFacing;
+    private float _nextLookAround;
+    private float _minimapRange;
+    private Vector2 _landing;
+    private float _landedAt;
+    private Character? _aimedAt;
+    private Vector3 _goalAt = new(float.NaN);
+    private float _dbgAt;
     private readonly List<EnemyAI> _enemies = new();
     private readonly List<Character> _hostages = new();
     private WeaponSet? _weapons;
@@ -70,6 +92,8 @@ public sealed class AutoPilot : IPlayerInputSource
 
     public AutoPilotStats stats { get; } = new();
 
+    public BotProfile profile { get; }
+
     /// <summary>The enemy the bot is fighting now (seen for longer than its reaction time), if any.</summary>
     public Character? target => _target;
 
@@ -87,9 +111,12 @@ public sealed class AutoPilot : IPlayerInputSource
     private bool _deathLogged;
     private const float SafeBack = 2.5f;
 
-    public AutoPilot(FpsController controller, ulong seed)
+    public AutoPilot(FpsController controller, ulong seed, BotProfile? profile = null)
     {
+        this.profile = profile ?? BotProfile.Sharp;
         _controller = controller;
+        _start = controller.transform.position;
+        _startFacing = Vector3.Normalize(Flat(controller.transform.forward) + new Vector3(0f, 0f, 1e-6f));
         _health = controller.GetComponent<FpsPlayer>();
         if (_health != null)
             _health.damaged += (_, d) =>
@@ -97,10 +124,12 @@ public sealed class AutoPilot : IPlayerInputSource
                 stats.damageTaken += d.amount;
                 _recentHits.RemoveAll(h => Time.time - h.at > 3f);
                 _recentHits.Add((Time.time, d.source));
+                // A hit shows where it came from (the HUD's hint).
+                if (d.source?.GetComponent<Character>() is { isDead: false } shooter) _known[shooter] = shooter.transform.position;
                 if (_health.hitPoints <= 0f) LogDeath(Time.time);
             };
         _random = new SeededRandom(seed * 7919UL + 17UL);
-        _reaction = ReactionTime * (0.8f + 0.4f * _random.NextFloat());
+        _reaction = this.profile.reactionMin + (this.profile.reactionMax - this.profile.reactionMin) * _random.NextFloat();
         _aimPhase = _random.NextFloat() * 10f;
         Watch(controller.weapons);
     }
@@ -138,6 +167,8 @@ public sealed class AutoPilot : IPlayerInputSource
 
         var me = _controller.transform.position;
         var (eye, _) = _controller.Aim();
+        if (!profile.knowsAll) Perceive(me, now);
+        if (Log.DebugEnabled && now >= _dbgAt) { _dbgAt = now + 5f; Log.Debug(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Autoplay: t={now:0} me=({me.X:0.0},{me.Z:0.0}) known={_known.Count} unexplored={_unexplored.Count} goal=({_exploreGoal.X:0.0},{_exploreGoal.Z:0.0}) enemies={_enemies.Count}")); }
         _target = PickTarget(eye, now);
         var weapon = _weapons?.current;
 
@@ -156,7 +187,7 @@ public sealed class AutoPilot : IPlayerInputSource
         }
         else if (_target != null)
         {
-            lookAt = Chest(_target) + AimWobble(now, Vector3.Distance(eye, Chest(_target)));
+            lookAt = AimPoint(eye, now);
             // At the hold spot the cover does the dodging: stepping aside would step out of it.
             var holding = _hold != null && Flat(_hold.position - me).Length() < 2.5f && Vector3.Distance(eye, Chest(_target)) < 40f;
             Fight(ref a, eye, me, weapon, now, moving: !holding);
@@ -200,6 +231,9 @@ public sealed class AutoPilot : IPlayerInputSource
         foreach (var e in GameObject.FindObjectsOfType<EnemyAI>())
             if (e.GetComponent<Character>() is { isDead: false }) _enemies.Add(e);
         if (before == 0 && _enemies.Count > 0) _enemiesAppearedAt = now;
+        foreach (var c in _known.Keys)
+            if (c.isDead) { _known.Remove(c); break; } // one a scan: removing while walking the keys ends the walk
+        if (_minimapRange == 0f) _minimapRange = Minimap.Instance?.range ?? -1f;
         _hostages.Clear();
         foreach (var c in GameObject.FindObjectsOfType<Character>())
             if (c.isHostage && !c.isDead) _hostages.Add(c);
@@ -213,6 +247,8 @@ public sealed class AutoPilot : IPlayerInputSource
         var to = Chest(c) - eye;
         var dist = to.Length();
         if (dist > 70f) return false;
+        // A player sees what is on the screen, and hears whoever is at arm's length.
+        if (!profile.knowsAll && dist > HearSteps && !OnScreen(to)) return false;
         if (!Physics.Raycast(eye, to, out var hit, dist + 0.6f, ShooterLayers.ShotMask, ignore: _controller.gameObject)) return false;
         return hit.collider.GetComponent<BodyPart>()?.character == c;
     }
@@ -227,18 +263,73 @@ public sealed class AutoPilot : IPlayerInputSource
         {
             var c = e.GetComponent<Character>();
             if (c == null || c.isDead) continue;
-            if (!Sees(eye, c)) { _seenSince.Remove(c); continue; }
+            if (!Sees(eye, c)) { _readyAt.Remove(c); continue; }
             _visible++;
             _sawAny = true;
             _lastSeenAt = c.transform.position;
-            if (!_seenSince.TryGetValue(c, out var since)) _seenSince[c] = since = now;
-            if (now - since < _reaction) continue;
+            if (!profile.knowsAll) _known[c] = c.transform.position;
+            if (!_readyAt.TryGetValue(c, out var ready)) _readyAt[c] = ready = now + (profile.perSighting ? Reaction() : _reaction);
+            if (now < ready) continue;
             var d = Vector3.Distance(eye, c.transform.position);
             // Stay on the current target unless another is much closer.
             if (c == _target) d *= 0.7f;
             if (d < bestDist) { bestDist = d; best = c; }
         }
         return best;
+    }
+
+    private float Reaction() => profile.reactionMin + (profile.reactionMax - profile.reactionMin) * _random.NextFloat();
+
+    /// <summary>True when a point <paramref name="to"/> away from the eye shows inside the camera's picture.</summary>
+    private bool OnScreen(Vector3 to)
+    {
+        var local = Vector3.Transform(to, Quaternion.Inverse(View.rotation));
+        if (local.Z >= 0f) return false;
+        var tanV = MathF.Tan((_controller.view?.fieldOfView ?? 60f) * MathUtil.Deg2Rad / 2f);
+        var tanH = tanV * (_controller.view?.aspect ?? 16f / 9f);
+        return MathF.Abs(local.X) <= -local.Z * tanH && MathF.Abs(local.Y) <= -local.Z * tanV;
+    }
+
+    /// <summary>
+    /// What the human bot learns this frame without seeing: shots fired within earshot, steps close by, and the
+    /// soldiers the minimap shows round it.
+    /// </summary>
+    private void Perceive(Vector3 me, float now)
+    {
+        for (var i = 0; i < _enemies.Count; i++)
+        {
+            var e = _enemies[i];
+            if (e.GetComponent<Character>() is not { isDead: false } c) continue;
+            var d = Flat(c.transform.position - me).Length();
+            var shots = e.shotsFired;
+            var heard = _shotsHeard.TryGetValue(e, out var before) && shots > before && d < HearShots;
+            _shotsHeard[e] = shots;
+            if (heard || d < HearSteps || d < _minimapRange) _known[c] = c.transform.position;
+        }
+    }
+
+    /// <summary>
+    /// Where the bot aims at its target: the sharp bot at the chest with a small wobble; the human's hand lands off
+    /// by a share of the turn it made, corrects over its settle time, and wanders by its tremor while it tracks.
+    /// </summary>
+    private Vector3 AimPoint(Vector3 eye, float now)
+    {
+        var chest = Chest(_target!);
+        var dist = Vector3.Distance(eye, chest);
+        if (profile.knowsAll) return chest + AimWobble(now, dist);
+        if (_target != _aimedAt)
+        {
+            _aimedAt = _target;
+            _landedAt = now;
+            var (r, u) = Errors(eye, chest);
+            var k = profile.landing * MathF.Sqrt(r * r + u * u) + 0.5f;
+            _landing = new Vector2((_random.NextFloat() * 2f - 1f) * k, (_random.NextFloat() * 2f - 1f) * k * 0.6f);
+        }
+        var t = now + _aimPhase;
+        var off = _landing * MathF.Exp(-(now - _landedAt) / profile.settle)
+            + new Vector2(MathF.Sin(t * 2.3f) + 0.5f * MathF.Sin(t * 5.3f), MathF.Sin(t * 3.1f + 1f) * 0.7f) * (profile.tremor / 1.5f);
+        var v = View;
+        return chest + (v.right * MathF.Tan(off.X * MathUtil.Deg2Rad) + v.up * MathF.Tan(off.Y * MathUtil.Deg2Rad)) * dist;
     }
 
     private Vector3 AimWobble(float now, float distance)
@@ -273,7 +364,7 @@ public sealed class AutoPilot : IPlayerInputSource
             _path.Plan(me, _fallBackTo.Value);
         }
         if (_fallBackTo is not { } spot) return false;
-        if (_target != null) look = Chest(_target) + AimWobble(now, Vector3.Distance(eye, Chest(_target)));
+        if (_target != null) look = AimPoint(eye, now);
         else if (_sawAny) look = _lastSeenAt + new Vector3(0f, 1.2f, 0f);
         if (Flat(spot - me).Length() > 0.7f && _holdUntil == 0f)
         {
@@ -312,7 +403,11 @@ public sealed class AutoPilot : IPlayerInputSource
         foreach (var e in _enemies)
         {
             if (e.GetComponent<Character>() is not { isDead: false } c) continue;
-            var from = c.transform.position + new Vector3(0f, 1.65f, 0f);
+            // The human bot judges by where it believes they are.
+            Vector3 at;
+            if (profile.knowsAll) at = c.transform.position;
+            else if (!_known.TryGetValue(c, out at)) continue;
+            var from = at + new Vector3(0f, 1.65f, 0f);
             if (Vector3.Distance(from, head) > 40f) continue;
             if (!Physics.Linecast(from, head, out _, ShooterLayers.SolidMask)) return true;
         }
@@ -377,7 +472,8 @@ public sealed class AutoPilot : IPlayerInputSource
         if (_weapons?.grenadeWeapon is not { ammo: > 0 }) return false;
         var near = 0;
         foreach (var e in _enemies)
-            if (e.GetComponent<Character>() is { isDead: false } c && c != target && Vector3.Distance(c.transform.position, target.transform.position) < 5f) near++;
+            if (e.GetComponent<Character>() is { isDead: false } c && c != target && (profile.knowsAll || _known.ContainsKey(c))
+                && Vector3.Distance(c.transform.position, target.transform.position) < 5f) near++;
         if (near == 0) return false;
         // A grenade bounces and rolls on past where it lands before it goes off: keep well clear of any hostage.
         foreach (var h in _hostages)
@@ -430,31 +526,127 @@ public sealed class AutoPilot : IPlayerInputSource
     {
         var (right, up) = Errors(eye, p);
         if (_pendingPitch is { } pp) up = pp - ViewPitch;
-        var max = TurnRate * dt;
-        var gain = MathF.Min(1f, dt * 9f);
+        var max = profile.turnRate * dt;
+        var gain = MathF.Min(1f, dt * profile.turnGain);
         return _hand.Move(Math.Clamp(right * gain, -max, max), Math.Clamp(up * gain, -max, max));
     }
 
-    /// <summary>Walks towards the nearest enemy along the grid; returns where to look (ahead along the path).</summary>
+    /// <summary>
+    /// Walks towards the nearest enemy it knows of along the grid, or, knowing of none, into the nearest part of the
+    /// level it has not looked into; returns where to look (ahead along the path).
+    /// </summary>
     private Vector3? Walk(ref PlayerActions a, Vector3 me, float now)
     {
         _pendingPitch = null;
-        var goal = NearestEnemy(me);
-        if (goal == null || now - MathF.Max(_lastFight, _enemiesAppearedAt) < patience)
-            return Hold(ref a, me, now, goal != null);
-        if (goal != _goal || now >= _repathAt)
+        Vector3 at = default;
+        Character? goal;
+        if (profile.knowsAll) { goal = NearestEnemy(me); if (goal != null) at = goal.transform.position; }
+        else goal = NearestKnown(me, out at);
+        var waiting = now - MathF.Max(_lastFight, _enemiesAppearedAt) < patience;
+        var waveOn = goal != null || !profile.knowsAll && _enemies.Count > 0;
+        if (waiting || goal == null && (profile.knowsAll || patience > 0f || !Explore(me, now, out at)))
+            return Hold(ref a, me, now, waveOn);
+        // Come to where it was believed to be and nobody there: forget it.
+        if (goal != null && !profile.knowsAll && Flat(at - me).Length() < 2.5f && !_readyAt.ContainsKey(goal)) _known.Remove(goal);
+        if (goal != _goal || now >= _repathAt || Flat(at - _goalAt).Length() > 1f)
         {
             _goal = goal;
+            _goalAt = at;
             _repathAt = now + 1f;
-            _path.Plan(me, goal.transform.position);
+            _path.Plan(me, at);
         }
-        var next = _path.Next(me, goal.transform.position, 0.6f);
+        var next = _path.Next(me, at, 0.6f);
         var (eye, _) = _controller.Aim();
         var (yawErr, _) = Errors(eye, next with { Y = eye.Y });
         a.move = new Vector2(0f, MathF.Abs(yawErr) < 35f ? 1f : 0.25f);
         // Sprinting into the open draws every eye: only while the nearest enemy is still far off.
-        a.sprint = Flat(goal.transform.position - me).Length() > 40f && _health is not { hitPoints: < 50f };
+        a.sprint = Flat(at - me).Length() > 40f && _health is not { hitPoints: < 50f };
         return next with { Y = eye.Y };
+    }
+
+    /// <summary>The soldier it believes nearest, at the place it believes him to be.</summary>
+    private Character? NearestKnown(Vector3 me, out Vector3 at)
+    {
+        Character? best = null;
+        at = default;
+        var bestDist = float.MaxValue;
+        foreach (var (c, p) in _known)
+        {
+            if (c.isDead) continue;
+            var d = Flat(p - me).Length();
+            if (d < bestDist) { bestDist = d; best = c; at = p; }
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// The part of the level that is built on (walls, buildings, props, as a player sees them from the start), a
+    /// few metres round; the open desert beyond is not searched.
+    /// </summary>
+    private static (Vector3 lo, Vector3 hi) BuiltArea(NavGrid grid)
+    {
+        var layout = Constants.sceneToLoad == 2 ? LevelLibrary.Current.Survival?.layout : LevelLibrary.Current.Level(Constants.selectedLevel)?.layout;
+        if (layout == null) return (grid.min, grid.max);
+        var lo = new Vector3(float.MaxValue);
+        var hi = new Vector3(float.MinValue);
+        foreach (var g in layout.geometry)
+        {
+            if (g.size.X > 80f || g.size.Z > 80f) continue; // the ground
+            lo = Vector3.Min(lo, g.position - g.size / 2f);
+            hi = Vector3.Max(hi, g.position + g.size / 2f);
+        }
+        foreach (var prop in layout.props)
+        {
+            lo = Vector3.Min(lo, prop.point.position);
+            hi = Vector3.Max(hi, prop.point.position);
+        }
+        if (lo.X > hi.X) return (grid.min, grid.max);
+        var margin = new Vector3(4f, 0f, 4f);
+        return (Vector3.Max(lo - margin, grid.min), Vector3.Min(hi + margin, grid.max));
+    }
+
+    /// <summary>
+    /// Where to search next: places of the level on a lattice, each struck off once the bot has stood near it or
+    /// had it in view; the next is the nearest, leaning away from the start (the soldiers hold the far side).
+    /// </summary>
+    private bool Explore(Vector3 me, float now, out Vector3 at)
+    {
+        var grid = NavGrid.ForScene();
+        if (!_exploreBuilt)
+        {
+            _exploreBuilt = true;
+            var (lo, hi) = BuiltArea(grid);
+            for (var x = lo.X + ExploreStep / 2f; x < hi.X; x += ExploreStep)
+                for (var z = lo.Z + ExploreStep / 2f; z < hi.Z; z += ExploreStep)
+                {
+                    var p = new Vector3(x, 0f, z);
+                    if (grid.IsWalkable(p)) _unexplored.Add(p);
+                }
+        }
+        if (now >= _nextLookAround)
+        {
+            _nextLookAround = now + 0.25f;
+            var (eye, _) = _controller.Aim();
+            for (var i = _unexplored.Count - 1; i >= 0; i--)
+            {
+                var p = _unexplored[i];
+                var d = Flat(p - me).Length();
+                if (d < 3f || d < 25f && OnScreen(p with { Y = p.Y + 1f } - eye)
+                    && !Physics.Linecast(eye, p with { Y = p.Y + 1f }, out _, ShooterLayers.SolidMask))
+                    _unexplored.RemoveAt(i);
+            }
+        }
+        at = default;
+        var best = float.MaxValue;
+        var found = false;
+        if (!float.IsNaN(_exploreGoal.X) && _unexplored.Contains(_exploreGoal)) { at = _exploreGoal; return true; }
+        foreach (var p in _unexplored)
+        {
+            var cost = Flat(p - me).Length() - 0.5f * Vector3.Dot(Flat(p - _start), _startFacing);
+            if (cost < best) { best = cost; at = p; found = true; }
+        }
+        _exploreGoal = found ? at : new Vector3(float.NaN);
+        return found;
     }
 
     /// <summary>Walks back to the hold spot and watches from it: its lane, or where an enemy was last seen while a wave is on.</summary>

@@ -39,6 +39,10 @@ public sealed class AutoplayDirector : Component
     public const float SurvivalPatience = 6f;
 
     public ulong seed = 1;
+    /// <summary>How well the bot plays and what it knows.</summary>
+    public BotProfile profile = BotProfile.Sharp;
+    /// <summary>Called once the result menu has been up for <see cref="lingerSeconds"/>; without it the game quits then.</summary>
+    public Action? lingered;
     public int waves = 1;
     /// <summary>Game seconds after which a story level that has not ended counts as lost.</summary>
     public float timeLimit = 300f;
@@ -61,21 +65,35 @@ public sealed class AutoplayDirector : Component
     public AutoplayResult? result { get; private set; }
 
     /// <summary>
-    /// Sets up the menus' state a run starts from (weapon and stock as bought in the shops) and creates the
-    /// director. Main thread, after the game is installed and before the gameplay scene opens.
+    /// Sets up the menus' state a run starts from and creates the director: the sharp bot carries the assault
+    /// rifle and <see cref="StartingStock"/> of each consumable; the human one what a new player has (the first
+    /// weapon, the first visit's grenade, no medikit). Main thread, after the game is installed and before the
+    /// gameplay scene opens.
     /// </summary>
-    public static AutoplayDirector Create(ulong seed, int waves, Action<AutoplayResult> finished)
+    public static AutoplayDirector Create(ulong seed, int waves, Action<AutoplayResult> finished, BotProfile? profile = null)
+    {
+        profile ??= BotProfile.Sharp;
+        var human = !profile.knowsAll;
+        Constants.currentWeapon = human ? 0 : BotWeapon;
+        Prefs.SetInt(SavedKeys.TotalGranades, human ? NewPlayerGrenades : StartingStock);
+        Prefs.SetInt(SavedKeys.TotalMedikits, human ? 0 : StartingStock);
+        return Attach(seed, waves, finished, profile);
+    }
+
+    /// <summary>A new player's grenades: the armory's first-visit gift.</summary>
+    public const int NewPlayerGrenades = 1;
+
+    /// <summary>Creates the director for a run whose weapon and stock are already what the save holds (a campaign).</summary>
+    public static AutoplayDirector Attach(ulong seed, int waves, Action<AutoplayResult> finished, BotProfile profile)
     {
         Rng.Seed(seed);
-        Constants.currentWeapon = BotWeapon;
-        Prefs.SetInt(SavedKeys.TotalGranades, StartingStock);
-        Prefs.SetInt(SavedKeys.TotalMedikits, StartingStock);
         var go = new GameObject("Autoplay");
         GameObject.DontDestroyOnLoad(go);
         var director = go.AddComponent<AutoplayDirector>();
         director.seed = seed;
         director.waves = Math.Max(1, waves);
         director.finished = finished;
+        director.profile = profile;
         return director;
     }
 
@@ -83,7 +101,12 @@ public sealed class AutoplayDirector : Component
     {
         if (_quitAt >= 0f)
         {
-            if (Time.unscaledTime >= _quitAt) Application.Quit();
+            if (Time.unscaledTime < _quitAt) return;
+            if (lingered == null) { Application.Quit(); return; }
+            var then = lingered;
+            lingered = null;
+            GameObject.Destroy(gameObject);
+            then();
             return;
         }
         if (_pilot == null)
@@ -103,11 +126,11 @@ public sealed class AutoplayDirector : Component
     {
         var controller = GameObject.FindObjectOfType<FpsController>();
         if (controller == null || !controller.isActiveAndEnabled) return;
-        _pilot = new AutoPilot(controller, seed) { patience = Constants.sceneToLoad == 2 ? SurvivalPatience : 0f };
+        _pilot = new AutoPilot(controller, seed, profile) { patience = Constants.sceneToLoad == 2 ? SurvivalPatience : 0f };
         controller.input = Constants.sceneToLoad == 2 ? new SurvivalTactics(_pilot, controller) : _pilot;
         _player = controller.GetComponent<FpsPlayer>();
         _startedAt = Time.time;
-        Log.Info($"Autoplay: the bot plays (seed {seed.ToString(CultureInfo.InvariantCulture)}).");
+        Log.Info($"Autoplay: the {profile.name} bot plays (seed {seed.ToString(CultureInfo.InvariantCulture)}).");
     }
 
     private void JudgeWaves()
