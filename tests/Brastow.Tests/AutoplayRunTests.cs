@@ -95,8 +95,10 @@ public sealed class AutoplayRunTests : IDisposable
     }
 
     [Theory]
-    [InlineData(new[] { "--autoplay" }, "--autoplay needs --level N or --survival.")]
+    [InlineData(new[] { "--autoplay" }, "--autoplay needs --level N, --survival or --campaign.")]
     [InlineData(new[] { "--autoplay", "--survival", "--waves", "0" }, "--waves must be 1 or more.")]
+    [InlineData(new[] { "--autoplay", "--campaign", "--level", "3" }, "--campaign plays every level itself")]
+    [InlineData(new[] { "--autoplay", "--level", "1", "--profile", "pro" }, "--profile must be 'human' or 'sharp', not 'pro'.")]
     public void Autoplay_without_a_level_or_with_no_waves_is_refused(string[] args, string message)
     {
         ProcessState.Reset();

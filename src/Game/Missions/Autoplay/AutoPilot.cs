@@ -60,6 +60,7 @@ public sealed class AutoPilot : IPlayerInputSource
     private Character? _aimedAt;
     private Vector3 _goalAt = new(float.NaN);
     private float _dbgAt;
+    private Vector3? _shotFrom;
     private readonly List<EnemyAI> _enemies = new();
     private readonly List<Character> _hostages = new();
     private WeaponSet? _weapons;
@@ -125,7 +126,17 @@ public sealed class AutoPilot : IPlayerInputSource
                 _recentHits.RemoveAll(h => Time.time - h.at > 3f);
                 _recentHits.Add((Time.time, d.source));
                 // A hit shows where it came from (the HUD's hint).
-                if (d.source?.GetComponent<Character>() is { isDead: false } shooter) _known[shooter] = shooter.transform.position;
+                if (d.source?.GetComponent<Character>() is { isDead: false } shooter)
+                {
+                    _known[shooter] = shooter.transform.position;
+                    _shotFrom = shooter.transform.position;
+                    if (Log.DebugEnabled)
+                    {
+                        var (eye, _) = _controller.Aim();
+                        var (r, u) = Errors(eye, Chest(shooter));
+                        Log.Debug(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Autoplay: hit by {shooter.name} at {Vector3.Distance(eye, Chest(shooter)):0} m, {r:0} deg right, {u:0} up, sees {Sees(eye, shooter)}, target {_target?.name}"));
+                    }
+                }
                 if (_health.hitPoints <= 0f) LogDeath(Time.time);
             };
         _random = new SeededRandom(seed * 7919UL + 17UL);
@@ -197,6 +208,8 @@ public sealed class AutoPilot : IPlayerInputSource
             if (weapon is { isReloading: false } && weapon.ammo < weapon.data.clipSize * 0.5f && weapon.reserveAmmo > 0) a.reload = true;
             lookAt = Walk(ref a, me, now);
         }
+        // Shot at by someone out of view: turn to where the shots come from, as the hit hint shows.
+        if (!profile.knowsAll && _target == null && _shotFrom is { } from && _health is { sinceLastDamage: < 2f }) lookAt = from + new Vector3(0f, 1.2f, 0f);
         if (weapon is { ammo: 0, isReloading: false }) a.reload = weapon.reserveAmmo > 0;
         if (weapon is { ammo: 0, reserveAmmo: 0, isReloading: false }) a.weaponScroll = 1;
 

@@ -10,14 +10,14 @@ namespace Brastow.Game.Missions.Autoplay;
 
 /// <summary>How one story level of a campaign went: its tries, the last one's result, and the cash round it.</summary>
 public sealed record CampaignLevel(
-    int level, string name, int attempts, bool won, float seconds, float damage, int cashBefore, int cashAfter, string weapon,
+    int level, string name, int attempts, bool won, string reason, float seconds, float damage, int cashBefore, int cashAfter, string weapon,
     string bought, int grenades, int medikits)
 {
     public string Line()
     {
         var c = CultureInfo.InvariantCulture;
         return string.Create(c,
-            $"campaign level={level} name=\"{name}\" attempts={attempts} result={(won ? "won" : "lost")} time={seconds:0.0} damage={damage:0} cash_before={cashBefore} cash_after={cashAfter} weapon=\"{weapon}\" bought=\"{bought}\" grenades={grenades} medikits={medikits}");
+            $"campaign level={level} name=\"{name}\" attempts={attempts} result={(won ? "won" : "lost")} reason={reason} time={seconds:0.0} damage={damage:0} cash_before={cashBefore} cash_after={cashAfter} weapon=\"{weapon}\" bought=\"{bought}\" grenades={grenades} medikits={medikits}");
     }
 }
 
@@ -32,8 +32,12 @@ public sealed class CampaignDirector : Component
 {
     public const int MaxAttempts = 5;
     public const int LastLevel = 15;
-    /// <summary>Medikits and grenades a careful player keeps in stock at most, so the cash goes on weapons too.</summary>
-    public const int StockWanted = 2;
+    /// <summary>Medikits a careful player buys up to, when no better weapon is in reach.</summary>
+    public const int MedikitsWanted = 1;
+    /// <summary>Grenades likewise: one for a group round a corner.</summary>
+    public const int GrenadesWanted = 1;
+    /// <summary>The story level a campaign ends with (a test plays fewer).</summary>
+    public int lastLevel = LastLevel;
 
     public ulong seed = 1;
     public BotProfile profile = BotProfile.Human;
@@ -91,10 +95,10 @@ public sealed class CampaignDirector : Component
     }
 
     /// <summary>
-    /// One purchase a call, as a careful player makes them: of the next weapon of the armory (the cheapest one
-    /// better than the best owned), a medikit and a grenade (each while fewer than <see cref="StockWanted"/> are
-    /// held), the cheapest the cash allows. With nothing left to buy it shows the best weapon owned (the one
-    /// played) and starts the level.
+    /// One purchase a call, as a careful player makes them: the next weapon of the armory (the cheapest one better
+    /// than the best owned) when the cash allows it; then a medikit pack and a grenade pack of one, each while fewer
+    /// than <see cref="MedikitsWanted"/> or <see cref="GrenadesWanted"/> are held, the cheaper first. With nothing left to buy it shows the best weapon
+    /// owned (the one played) and starts the level.
     /// </summary>
     private void Shop(InventoryManager inventory, float now)
     {
@@ -118,9 +122,9 @@ public sealed class CampaignDirector : Component
         var best = BestOwned(inventory);
         var next = best + 1 < inventory.StoreElements.Count ? best + 1 : -1;
         var weaponPrice = next >= 0 ? (int)MathF.Round(inventory.StoreElements[next]._Price, MidpointRounding.ToEven) : int.MaxValue;
-        var medikitPrice = Wallet.Balance(Stock.Medikits) < StockWanted ? MedikitPack : int.MaxValue;
-        var grenadePrice = Wallet.Balance(Stock.Granades) < StockWanted ? GrenadePack : int.MaxValue;
-        var cheapest = Math.Min(weaponPrice, Math.Min(medikitPrice, grenadePrice));
+        var medikitPrice = Wallet.Balance(Stock.Medikits) < MedikitsWanted ? MedikitPack : int.MaxValue;
+        var grenadePrice = Wallet.Balance(Stock.Granades) < GrenadesWanted ? GrenadePack : int.MaxValue;
+        var cheapest = weaponPrice <= cash ? weaponPrice : Math.Min(medikitPrice, grenadePrice);
         if (cheapest <= cash)
         {
             if (cheapest == weaponPrice)
@@ -171,7 +175,7 @@ public sealed class CampaignDirector : Component
         {
             var set = Constants.currentWeapon;
             var weapon = set >= 0 && set < StoreWeapons.All.Count ? StoreWeapons.All[set].name : "?";
-            var line = new CampaignLevel(_level, r?.name ?? LevelLibrary.Current.Level(_level)?.layout.name ?? "?", _attempt, won,
+            var line = new CampaignLevel(_level, r?.name ?? LevelLibrary.Current.Level(_level)?.layout.name ?? "?", _attempt, won, r?.reason ?? "none",
                 r?.seconds ?? 0f, r?.stats.damageTaken ?? 0f, _cashBefore, Wallet.Cash, weapon, string.Join("+", _bought),
                 Wallet.Balance(Stock.Granades), Wallet.Balance(Stock.Medikits));
             _levels.Add(line);
@@ -181,10 +185,10 @@ public sealed class CampaignDirector : Component
             _cashBefore = -1;
             _attempt = 0;
             _damage = 0f;
-            if (!won || _level >= LastLevel)
+            if (!won || _level >= lastLevel)
             {
                 _step = Step.Done;
-                finished?.Invoke(_levels, won && _level >= LastLevel);
+                finished?.Invoke(_levels, won && _level >= lastLevel);
                 Application.Quit();
                 return;
             }
