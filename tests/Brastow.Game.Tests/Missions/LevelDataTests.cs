@@ -12,8 +12,9 @@ namespace Brastow.Game.Tests.Missions;
 /// <summary>
 /// The shipped level files checked against each other and the rules of play: every level loads and is built with
 /// the shooter kit's colliders, counts match the bonus and briefing tables, every spawn point stands free on the
-/// soldiers' navigation grid and can be walked to from the player's start along it, and no enemy can see that
-/// start when the level begins (the kit's ray cast, as a soldier looks).
+/// soldiers' navigation grid and can be walked to from the player's start along it, no enemy can see that
+/// start when the level begins (the kit's ray cast, as a soldier looks), and no prop floats, sinks or passes into
+/// the level or another prop (<see cref="PropPlacement"/>).
 /// </summary>
 public sealed class LevelDataTests : GameTest, IDisposable
 {
@@ -58,6 +59,35 @@ public sealed class LevelDataTests : GameTest, IDisposable
     }
 
     [Fact]
+    public void The_check_finds_a_floating_prop_a_sunk_one_one_inside_a_wall_and_two_inside_each_other()
+    {
+        // A wall from x -3 to 3 at z -10, 0.4 thick; crates are 1.2 m.
+        var wall = new LevelGeometry(PrimitiveShape.Box, LevelSurface.Concrete, Color.white, 1f, new(0f, 1.5f, -10f), new(6f, 3f, 0.4f), Vector3.Zero, true);
+        LevelProp Crate(float x, float y, float z, float yaw = 0f) => new(PropKind.Crate, new LevelPoint(new(x, y, z), yaw), 1f);
+        var props = new[]
+        {
+            Crate(0f, 0f, -9.2f),          // 0: against the wall, touching it: fine
+            Crate(0f, 1.2f, -9f, 20f),     // 1: stacked on 0, turned, clear of the wall: fine
+            Crate(8f, 0.8f, 0f),           // 2: floats
+            Crate(2f, 0f, -10f),           // 3: inside the wall
+            Crate(-8f, 0f, 0f),            // 4 and 5: half inside each other
+            Crate(-7.4f, 0f, 0.3f, 15f),
+            new LevelProp(PropKind.Barrel, new LevelPoint(new(12f, -0.3f, 0f), 0f), 1f), // 6: sunk
+        };
+        var layout = new LevelLayout("level-98.json", "Props", 1f, new LevelPoint(new(0f, 0f, 10f), 0f), [new(new(20f, 0f, 30f), 0f)], [], [wall], props);
+
+        var problems = new List<string>();
+        Check(layout, story: true, problems);
+        var found = problems.Where(p => p.Contains("props[", StringComparison.Ordinal)).ToList();
+
+        Assert.Contains("level-98.json: props[2] (crate) at (8, 0.8, 0): floats (0.8 m up with nothing under it)", found);
+        Assert.Contains(found, p => p.StartsWith("level-98.json: props[3] (crate) at (2, 0, -10): passes into geometry[0]", StringComparison.Ordinal));
+        Assert.Contains(found, p => p.StartsWith("level-98.json: props[4] (crate) at (-8, 0, 0): passes into props[5] (crate)", StringComparison.Ordinal));
+        Assert.Contains("level-98.json: props[6] (barrel) at (12, -0.3, 0): stands below the ground", found);
+        Assert.True(found.Count == 4, string.Join(Environment.NewLine, found));
+    }
+
+    [Fact]
     public void The_check_finds_an_arena_spawn_node_outside_its_walls()
     {
         var walls = new[] { (0f, -20f, 40f, 0.5f), (0f, 20f, 40f, 0.5f), (-20f, 0f, 0.5f, 40f), (20f, 0f, 0.5f, 40f) }
@@ -79,6 +109,7 @@ public sealed class LevelDataTests : GameTest, IDisposable
         GameSetup.Install();
         DesertKit.Install();
         var root = LevelBuilder.Build(layout);
+        PropPlacement.Check(layout, root, problems);
         var spawners = new List<GameObject>();
         Collect(root, Tags.PlayerSpawner, spawners);
         if (spawners.Count != 1) problems.Add($"{layout.file}: has {spawners.Count} objects tagged \"{Tags.PlayerSpawner}\", not one");
