@@ -75,13 +75,14 @@ public abstract class LevelManager : Component
         player.GetComponent<Kits.FpsController>()?.SetLook(at.localEulerAngles.Y, 0f);
     }
 
-    /// <summary>Sound back on, and the menu music low behind the fighting.</summary>
+    /// <summary>Sound back on, the menu music low behind the fighting, and the level's own music and air.</summary>
     protected static void StartLevelAudio()
     {
         AudioListener.volume = 1f;
         AudioManager.Instance?.SetBgMusicVolume(SoundNames.MainMenu, 0.045f);
         // A level started straight from the command line has not passed the main menu, which applies the mix.
         SoundMix.Apply();
+        LevelMusic.Begin();
     }
 
     /// <summary>Asks for an interstitial between play and a menu (level 0, no callback, any kind).</summary>

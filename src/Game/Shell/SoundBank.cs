@@ -56,6 +56,56 @@ public static class SoundBank
         });
     }
 
+    private static AudioClip? _calm, _combat;
+
+    // Level music is made when the first level starts, not at the game's start.
+    /// <summary>A level's calm: slow low chords and a few soft notes, 16 seconds that loop.</summary>
+    public static AudioClip CalmMusic() => _calm ??= Render("levelcalm", 16f, t =>
+    {
+        const float bar = 4f;
+        var root = CalmChords[(int)(t / bar) % CalmChords.Length];
+        var inBar = t % bar;
+        var swell = MathF.Sin(MathF.PI * inBar / bar);
+        var pad = (MathF.Sin(2f * MathF.PI * root * t) + MathF.Sin(2f * MathF.PI * root * 1.5f * t) * 0.6f + MathF.Sin(2f * MathF.PI * root * 2.0f * t) * 0.3f) * (0.35f + 0.65f * swell);
+        var noteT = t % 1f;
+        var step = (int)t % 4;
+        var pluck = step == 0 || step == 3 ? MathF.Sin(2f * MathF.PI * root * CalmNotes[((int)t / 4 + step) % CalmNotes.Length] * t) * MathF.Exp(-noteT * 3.5f) : 0f;
+        return pad * 0.13f + pluck * 0.16f;
+    });
+
+    /// <summary>A level's fight: drums, a driving bass and a tense line, 120 beats a minute, 16 seconds that loop.</summary>
+    public static AudioClip CombatMusic()
+    {
+        if (_combat != null) return _combat;
+        var x = 0x2f6b1d3u;
+        float hatLp = 0f, snLp = 0f;
+        _combat = Render("levelcombat", 16f, t =>
+        {
+            x ^= x << 13; x ^= x >> 17; x ^= x << 5;
+            var noise = (x & 0xFFFF) / 32768f - 1f;
+            const float beat = 0.5f;
+            var b = (int)(t / beat);
+            var bt = t % beat;
+            var eighthT = t % (beat / 2f);
+            var root = CombatChords[b / 8 % CombatChords.Length];
+            var kick = b % 2 == 0 || b % 8 == 7 && bt > beat / 2f
+                ? MathF.Sin(2f * MathF.PI * (48f + 90f * MathF.Exp(-bt * 30f)) * bt) * MathF.Exp(-bt * 9f) : 0f;
+            snLp += (noise - snLp) * 0.45f;
+            var snare = b % 2 == 1 ? (snLp * 0.8f + MathF.Sin(2f * MathF.PI * 185f * bt) * 0.4f) * MathF.Exp(-bt * 18f) : 0f;
+            hatLp += (noise - hatLp) * 0.5f;
+            var hat = (noise - hatLp) * MathF.Exp(-eighthT * 60f);
+            var bassPhase = root / 2f * t;
+            var bass = 2f * (bassPhase - MathF.Floor(bassPhase + 0.5f)) * MathF.Exp(-eighthT * 7f);
+            var line = MathF.Sin(2f * MathF.PI * root * 2f * t + MathF.Sin(2f * MathF.PI * 5f * t) * 0.3f) * (0.5f + 0.5f * MathF.Sin(MathF.PI * (t % 4f) / 4f));
+            return kick * 0.5f + snare * 0.3f + hat * 0.12f + bass * 0.2f + line * 0.07f;
+        });
+        return _combat;
+    }
+
+    private static readonly float[] CalmChords = [146.83f, 116.54f, 174.61f, 130.81f];
+    private static readonly float[] CalmNotes = [2f, 2.5f, 3f, 2.378f, 4f];
+    private static readonly float[] CombatChords = [110f, 110f, 87.31f, 98f];
+
     private static AudioClip Click(string name, float freq) =>
         Render(name, 0.06f, t => MathF.Sin(2f * MathF.PI * freq * t) * MathF.Exp(-t * 70f) * 0.6f);
 
@@ -73,19 +123,7 @@ public static class SoundBank
 
     private static float Saw(float phase) => 2f * (phase - MathF.Floor(phase + 0.5f));
 
-    private static AudioClip Render(string name, float seconds, Func<float, float> wave)
-    {
-        var n = (int)(seconds * Rate);
-        var samples = new float[n];
-        for (var i = 0; i < n; i++)
-        {
-            var t = i / (float)Rate;
-            // Short fades at both ends avoid clicks.
-            var edge = MathF.Min(1f, MathF.Min(i, n - 1 - i) / (Rate * 0.004f));
-            samples[i] = Math.Clamp(wave(t) * edge, -1f, 1f);
-        }
-        return new AudioClip(name, samples, Rate);
-    }
+    private static AudioClip Render(string name, float seconds, Func<float, float> wave) => AudioClip.FromWave(name, seconds, wave, Rate);
 
-    internal static void Reset() => _menuSounds = null;
+    internal static void Reset() => (_menuSounds, _calm, _combat) = (null, null, null);
 }

@@ -79,12 +79,15 @@ internal sealed unsafe class SoundBridge : IDisposable
             }
             if (v != null && (v.Clip != clip || v.Loop != src.loop))
             {
+                // A source that changes its clip (steps, impacts, hit sounds) keeps its voice: no new one per sound.
                 Unload(v);
-                v = null;
+                Load(v, clip, src.loop);
+                v.PlayCount = src.PlayCount - (src.isPlaying ? 1 : 0);
             }
             if (v == null)
             {
-                v = Create(clip, src.loop);
+                v = new Voice();
+                Load(v, clip, src.loop);
                 v.PlayCount = src.PlayCount - (src.isPlaying ? 1 : 0);
                 _voices[src] = v;
             }
@@ -145,9 +148,15 @@ internal sealed unsafe class SoundBridge : IDisposable
             if (v.Active && !v.Paused) ResumeDevice(v);
     }
 
-    private Voice Create(AudioClip clip, bool loop)
+    private void Load(Voice v, AudioClip clip, bool loop)
     {
-        var v = new Voice { Clip = clip, Loop = loop };
+        v.Clip = clip;
+        v.Loop = loop;
+        v.Active = false;
+        v.Paused = false;
+        v.Volume = -1f;
+        v.Pan = 0f;
+        v.StreamPos = 0;
         if (loop)
         {
             v.Stream = Raylib.LoadAudioStream((uint)clip.frequency, 32, (uint)clip.channels);
@@ -173,7 +182,6 @@ internal sealed unsafe class SoundBridge : IDisposable
             }
             v.Sound = Raylib.LoadSoundAlias(baseSound);
         }
-        return v;
     }
 
     private void Start(Voice v)

@@ -19,6 +19,23 @@ public sealed class AudioClip
     public int channels { get; }
     public int samples => Samples.Length / channels;
     public float length => (float)samples / frequency;
+
+    /// <summary>
+    /// A mono clip of <paramref name="seconds"/> made from a wave given the time in seconds; clamped to -1..1,
+    /// with 4 ms fades at both ends so it starts and stops without a click.
+    /// </summary>
+    public static AudioClip FromWave(string name, float seconds, Func<float, float> wave, int sampleRate = 22050)
+    {
+        var n = Math.Max(1, (int)(seconds * sampleRate));
+        var data = new float[n];
+        var fade = sampleRate * 0.004f;
+        for (var i = 0; i < n; i++)
+        {
+            var edge = MathF.Min(1f, MathF.Min(i, n - 1 - i) / fade);
+            data[i] = Math.Clamp(wave(i / (float)sampleRate) * edge, -1f, 1f);
+        }
+        return new AudioClip(name, data, sampleRate);
+    }
 }
 
 /// <summary>

@@ -43,6 +43,8 @@ public static class ShooterTemplates
         root.AddComponent<CombatRecord>();
         health.deathSound = Sound(root, "PlayerDeath", ShooterSounds.PlayerDeath());
         health.hurtSound = Sound(root, "PlayerHurt", ShooterSounds.Hurt());
+        PlayerSounds.Attach(root);
+        Footsteps.Attach(root, spatial: false, volume: 0.45f);
 
         var rig = new GameObject("CameraRig", root);
         rig.transform.localPosition = new Vector3(0f, 1.64f, 0f);
@@ -93,6 +95,8 @@ public static class ShooterTemplates
         var go = new GameObject(name, parent);
         var s = go.AddComponent<AudioSource>();
         s.clip = clip;
+        // The player's hurt and death are its voice.
+        s.bus = AudioBus.Voices;
         return s;
     }
 
@@ -144,6 +148,7 @@ public static class ShooterTemplates
         body.gun = gunGo.transform;
         body.weapon = gun;
         ShotEffects.Attach(gun, ShooterSounds.Shot(gunData), spatial: true);
+        Footsteps.Attach(root, spatial: true, volume: 0.9f);
         root.AddComponent<MinimapMarker>().kind = MinimapMarkerKind.Enemy;
         return root;
     }

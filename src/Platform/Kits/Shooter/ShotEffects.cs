@@ -12,6 +12,8 @@ public sealed class ShotEffects : Component
 {
     public Weapon? weapon;
     public AudioSource? shotSound;
+    /// <summary>The duller shot heard beyond <see cref="NearShot"/> metres (spatial weapons only).</summary>
+    public AudioSource? distantShotSound;
     public AudioSource? reloadSound;
 
     /// <summary>Width of the flash in metres.</summary>
@@ -22,6 +24,9 @@ public sealed class ShotEffects : Component
 
     /// <summary>Seconds the flash and its light last.</summary>
     public const float FlashTime = 0.05f;
+
+    /// <summary>Within this distance of the listener a soldier's shot cracks; beyond it, it booms duller.</summary>
+    public const float NearShot = 18f;
 
     private MeshRenderer? _flash;
     private Light? _light;
@@ -37,6 +42,18 @@ public sealed class ShotEffects : Component
         fx.shotSound.clip = clip;
         fx.shotSound.volume = spatial ? 0.9f : 0.55f;
         fx.shotSound.spatial = spatial;
+        if (spatial)
+        {
+            // Full and sharp close by; past the near range the far take carries it much further.
+            fx.shotSound.minDistance = 4f;
+            fx.shotSound.maxDistance = 70f;
+            fx.distantShotSound = weapon.gameObject.AddComponent<AudioSource>();
+            fx.distantShotSound.clip = ShooterSounds.DistantShot(weapon.data);
+            fx.distantShotSound.spatial = true;
+            fx.distantShotSound.minDistance = 8f;
+            fx.distantShotSound.maxDistance = 160f;
+            fx.distantShotSound.volume = 0.9f;
+        }
         var reload = new GameObject("ReloadSound", weapon.gameObject);
         fx.reloadSound = reload.AddComponent<AudioSource>();
         fx.reloadSound.clip = ShooterSounds.Reload();
@@ -64,6 +81,7 @@ public sealed class ShotEffects : Component
         _light.range = 6f;
         _light.intensity = 0f;
         _impacts = ImpactEffects.Ensure();
+        ImpactSounds.Ensure();
     }
 
     protected override void OnDestroy()
@@ -75,7 +93,9 @@ public sealed class ShotEffects : Component
 
     private void OnFired(Weapon w, ShotReport r)
     {
-        shotSound?.Play();
+        if (distantShotSound != null && Camera.main is { } ear && Vector3.DistanceSquared(ear.transform.position, transform.position) > NearShot * NearShot)
+            distantShotSound.Play();
+        else shotSound?.Play();
         _flashUntil = Time.time + FlashTime;
         // A different turn of the star every shot; from the shot count, not the fight's dice.
         _roll = (_roll + 2.4f) % (MathF.PI * 2f);
