@@ -105,6 +105,9 @@ public sealed class AutoPilot : IPlayerInputSource
     public float patience;
     private float _enemiesAppearedAt = -100f;
     private HoldSpot? _hold;
+
+    /// <summary>The spot it holds in survival, worked out once on its first frame (null in a story level or when none fits).</summary>
+    internal HoldSpot? holdSpot => _hold;
     private bool _holdLooked;
     private readonly PathFollower _holdPath = new();
     private float _holdRepathAt;

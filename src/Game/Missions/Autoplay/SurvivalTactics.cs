@@ -61,7 +61,8 @@ public sealed class SurvivalTactics : IPlayerInputSource
         if (!_postLooked)
         {
             _postLooked = true;
-            _post = HoldSpot.Find(_controller.transform.position);
+            // The pilot has worked it out on its first frame, just now: one search of the arena, not two.
+            _post = _pilot.holdSpot;
         }
         NoteWaves(now);
         var me = _controller.transform.position;
