@@ -12,9 +12,9 @@ internal static class ResultMenuTemplate
     private static readonly Vector2 ButtonSize = new(190f, 64f);
 
     /// <summary>A modal window tagged <paramref name="tag"/> with a title in <paramref name="titleColor"/> and a subtitle.</summary>
-    public static (GameObject root, GameObject card) Window(string name, string tag, string title, Color titleColor, string subtitle)
+    public static (GameObject root, GameObject card) Window(string name, string tag, string title, Color titleColor, string subtitle, float height = 0f)
     {
-        var (root, card) = Ui.Modal(name, WindowSize);
+        var (root, card) = Ui.Modal(name, height > 0f ? new Vector2(WindowSize.X, height) : WindowSize);
         root.tag = tag;
         Ui.Label(card, "Title", title, UiRect.Row(28f, 56f), UiTheme.TitleSize, titleColor, FontStyle.Bold);
         Ui.Label(card, "Subtitle", subtitle, UiRect.Row(88f, 34f), UiTheme.BodySize, UiTheme.Muted);

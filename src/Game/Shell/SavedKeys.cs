@@ -55,6 +55,14 @@ public static class SavedKeys
     /// <summary>The player's language: a shipped language file's name ("en", "de", "pt-BR"…).</summary>
     public const string Language = "Brastow.Language";
 
+    /// <summary>The best clear time of a story level in seconds, one key per level ("Brastow.BestTime3").</summary>
+    public const string BestTimePrefix = "Brastow.BestTime";
+
+    /// <summary>The first level's hints taught on this save: one bit per hint (move, look, fire, reload, grenade, medikit, pause).</summary>
+    public const string TutorialHints = "Brastow.TutorialHints";
+
+    public static string BestTime(int level) => BestTimePrefix + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>Seeds written the first time their screen runs.</summary>
     public const int MainMenuCashSeed = 500;
     public const int InventoryCashSeed = 1000;
@@ -121,6 +129,8 @@ public static class SavedKeys
         new(SettingsEffectsVolume, KeyType.Float, SoundMix.DefaultEffects),
         new(SettingsVoicesVolume, KeyType.Float, SoundMix.DefaultVoices),
         new(Language, KeyType.String, ""),
+        new(BestTimePrefix, KeyType.Float, 0f, IsFamily: true),
+        new(TutorialHints, KeyType.Int, 0),
     ];
 
     /// <summary>

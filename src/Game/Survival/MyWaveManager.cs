@@ -37,6 +37,12 @@ public sealed class MyWaveManager : Component
     /// <summary>The number of the last wave started.</summary>
     public int waveNumber;
 
+    /// <summary>Game time at which the next wave starts, or infinity while a wave is on (the HUD counts down to it).</summary>
+    public float nextWaveAt { get; private set; } = float.PositiveInfinity;
+
+    /// <summary>Cash the waves of this run paid.</summary>
+    public int cashPaid { get; private set; }
+
     /// <summary>Seconds between the soldiers of wave 1 setting off after the player; each later wave sends them closer together.</summary>
     public float sendEvery = 6f;
 
@@ -64,6 +70,7 @@ public sealed class MyWaveManager : Component
         _instance = this;
         SpawnerNodes = GameObject.FindGameObjectsWithTag(Tags.EnemySpawner);
         Invoke(StartWave, 5f);
+        nextWaveAt = Time.time + 5f;
         totalEnemies = enemies;
     }
 
@@ -71,6 +78,7 @@ public sealed class MyWaveManager : Component
     public void StartWave()
     {
         waveNumber++;
+        nextWaveAt = float.PositiveInfinity;
         Say(Texts.Get("hud.wave_number") + waveNumber.ToString(CultureInfo.InvariantCulture));
         enemies = totalEnemies;
         if (enemies <= 0) return;
@@ -131,9 +139,12 @@ public sealed class MyWaveManager : Component
         if (enemies > 0) return;
         totalEnemies++;
         Say(Texts.Get("hud.wave") + waveNumber.ToString(CultureInfo.InvariantCulture) + Texts.Get("hud.wave_ended"));
-        Economy.Wallet.AddCash(waveNumber * 10 + 100, "survival wave " + waveNumber.ToString(CultureInfo.InvariantCulture));
+        var pay = waveNumber * 10 + 100;
+        Economy.Wallet.AddCash(pay, "survival wave " + waveNumber.ToString(CultureInfo.InvariantCulture));
+        cashPaid += pay;
         StartCoroutine(BetweenWaves());
         Invoke(StartWave, 12f);
+        nextWaveAt = Time.time + 12f;
     }
 
     private IEnumerator BetweenWaves()

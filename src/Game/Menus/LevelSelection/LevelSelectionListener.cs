@@ -71,6 +71,15 @@ public sealed class LevelSelectionListener : Component
             last = b;
         }
         StartCoroutine(ScrollTo(last, lockArray.Length));
+        ShowBestTimes();
+    }
+
+    /// <summary>Writes each cleared level's best time on its button.</summary>
+    private void ShowBestTimes()
+    {
+        for (var i = 0; i < lockArray.Length; i++)
+            if (lockArray[i]?.transform.Find("Best")?.gameObject.GetComponent<Text>() is { } label)
+                label.text = Missions.Hud.RunFigures.BestTime(i + 1) is { } best ? Texts.Format("grid.best", Missions.Hud.RunFigures.Clock(best)) : "";
     }
 
     /// <summary>Child 1 of a level button: its lock icon.</summary>

@@ -130,6 +130,9 @@ public static class LevelSelectionTemplate
             var pill = Ui.Image(button.gameObject, "Bonus", UiRect.At(new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(96f, 30f)), UiTheme.Window.WithAlpha(0.85f), ImageShape.RoundedRectangle);
             pill.cornerRadius = 15f;
             Ui.Label(pill.gameObject, "Text", "$" + BriefingTexts.MissionBonusCash[i].ToString(CultureInfo.InvariantCulture), UiRect.Fill(), UiTheme.SmallSize, UiTheme.Gold, FontStyle.Bold);
+            // The level's best clear time, filled by the screen (empty before a first clear).
+            Ui.Label(button.gameObject, "Best", "", UiRect.At(new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(184f, 28f), new Vector2(0.5f, 0f)),
+                UiTheme.SmallSize, UiTheme.TextOn(UiTheme.Primary), FontStyle.Bold);
             locks[i] = button.gameObject;
         }
         screen.lockArray = locks;

@@ -58,6 +58,12 @@ public sealed class HudMenuListener : Component, Economy.IConsumablesDisplay
     /// <summary>The kit's screen flash of a heal.</summary>
     public ScreenFlash? healEffectComponent;
 
+    /// <summary>The kit's count of what the player did (shots, hits, kills, hit points lost), for the result menus.</summary>
+    public CombatRecord? record;
+
+    /// <summary>Seconds of play until the level ended (pauses and panels that stop the game do not count).</summary>
+    public float playSeconds { get; private set; }
+
     private Routine? _pause;
 
     // Play stands still under a full-screen ad, as it did under the phone's own ad screen: nobody can aim or
@@ -79,6 +85,7 @@ public sealed class HudMenuListener : Component, Economy.IConsumablesDisplay
         _instance = this;
         player = GameObject.FindWithTag(Tags.Player);
         playerHealth = player?.GetComponent<FpsPlayer>();
+        record = player?.GetComponent<CombatRecord>();
         if (!Prefs.HasKey(SavedKeys.AutoOn)) Prefs.SetInt(SavedKeys.AutoOn, 1);
         SetAuto(Prefs.GetInt(SavedKeys.AutoOn) == 1, store: false);
         BindKit();
@@ -130,6 +137,7 @@ public sealed class HudMenuListener : Component, Economy.IConsumablesDisplay
 
     protected override void Update()
     {
+        if (LevelManager.Current is not { hasEnded: true }) playSeconds += Time.deltaTime;
         if (Ostrel.AdvertisementManager.isShowingFullScreenAd)
         {
             if (_heldForAd || !IsLive) return;

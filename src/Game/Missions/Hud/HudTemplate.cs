@@ -69,6 +69,18 @@ public static class HudTemplate
         hud.BuyAndUpdateGranadesStatus();
         hud.BuyAndUpdateMedikitStatus();
 
+        // What is left, top centre, between the pause buttons and the minimap.
+        var objectivePlate = Ui.Image(canvas, "ObjectivePlate", UiRect.At(new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(560f, 70f), new Vector2(0.5f, 0f)), Plate, ImageShape.RoundedRectangle);
+        var objective = Ui.Label(objectivePlate.gameObject, "Objective", "", UiRect.Row(6f, 26f, 12f), UiTheme.SmallSize, UiTheme.Gold, FontStyle.Bold);
+        var counts = Ui.Label(objectivePlate.gameObject, "Counts", "", UiRect.Row(32f, 34f, 12f), UiTheme.BodySize, UiTheme.Ink, FontStyle.Bold);
+        root.AddComponent(new HudObjective { objective = objective, counts = counts });
+
+        // The first level's lessons, low in the middle, clear of the crosshair and the plates.
+        var hintPlate = Ui.Image(canvas, "HintPlate", UiRect.At(new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(620f, 60f), new Vector2(0.5f, 1f)), UiTheme.Window.WithAlpha(0.8f), ImageShape.RoundedRectangle);
+        hintPlate.gameObject.AddComponent<Outline>().effectColor = UiTheme.Gold.WithAlpha(0.6f);
+        var hintText = Ui.Label(hintPlate.gameObject, "Text", "", UiRect.Fill(6f), UiTheme.BodySize, UiTheme.Ink, FontStyle.Bold);
+        root.AddComponent(new FirstLevelHints { plate = hintPlate.gameObject, text = hintText, hud = hud });
+
         var dialog = Ui.Panel(root, "DialogPanel", UiRect.At(new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(620f, 70f)), UiTheme.Window.WithAlpha(0.85f), ImageShape.RoundedRectangle);
         dialog.raycastTarget = false;
         dialog.gameObject.AddComponent<Outline>().effectColor = UiTheme.Gold.WithAlpha(0.8f);

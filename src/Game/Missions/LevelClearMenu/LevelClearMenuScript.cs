@@ -16,6 +16,12 @@ public sealed class LevelClearMenuScript : ResultMenu
     /// <summary>Shows the bonus just paid.</summary>
     public Text? bonusCashText;
 
+    /// <summary>The run's figures: kills, head shots, accuracy, time, damage taken and the bonus paid.</summary>
+    public ResultMenuFigures? figures;
+
+    /// <summary>"New best time!" or the level's best time, under the figures (story only).</summary>
+    public Text? bestTimeText;
+
     /// <summary>The Next button, hidden when there is no following level.</summary>
     public GameObject? nextButton;
 
@@ -31,12 +37,20 @@ public sealed class LevelClearMenuScript : ResultMenu
     {
         var unlocked = Prefs.GetInt(SavedKeys.UnlockedLevels, 0);
         if (unlocked < Prefs.GetInt(SavedKeys.CurrentLevel, 0)) Prefs.SetInt(SavedKeys.UnlockedLevels, unlocked + 1);
+        var paid = 0;
         if (Constants.sceneToLoad == 1)
         {
             var bonus = MissionBonus.For(Constants.selectedLevel);
             Wallet.AddCash(bonus, "level " + Constants.selectedLevel.ToString(CultureInfo.InvariantCulture) + " cleared");
             if (bonusCashText != null) bonusCashText.text = bonus.ToString(CultureInfo.InvariantCulture);
+            paid = bonus;
         }
+        var run = Hud.RunFigures.Now(paid);
+        figures?.Show(run);
+        if (Constants.sceneToLoad == 1 && bestTimeText != null)
+            bestTimeText.text = Hud.RunFigures.OfferBestTime(Constants.selectedLevel, run.seconds)
+                ? Ostrel.Texts.Get("result.new_best")
+                : Ostrel.Texts.Format("result.best", Hud.RunFigures.Clock(Hud.RunFigures.BestTime(Constants.selectedLevel) ?? run.seconds));
         var story = Constants.sceneToLoad == 1;
         nextButton?.SetActive(story && HasNextLevel);
         allClearedNote?.SetActive(story && !HasNextLevel);

@@ -13,12 +13,14 @@ public static class LevelClearMenuTemplate
     public static GameObject Build()
     {
         var menu = new LevelClearMenuScript();
-        var (root, card) = ResultMenuTemplate.Window("LevelClearMenu", Tags.ClearMenu, Texts.Get("clear.title"), UiTheme.Gold, ResultMenuTemplate.PlaySubtitle());
-        var bonus = Ui.Group(card, "Bonus", UiRect.Row(150f, 120f));
-        Ui.Label(bonus, "Caption", Texts.Get("briefing.bonus"), UiRect.Row(0f, 34f), UiTheme.BodySize, UiTheme.Muted, FontStyle.Bold);
-        Ui.Image(bonus, "Coin", UiRect.At(new Vector2(0.5f, 0f), new Vector2(-70f, 76f), new Vector2(44f, 44f)), UiTheme.Gold, ImageShape.Circle);
-        menu.bonusCashText = Ui.Label(bonus, "BonusCash", "0", UiRect.At(new Vector2(0.5f, 0f), new Vector2(64f, 76f), new Vector2(200f, 64f)),
+        var (root, card) = ResultMenuTemplate.Window("LevelClearMenu", Tags.ClearMenu, Texts.Get("clear.title"), UiTheme.Gold, ResultMenuTemplate.PlaySubtitle(), 620f);
+        var bonus = Ui.Group(card, "Bonus", UiRect.Row(128f, 96f));
+        Ui.Label(bonus, "Caption", Texts.Get("briefing.bonus"), UiRect.Row(0f, 30f), UiTheme.BodySize, UiTheme.Muted, FontStyle.Bold);
+        Ui.Image(bonus, "Coin", UiRect.At(new Vector2(0.5f, 0f), new Vector2(-70f, 62f), new Vector2(44f, 44f)), UiTheme.Gold, ImageShape.Circle);
+        menu.bonusCashText = Ui.Label(bonus, "BonusCash", "0", UiRect.At(new Vector2(0.5f, 0f), new Vector2(64f, 62f), new Vector2(200f, 64f)),
             UiTheme.TitleSize, UiTheme.Ink, FontStyle.Bold, TextAnchor.MiddleLeft);
+        menu.figures = ResultMenuFigures.Build(card, 232f);
+        menu.bestTimeText = Ui.Label(card, "BestTime", "", UiRect.Row(392f, 40f), UiTheme.BodySize, UiTheme.Gold, FontStyle.Bold);
         ResultMenuTemplate.Button(card, "Menu", Texts.Get("result.menu"), 0, 3, UiTheme.Neutral, menu.Menu);
         ResultMenuTemplate.Button(card, "Restart", Texts.Get("result.restart"), 1, 3, UiTheme.Neutral, menu.Restart);
         menu.nextButton = ResultMenuTemplate.Button(card, "Next", Texts.Get("clear.next"), 2, 3, UiTheme.Confirm, menu.Next);

@@ -8,7 +8,14 @@ public sealed class LevelFailMenuScript : ResultMenu
 {
     protected override string OwnTag => Tags.FailedMenu;
 
-    protected override void Start() => AudioManager.Instance?.Stop(SoundNames.MainMenu);
+    /// <summary>The run's figures: kills, head shots, accuracy, time, damage taken and the cash the waves paid.</summary>
+    public ResultMenuFigures? figures;
+
+    protected override void Start()
+    {
+        AudioManager.Instance?.Stop(SoundNames.MainMenu);
+        figures?.Show(Hud.RunFigures.Now(Constants.sceneToLoad == 2 ? Survival.MyWaveManager.Instance?.cashPaid ?? 0 : 0));
+    }
 
     public void ShowStore() => Templates.Instantiate(TemplatePaths.StoreMenu);
 }

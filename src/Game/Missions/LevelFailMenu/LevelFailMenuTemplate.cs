@@ -14,13 +14,14 @@ public static class LevelFailMenuTemplate
     {
         var menu = new LevelFailMenuScript();
         var survival = Constants.sceneToLoad == 2;
-        var (root, card) = ResultMenuTemplate.Window("LevelFailMenu", Tags.FailedMenu, survival ? Texts.Get("fail.you_fell") : Texts.Get("fail.title"), UiTheme.Cancel, ResultMenuTemplate.PlaySubtitle());
+        var (root, card) = ResultMenuTemplate.Window("LevelFailMenu", Tags.FailedMenu, survival ? Texts.Get("fail.you_fell") : Texts.Get("fail.title"), UiTheme.Cancel, ResultMenuTemplate.PlaySubtitle(), 580f);
         var line = survival
             ? Texts.Format("fail.survived", MathF.Round(Prefs.GetFloat(SavedKeys.SurvivalTime)).ToString(CultureInfo.InvariantCulture))
             : GameManager.Instance?.failCause == FailCause.HostageKilled
                 ? Texts.Get("fail.hostage")
                 : Texts.Get("fail.killed");
-        Ui.Label(card, "Message", line, UiRect.Row(170f, 60f), survival ? UiTheme.TitleSize : UiTheme.BodySize, UiTheme.Ink, survival ? FontStyle.Bold : FontStyle.Normal);
+        Ui.Label(card, "Message", line, UiRect.Row(136f, 60f), survival ? UiTheme.TitleSize : UiTheme.BodySize, UiTheme.Ink, survival ? FontStyle.Bold : FontStyle.Normal);
+        menu.figures = ResultMenuFigures.Build(card, 212f);
         ResultMenuTemplate.Button(card, "Menu", Texts.Get("result.menu"), 0, 3, UiTheme.Neutral, menu.Menu);
         ResultMenuTemplate.Button(card, "Store", Texts.Get("inventory.store"), 1, 3, UiTheme.Gold, menu.ShowStore);
         // The keys and the pad start on another try, as the pause menu starts on Resume.
