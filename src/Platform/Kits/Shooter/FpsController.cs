@@ -54,7 +54,6 @@ public sealed class FpsController : Component, IPlayerDeathAware
     private float _eyeHeight;
     private Vector3 _velocity;
     private float _recoil;
-    private float _bobPhase;
     private float _shake;
     private bool _dead;
     private float _autoNext;
@@ -120,7 +119,7 @@ public sealed class FpsController : Component, IPlayerDeathAware
 
         Move(a, dt);
         Act(a);
-        Animate(dt);
+        _shake = MathF.Max(0f, _shake - dt * 1.8f);
     }
 
     private void ApplyLook()
@@ -222,7 +221,6 @@ public sealed class FpsController : Component, IPlayerDeathAware
         _recoil += w.data.recoil;
         // Automatic fire of a semi-automatic weapon keeps a human pace.
         _autoNext = Time.time + MathF.Max(w.data.fireInterval, 0.18f);
-        if (w.model != null) w.model.transform.localPosition += new Vector3(0f, 0f, 0.04f + w.data.recoil * 0.01f);
     }
 
     /// <summary>The shot origin and direction: from the camera through the crosshair.</summary>
@@ -271,24 +269,6 @@ public sealed class FpsController : Component, IPlayerDeathAware
         return false;
     }
 
-    private Vector3 _restPos;
-    private bool _restKnown;
-
-    private void Animate(float dt)
-    {
-        _shake = MathF.Max(0f, _shake - dt * 1.8f);
-        var model = weapons?.current?.model;
-        if (model == null) return;
-        if (!_restKnown) { _restPos = HoldPosition; _restKnown = true; }
-        var speed = _mover != null ? new Vector2(_mover.velocity.X, _mover.velocity.Z).Length() : 0f;
-        _bobPhase += dt * (4f + speed * 1.6f);
-        var bobAmount = _mover is { isGrounded: true } ? MathUtil.Clamp01(speed / sprintSpeed) * 0.012f : 0f;
-        var target = _restPos + new Vector3(MathF.Sin(_bobPhase) * bobAmount, -MathF.Abs(MathF.Cos(_bobPhase)) * bobAmount, 0f);
-        if (weapons!.current!.isReloading) target += new Vector3(0f, -0.12f * MathF.Sin(weapons.current.reloadProgress * MathF.PI), 0f);
-        var p = model.transform.localPosition;
-        model.transform.localPosition = p + (target - p) * MathF.Min(1f, dt * 14f);
-    }
-
-    /// <summary>Where the held weapon rests in front of the camera.</summary>
+    /// <summary>Where the held weapon rests in front of the camera (its motion is the <see cref="ViewModel"/>'s).</summary>
     public static readonly Vector3 HoldPosition = new(0.16f, -0.15f, -0.34f);
 }

@@ -58,6 +58,7 @@ public static class ShooterTemplates
 
         var holder = new GameObject(WeaponSet.ObjectName, camGo);
         var set = holder.AddComponent<WeaponSet>();
+        holder.AddComponent<ViewModel>();
         control.weaponObj = holder;
         health.weaponObj = holder;
         var table = WeaponTable.Weapons;

@@ -127,6 +127,43 @@ public static class WeaponModels
         return best;
     }
 
+    /// <summary>A part's half extents along Y and Z in the model's space, its tilt taken in.</summary>
+    private static (float halfY, float halfZ) Extent(in Part p)
+    {
+        if (p.Shape == PrimitiveShape.Cylinder && p.TiltX == 90f) return (p.Size.X / 2f, p.Size.Y);
+        var (s, c) = MathF.SinCos(p.TiltX * MathUtil.Deg2Rad);
+        return ((MathF.Abs(c) * p.Size.Y + MathF.Abs(s) * p.Size.Z) / 2f, (MathF.Abs(c) * p.Size.Z + MathF.Abs(s) * p.Size.Y) / 2f);
+    }
+
+    /// <summary>
+    /// Where the hands hold a model, in its own space: the firing hand round the pistol grip (the hindmost part
+    /// that slopes back below the action), the other under the handguard half-way to the muzzle, or, on a
+    /// handgun, cupped under the firing hand.
+    /// </summary>
+    public static (Vector3 grip, Vector3 fore) HandsOf(string model)
+    {
+        if (!Parts.TryGetValue(model, out var parts)) parts = Parts["pistol"];
+        var grip = new Vector3(0f, -0.06f, 0.02f);
+        var best = float.MinValue;
+        foreach (var p in parts)
+        {
+            if (p.TiltX >= 0f || p.Pos.Y >= 0f || p.Shape != PrimitiveShape.Box) continue;
+            if (p.Pos.Z > best) { best = p.Pos.Z; grip = p.Pos; }
+        }
+        var muzzle = MuzzleOf(model);
+        if (muzzle.Z > -0.26f) return (grip, grip + new Vector3(-0.012f, -0.03f, 0.012f));
+        var z = grip.Z + (muzzle.Z - grip.Z) * 0.5f;
+        var low = 0.02f;
+        foreach (var p in parts)
+        {
+            var (hy, hz) = Extent(p);
+            // Only what runs along the gun at that point: magazines and bipods hang lower but are not held.
+            if (MathF.Abs(p.Pos.Z - z) > hz || hz < 0.06f || MathF.Abs(p.TiltX) > 5f && p.TiltX != 90f) continue;
+            low = MathF.Min(low, p.Pos.Y - hy);
+        }
+        return (grip, new Vector3(0f, low - 0.02f, z));
+    }
+
     /// <summary>Builds the model's parts under a new object named <paramref name="name"/>; unknown keys build a plain block.</summary>
     public static GameObject Build(string model, string name, GameObject? parent = null)
     {
