@@ -22,6 +22,7 @@ public static class GameSetup
         Showcase.RateShowcase.Register();
         Showcase.WidgetsShowcase.Register();
         Showcase.WorldShowcase.Register();
+        Showcase.PropsShowcase.Register();
         Showcase.LightShowcase.Register();
         Showcase.MissionTour.Register();
     }

@@ -209,6 +209,10 @@ public static class ProceduralTextures
         var grain = n.Hash(x, y) - 0.5f;
         var k = 0.62f + (blotch - 0.5f) * 0.22f + (fine - 0.5f) * 0.08f + grain * 0.05f;
         if (n.Hash(x * 3 + 1, y * 5 + 2) > 0.996f) k -= 0.18f; // air pockets
+        // Rain streaks down the face (narrow across, long down) and a few patched squares of newer render.
+        var streak = n.Fbm(x * 8 + 5, y, 64, 3);
+        k *= 1f - 0.09f * MathUtil.Clamp01((streak - 0.45f) * 4f);
+        if (n.Value(x + 11, y + 23, 64) > 0.72f) k *= 1.05f;
         // Formwork seams at the tile edge: the texture repeats as slabs.
         var edge = Math.Min(Math.Min(x, size - 1 - x), Math.Min(y, size - 1 - y));
         if (edge < 2) k *= 0.72f;
@@ -251,7 +255,10 @@ public static class ProceduralTextures
             var d2 = (x - cx) * (x - cx) + (y - cy) * (y - cy);
             if (d2 < r * r / 4) k = 0.72f - d2 / (float)(r * r) * 0.5f;
         }
-        return (k * 0.96f, k, k * 1.04f);
+        // Scratches catch the light along one slant; rust and grime gather in blotches.
+        if (n.Hash(x - y, 3) > 0.994f && n.Value(x, y, 16) > 0.5f) k *= 1.16f;
+        var rust = MathUtil.Clamp01((n.Fbm(x + 41, y + 7, 32, 4) - 0.6f) * 3.5f) * 0.55f;
+        return (MathUtil.LerpUnclamped(k * 0.96f, k * 0.79f, rust), MathUtil.LerpUnclamped(k, k * 0.52f, rust), MathUtil.LerpUnclamped(k * 1.04f, k * 0.34f, rust));
     }
 
     private static IEnumerable<(int, int)> Rivets(int size)

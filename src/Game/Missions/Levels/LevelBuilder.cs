@@ -68,6 +68,32 @@ public static class LevelBuilder
             _ => g.size,
         };
         if (g.collide) ColliderFactory?.Invoke(go, g.shape);
+        if (IsWall(g)) Trim(go, g);
+    }
+
+    /// <summary>An upright concrete box no thicker than a wall and at least knee high.</summary>
+    private static bool IsWall(LevelGeometry g) =>
+        g.shape == PrimitiveShape.Box && g.surface == LevelSurface.Concrete && MathF.Abs(g.rotation.X) < 0.5f && MathF.Abs(g.rotation.Z) < 0.5f
+        && g.size.Y is >= 0.8f and <= 8f && MathF.Min(g.size.X, g.size.Z) <= 0.8f && MathF.Max(g.size.X, g.size.Z) >= 1.5f;
+
+    /// <summary>
+    /// A coping along a wall's top and a plinth along its foot, a few centimetres proud of its faces, so a wall
+    /// reads as built rather than as a block. Drawn only: the wall's own box still stops walkers and shots.
+    /// </summary>
+    private static void Trim(GameObject wall, LevelGeometry g)
+    {
+        var c = g.color;
+        var trim = Surfaces.Make(g.surface, new Color(c.r * 0.86f, c.g * 0.86f, c.b * 0.86f, c.a), g.tiling);
+        // In the wall's own unit box: sizes and offsets divided by its size.
+        void Band(string name, float height, float proud, float fromTop)
+        {
+            var band = Primitive.Create(PrimitiveShape.Box, name, wall, trim);
+            band.transform.localScale = new Vector3(1f + 2f * proud / g.size.X, height / g.size.Y, 1f + 2f * proud / g.size.Z);
+            var y = fromTop >= 0f ? 0.5f - (fromTop + height / 2f) / g.size.Y : -0.5f + height / 2f / g.size.Y;
+            band.transform.localPosition = new Vector3(0f, y, 0f);
+        }
+        Band("Coping", 0.09f, 0.04f, 0f);
+        Band("Plinth", 0.14f, 0.025f, -1f);
     }
 }
 
