@@ -13,7 +13,7 @@ public static class LevelClearMenuTemplate
     public static GameObject Build()
     {
         var menu = new LevelClearMenuScript();
-        var (root, card) = ResultMenuTemplate.Window("LevelClearMenu", Tags.ClearMenu, Texts.Get("clear.title"), UiTheme.Gold, ResultMenuTemplate.PlaySubtitle(), 620f);
+        var (root, card) = ResultMenuTemplate.Window("LevelClearMenu", Tags.ClearMenu, Texts.Get("clear.title"), UiTheme.Gold, ResultMenuTemplate.PlaySubtitle(), 580f);
         var bonus = Ui.Group(card, "Bonus", UiRect.Row(128f, 96f));
         Ui.Label(bonus, "Caption", Texts.Get("briefing.bonus"), UiRect.Row(0f, 30f), UiTheme.BodySize, UiTheme.Muted, FontStyle.Bold);
         Ui.Image(bonus, "Coin", UiRect.At(new Vector2(0.5f, 0f), new Vector2(-70f, 62f), new Vector2(44f, 44f)), UiTheme.Gold, ImageShape.Circle);
