@@ -11,7 +11,7 @@ namespace Brastow.Game.Shell;
 public sealed class LevelMusic : Component
 {
     public const float CalmVolume = 0.55f;
-    public const float CombatVolume = 0.6f;
+    public const float CombatVolume = 0.5f;
 
     /// <summary>Seconds the combat music holds after the last alerted soldier.</summary>
     public float holdSeconds = 8f;

@@ -23,10 +23,10 @@ public static class SettingsMenuTemplate
         Ui.Label(card, "Title", Texts.Get("settings.title"), UiRect.TopLeft(new Vector2(36f, 22f), new Vector2(400f, 56f)), UiTheme.TitleSize, UiTheme.Gold, FontStyle.Bold, TextAnchor.MiddleLeft);
         LanguageRow.Build(card);
 
-        var left = Ui.Group(card, "General", UiRect.TopLeft(new Vector2(36f, 100f), new Vector2(Column, 430f)));
+        var left = Ui.Group(card, "General", UiRect.TopLeft(new Vector2(36f, 100f), new Vector2(Column, 436f)));
         Heading(left, Texts.Get("settings.sound_and_picture"));
         var soundEnd = SoundMixBlock.Build(left, 40f, Column, settings);
-        settings.qualityDropdown = Quality(left, settings, soundEnd + 12f);
+        settings.qualityDropdown = Quality(left, settings, soundEnd + 10f);
 
         var right = Ui.Group(card, "Controls", UiRect.TopLeft(new Vector2(534f, 100f), new Vector2(Column, 420f)));
         Heading(right, Texts.Get("settings.mouse_and_window"));
@@ -69,7 +69,7 @@ public static class SettingsMenuTemplate
         dropdown.AddOptions([.. QualitySettings.names.Select(n => Texts.Get("quality." + n.ToLowerInvariant()))]);
         dropdown.onValueChanged.AddListener(i => settings.SetQuality(i));
         Ui.Label(column, "QualityNote", Texts.Get("settings.quality_note"),
-            UiRect.TopLeft(new Vector2(0f, top + 104f), new Vector2(Column, 56f)), UiTheme.SmallSize, UiTheme.Muted, FontStyle.Italic, TextAnchor.UpperLeft);
+            UiRect.TopLeft(new Vector2(0f, top + 100f), new Vector2(Column, 84f)), UiTheme.SmallSize, UiTheme.Muted, FontStyle.Italic, TextAnchor.UpperLeft);
         return dropdown;
     }
 

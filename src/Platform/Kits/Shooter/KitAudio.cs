@@ -116,7 +116,7 @@ public sealed class PlayerSounds : Component
         var sounds = player.AddComponent<PlayerSounds>();
         var holder = new GameObject("PlayerSounds", player);
         sounds.hitSound = holder.AddComponent<AudioSource>();
-        sounds.hitSound.volume = 0.7f;
+        sounds.hitSound.volume = 0.6f;
         sounds.heartbeat = holder.AddComponent<AudioSource>();
         sounds.heartbeat.clip = ShooterSounds.Heartbeat();
         sounds.heartbeat.loop = true;

@@ -74,7 +74,7 @@ public static class ShooterSounds
         HitKind.Head => Get("hit-head", () => AudioClip.FromWave("hit-head", 0.16f, t =>
             Ping(t, 3150f, 60f) * 0.42f + Ping(t - 0.055f, 4200f, 55f) * 0.36f, Rate)),
         HitKind.Kill => Get("hit-kill", () => AudioClip.FromWave("hit-kill", 0.34f, t =>
-            MathF.Sin(2f * MathF.PI * (120f - 60f * t) * t) * MathF.Exp(-t * 26f) * 0.55f
+            MathF.Sin(2f * MathF.PI * (120f - 60f * t) * t) * MathF.Exp(-t * 26f) * 0.4f
             + (Ping(t - 0.03f, 1568f, 9f) + Ping(t - 0.03f, 2349f, 11f) * 0.6f) * 0.28f, Rate)),
         _ => Get("hit-body", () => AudioClip.FromWave("hit-body", 0.06f, t =>
             (Ping(t, 2400f, 95f) + Ping(t, 3600f, 120f) * 0.5f) * 0.42f, Rate)),
@@ -166,7 +166,7 @@ public static class ShooterSounds
                 (MathF.Sin(2f * MathF.PI * 2750f * t) * MathF.Exp(-t * 9f) + MathF.Sin(2f * MathF.PI * 4130f * t) * MathF.Exp(-t * 14f) * 0.5f) * MathF.Min(1f, t / 0.001f) * 0.3f
                 + noise.Low(0.8f) * Env(t, 0.0005f, 120f) * 0.4f, Rate),
             ImpactSurface.Flesh => AudioClip.FromWave(name, 0.14f, t =>
-                MathF.Sin(2f * MathF.PI * (80f - 120f * t) * t) * Env(t, 0.002f, 30f) * 0.6f + noise.Low(0.12f) * Env(t, 0.002f, 40f) * 0.5f, Rate),
+                MathF.Sin(2f * MathF.PI * (80f - 120f * t) * t) * Env(t, 0.002f, 30f) * 0.45f + noise.Low(0.12f) * Env(t, 0.002f, 40f) * 0.4f, Rate),
             // Chips of stone: a sharp crack.
             _ => AudioClip.FromWave(name, 0.13f, t => noise.Low(0.75f) * Env(t, 0.0005f, 60f) * 0.6f + grit.Low(0.2f) * Env(t, 0.002f, 35f) * 0.3f, Rate),
         };
