@@ -158,10 +158,10 @@ public static class ProceduralTextures
                 case TextureKind.Flash:
                 {
                     // Uneven rays round a solid core.
-                    var rays = MathF.Pow(MathF.Abs(MathF.Cos(angle * 2.5f + 0.3f)), 4f) * (0.7f + 0.3f * MathF.Sin(angle * 7f + 1f));
-                    var core = MathUtil.Clamp01(1f - d / 0.42f);
-                    var ray = MathUtil.Clamp01(1f - d / (0.35f + 0.62f * rays));
-                    alpha = MathUtil.Clamp01(core * 2.2f + ray * ray * 1.1f);
+                    var rays = MathF.Pow(MathF.Abs(MathF.Cos(angle * 2.5f + 0.3f)), 8f) * (0.7f + 0.3f * MathF.Sin(angle * 7f + 1f));
+                    var core = MathUtil.Clamp01(1f - d / 0.34f);
+                    var ray = MathUtil.Clamp01(1f - d / (0.2f + 0.78f * rays));
+                    alpha = MathUtil.Clamp01(core * 2.5f + ray * 1.5f);
                     shade = 0.85f + 0.15f * core;
                     break;
                 }

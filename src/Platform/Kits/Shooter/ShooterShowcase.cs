@@ -31,7 +31,10 @@ public static class ShooterShowcase
         player.AddComponent(new DemoPilot { input = input, controller = controller });
     }
 
-    /// <summary>Turns towards the nearest live soldier it can see and fires; throws one grenade early on.</summary>
+    /// <summary>
+    /// First peppers the low wall and the container (impacts on concrete and metal), then turns towards the nearest
+    /// live soldier and fires; throws one grenade early on.
+    /// </summary>
     private sealed class DemoPilot : Component
     {
         public ScriptedInput input = null!;
@@ -48,16 +51,18 @@ public static class ShooterShowcase
                 var d = Vector3.Distance(c.transform.position, transform.position);
                 if (d < bestD) { bestD = d; best = c; }
             }
-            if (best == null) { input.next.fire = false; return; }
+            var t = Time.timeSinceLevelLoad;
+            var warmUp = t < 2f ? new Vector3(4f, 0.7f, -5.75f) : t < 3.2f ? new Vector3(11.75f, 1.4f, -2f) : (Vector3?)null;
+            if (best == null && warmUp == null) { input.next.fire = false; return; }
             var (eye, _) = controller.Aim();
-            var target = best.transform.position + new Vector3(0f, 1.3f, 0f);
+            var target = warmUp ?? best!.transform.position + new Vector3(0f, 1.3f, 0f);
             var dir = Vector3.Normalize(target - eye);
             var yaw = MathF.Atan2(-dir.X, -dir.Z) * MathUtil.Rad2Deg;
             var pitch = MathF.Asin(dir.Y) * MathUtil.Rad2Deg;
             // The heading's positive direction is to the left; a look's is to the right.
-            input.next.look = new Vector2(-MathUtil.DeltaAngle(controller.yaw, yaw), pitch - controller.pitch) * 0.15f;
-            input.next.fire = MathF.Abs(MathUtil.DeltaAngle(controller.yaw, yaw)) < 4f;
-            if (!_threw && Time.timeSinceLevelLoad > 2.5f)
+            input.next.look = new Vector2(-MathUtil.DeltaAngle(controller.yaw, yaw), pitch - controller.pitch) * 0.3f;
+            input.next.fire = MathF.Abs(MathUtil.DeltaAngle(controller.yaw, yaw)) < (warmUp != null ? 8f : 4f);
+            if (!_threw && t > 3.6f)
             {
                 _threw = true;
                 input.next.grenade = true;

@@ -104,7 +104,7 @@ public sealed class ShotEffects : Component
             _flash.enabled = true;
             PlaceFlash();
         }
-        if (_light != null) _light.intensity = 2.2f;
+        if (_light != null) _light.intensity = 1.6f;
         if (casings && _impacts != null && w.model != null)
         {
             var m = w.model.transform;
