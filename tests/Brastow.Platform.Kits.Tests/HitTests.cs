@@ -193,4 +193,24 @@ public class HitTests
         Assert.Equal(Vector2.Zero, player.GetComponentInChildren<ViewKick>()!.kick);
         Assert.True(Vector3.Distance(rest, camera.forward) < 1e-4f);
     }
+
+    [Theory]
+    [InlineData(1f)]   // the round travelling -Z
+    [InlineData(-1f)]  // and +Z
+    public void A_killed_soldier_falls_the_way_the_killing_round_went(float side)
+    {
+        var player = Player(new Vector3(30f, 0f, 0f));
+        var enemy = Enemy(new Vector3(0f, 0f, -10f));
+        _host.Frame();
+        var torso = enemy.bodyParts.First(p => p.name == "Torso");
+        var start = torso.transform.position;
+        var from = start + new Vector3(0f, 0f, 6f * side);
+        var gun = Yard.Gun(10);
+        _host.RunUntil(() => gun.canFire, 600);
+        gun.Fire(from, start - from, player);
+        Assert.True(enemy.isRagdoll);
+        _host.RunSeconds(0.5f);
+        var moved = torso.transform.position - start;
+        Assert.True(moved.Z * -side > 0.1f, $"fell {moved}");
+    }
 }

@@ -112,6 +112,9 @@ public sealed class Character : Component, IDamageable
         Hits.Raise(this, damage, part, killed: true);
     }
 
+    /// <summary>The most every limb gains along the killing hit, in metres a second (0.3 × the hit's push), on top of its own motion.</summary>
+    public const float DeathShove = 1.5f;
+
     /// <summary>Turns the limbs into jointed dynamic bodies and stops the character's own behaviour.</summary>
     public void BecomeRagdoll(in DamageInfo damage, BodyPart? hitPart = null)
     {
@@ -122,6 +125,9 @@ public sealed class Character : Component, IDamageable
         var mover = GetComponent<CharacterMover>();
         if (mover != null) mover.enabled = false;
         var carried = mover?.velocity ?? Vector3.Zero;
+        // The killing round takes the whole body along with it, so it falls the way the round went.
+        var shove = new Vector3(damage.direction.X, 0f, damage.direction.Z);
+        shove = shove.LengthSquared() > 1e-6f ? Vector3.Normalize(shove) * MathF.Min(DeathShove, damage.impulse * 0.3f) : Vector3.Zero;
         foreach (var p in bodyParts)
         {
             var rb = p.GetComponent<Rigidbody>();
@@ -129,7 +135,7 @@ public sealed class Character : Component, IDamageable
             // Each limb falls on from where its animation left it, at the speed it was moving.
             foreach (var col in p.gameObject.GetComponents<Collider>()) col.layer = ShooterLayers.Character;
             rb.isKinematic = false;
-            rb.velocity = p.hasMotion ? p.motion : carried;
+            rb.velocity = (p.hasMotion ? p.motion : carried) + shove;
         }
         foreach (var p in bodyParts)
         {
