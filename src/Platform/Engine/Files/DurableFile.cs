@@ -50,6 +50,25 @@ public static class DurableFile
         }
     }
 
+    /// <summary>
+    /// The one rule for a damaged file: set it aside (<see cref="SetAside"/>) and say so, or, when it cannot be
+    /// moved, say that it is left as it is; the caller then writes nothing more this run, so the damaged bytes stay
+    /// whole. <paramref name="what"/> names the file in the log ("Preferences file"), <paramref name="afterMove"/>
+    /// says what the caller starts with instead (may be empty), <paramref name="whenStuck"/> what stops.
+    /// Returns false when the file is still there.
+    /// </summary>
+    public static bool SetAsideOrStop(string path, string what, string problem, string afterMove, string whenStuck)
+    {
+        var aside = SetAside(path, out var failure);
+        if (aside != null)
+        {
+            Log.Warning($"{what} {path} is damaged ({problem}); moved it to {aside}{afterMove}.");
+            return true;
+        }
+        Log.Warning($"{what} {path} is damaged ({problem}) and could not be moved aside: {failure} It is left as it is and {whenStuck}.");
+        return false;
+    }
+
     /// <summary>"name.damaged-yyyyMMdd-HHmmss" (by the engine's clock), with "-2", "-3"… when that name is taken.</summary>
     public static string AsideName(string path)
     {

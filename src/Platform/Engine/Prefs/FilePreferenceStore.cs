@@ -210,14 +210,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IPreferenceStor
             Log.Warning($"Preferences file {path} is damaged ({problem}); it is left as it is.");
             return;
         }
-        var aside = DurableFile.SetAside(path, out var failure);
-        if (aside != null)
-        {
-            Log.Warning($"Preferences file {path} is damaged ({problem}); moved it to {aside}.");
-            return;
-        }
-        WritesDisabled = true;
-        Log.Warning($"Preferences file {path} is damaged ({problem}) and could not be moved aside: {failure} It is left as it is and progress will not be saved this run.");
+        if (!DurableFile.SetAsideOrStop(path, "Preferences file", problem, "", "progress will not be saved this run")) WritesDisabled = true;
     }
 
     /// <param name="Unreadable">Why the file could not be opened; it may be whole, so it is neither set aside nor overwritten.</param>

@@ -114,11 +114,10 @@ public sealed class LocalNotificationService : ILocalNotificationService
         return _pending = read.Reminders ?? new List<PendingReminder>();
     }
 
+    // A damaged file that cannot be moved is not written over either: the next write would have lost it.
     private void MoveAside(string problem)
     {
-        var aside = DurableFile.SetAside(FilePath, out var failure);
-        if (aside != null) Log.Warning($"Reminder file {FilePath} is damaged ({problem}); moved it to {aside} and started with no reminders.");
-        else Log.Warning($"Reminder file {FilePath} is damaged ({problem}) and could not be moved aside: {failure}");
+        if (!DurableFile.SetAsideOrStop(FilePath, "Reminder file", problem, " and started with no reminders", "reminders are kept in memory this run")) _keepFile = true;
     }
 
     // Temporary file, flushed to disk, then renamed over the old one, so a crash leaves either file whole.

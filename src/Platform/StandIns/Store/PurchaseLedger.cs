@@ -142,14 +142,7 @@ public sealed class PurchaseLedger
             _unfinished.AddRange(read.Value.unfinished);
             return;
         }
-        var aside = DurableFile.SetAside(path, out var moveProblem);
-        if (aside != null)
-        {
-            Log.Warning($"Store ledger {path} is damaged ({problem}); moved it to {aside} and started with no remembered purchases.");
-            return;
-        }
-        _writesDisabled = true;
-        Log.Warning($"Store ledger {path} is damaged ({problem}) and could not be moved aside: {moveProblem} It is left as it is and not written this run.");
+        if (!DurableFile.SetAsideOrStop(path, "Store ledger", problem!, " and started with no remembered purchases", "not written this run")) _writesDisabled = true;
     }
 
     private static byte[] Serialize(List<LedgerEntry> entries, List<LedgerEntry> unfinished)
