@@ -79,6 +79,12 @@ public sealed class HudRunTests : MissionTest
         CalmEnemies();
         Host.Frame();
         Assert.Equal("Move with W A S D", Hint());
+        // The key bound now, also when it is bound while the hint shows.
+        KeyBindings.Rebind(PlayerAction.MoveForward, BindingSlot.Primary, InputControl.Of(Key.I));
+        Host.Frame();
+        Assert.Equal("Move with I A S D", Hint());
+        KeyBindings.Rebind(PlayerAction.MoveForward, BindingSlot.Primary, InputControl.Of(Key.W));
+        Host.Frame();
         Hold(Key.W, 1.5);
         Host.Frame();
         Assert.Equal("Move the mouse to look around", Hint());
@@ -101,7 +107,7 @@ public sealed class HudRunTests : MissionTest
         var taught = Prefs.GetInt(SavedKeys.TutorialHints);
         Assert.Equal(0b111, taught & 0b111);
 
-        // A rebound key shows at once; a second try on the same save teaches nothing again.
+        // A second try on the same save teaches nothing again.
         Templates.Instantiate(TemplatePaths.Loading);
         Assert.True(Host.RunUntil(() => HudMenuListener.Instance is { } h && h.playSeconds > 0.5f, 300));
         CalmEnemies();

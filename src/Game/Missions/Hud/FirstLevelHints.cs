@@ -94,7 +94,9 @@ public sealed class FirstLevelHints : Component
         return null;
     }
 
-    private Weapon? Weapon() => hud?.player?.GetComponentInChildren<WeaponSet>(includeInactive: true)?.current;
+    private WeaponSet? _weapons;
+
+    private Weapon? Weapon() => (_weapons ??= hud?.player?.GetComponentInChildren<WeaponSet>(includeInactive: true))?.current;
 
     private void Begin(TutorialHint hint, GameObject player)
     {
