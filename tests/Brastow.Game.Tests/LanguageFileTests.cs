@@ -54,6 +54,14 @@ public sealed partial class LanguageFileTests
             .Where(u => !english.Contains(u.key))
             .Select(u => $"{u.file}: {u.key}").ToList();
         Assert.True(missing.Count == 0, "keys not in en.json:\n" + string.Join("\n", missing));
+
+        // The platform names a key with its English text; en.json must give the same text.
+        var englishTexts = Items(Texts.FallbackLanguage).ToDictionary(i => i.key, i => i.value);
+        var platform = Directory.EnumerateFiles(Path.Combine(source, "Platform"), "*.cs", SearchOption.AllDirectories)
+            .SelectMany(f => PlatformUse().Matches(File.ReadAllText(f)).Select(m => (file: Path.GetFileName(f), key: m.Groups[1].Value, text: m.Groups[2].Value)))
+            .Where(u => englishTexts.GetValueOrDefault(u.key) != u.text)
+            .Select(u => $"{u.file}: {u.key} = \"{u.text}\", en.json \"{englishTexts.GetValueOrDefault(u.key)}\"").ToList();
+        Assert.True(platform.Count == 0, "platform texts that en.json lacks or words differently:\n" + string.Join("\n", platform));
     }
 
     private static HashSet<string> Placeholders(string text) => [.. Placeholder().Matches(text).Select(m => m.Value)];
@@ -67,6 +75,9 @@ public sealed partial class LanguageFileTests
 
     [GeneratedRegex(@"\{\d+(?:[,:][^}]*)?\}")]
     private static partial Regex Placeholder();
+
+    [GeneratedRegex(@"Localized\.Text\(""([^""]+)"",\s*""([^""]*)""\)")]
+    private static partial Regex PlatformUse();
 
     [GeneratedRegex(@"Texts\.(?:Get|Format)\(\s*""([^""]+)""\s*[,)]")]
     private static partial Regex KeyUse();

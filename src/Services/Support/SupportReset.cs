@@ -11,7 +11,12 @@ internal static class SupportReset
 #pragma warning disable CA2255
     [ModuleInitializer]
 #pragma warning restore CA2255
-    internal static void Register() => ProcessState.Register(Reset);
+    internal static void Register()
+    {
+        ProcessState.Register(Reset);
+        // The platform's texts follow the language files as soon as this library is loaded.
+        Localized.Lookup = Texts.Find;
+    }
 
     private static void Reset()
     {

@@ -186,11 +186,11 @@ public sealed partial class DailyRewardsPanel : Component
     private void UpdateView()
     {
         if (claimButton != null) claimButton.interactable = isRewardDue;
-        if (claimCaption != null) claimCaption.text = isRewardDue ? "CLAIM" : "CLAIMED";
+        if (claimCaption != null) claimCaption.text = isRewardDue ? Localized.Text("daily.claim", "CLAIM") : Localized.Text("daily.claimed", "CLAIMED");
         if (statusText != null)
             statusText.text = isRewardDue
-                ? $"Day {day} reward is ready!"
-                : $"Come back tomorrow for day {day % rewards.Count + 1}.";
+                ? string.Format(CultureInfo.InvariantCulture, Localized.Text("daily.ready", "Day {0} reward is ready!"), day)
+                : string.Format(CultureInfo.InvariantCulture, Localized.Text("daily.tomorrow", "Come back tomorrow for day {0}."), day % rewards.Count + 1);
         var collected = isRewardDue ? day - 1 : day;
         for (var i = 0; i < tiles.Count; i++)
             tiles[i].Set(i + 1 <= collected ? DayTile.State.Collected : isRewardDue && i + 1 == day ? DayTile.State.Today : DayTile.State.Later);

@@ -17,9 +17,9 @@ public sealed partial class DailyRewardsPanel
         var canvas = Ui.Panel(root, "Canvas", UiRect.Fill(), UiTheme.Backdrop).gameObject;
         var w = Ui.Window(canvas, "Window", UiRect.Centre(new Vector2(1060f, 560f))).gameObject;
 
-        var title = Ui.Label(w, "Title", "DAILY REWARDS", Line(58f, 44), UiTheme.TitleSize, UiTheme.Gold, FontStyle.Bold);
+        var title = Ui.Label(w, "Title", Localized.Text("daily.title", "DAILY REWARDS"), Line(58f, 44), UiTheme.TitleSize, UiTheme.Gold, FontStyle.Bold);
         title.gameObject.AddComponent<Shadow>().effectDistance = new Vector2(2f, 2f);
-        Ui.Label(w, "Subtitle", "Come back every day: each day in a row pays more.", Line(108f, 22), 22, UiTheme.Muted);
+        Ui.Label(w, "Subtitle", Localized.Text("daily.subtitle", "Come back every day: each day in a row pays more."), Line(108f, 22), 22, UiTheme.Muted);
 
         var row = Ui.List(w, "Days", UiRect.At(new Vector2(0.5f, 0f), new Vector2(0f, 140f), new Vector2(980f, 220f), new Vector2(0.5f, 0f)), horizontal: true);
 
@@ -28,7 +28,7 @@ public sealed partial class DailyRewardsPanel
             panel.tiles.Add(DayTile.Build(row, i + 1, panel.rewards[i]));
 
         var status = Ui.Label(w, "Status", "", Line(392f, 26), 26);
-        var claim = Ui.Button(w, "Claim", "CLAIM", UiRect.At(new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(280f, 72f)), UiTheme.Confirm,
+        var claim = Ui.Button(w, "Claim", Localized.Text("daily.claim", "CLAIM"), UiRect.At(new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(280f, 72f)), UiTheme.Confirm,
             panel.ClaimAndClose, fontSize: 30);
         var close = Ui.Button(w, "Close", "×", UiRect.At(new Vector2(1f, 0f), new Vector2(-36f, 36f), new Vector2(52f, 52f)), UiTheme.Cancel,
             panel.Close, fontSize: 34);
@@ -73,14 +73,14 @@ internal sealed class DayTile
         var bg = Ui.Image(row, "Day" + dayNumber.ToString(CultureInfo.InvariantCulture), UiRect.Fill(), LaterColor, ImageShape.RoundedRectangle);
         bg.gameObject.AddComponent<LayoutElement>().preferredWidth = 120f;
         var go = bg.gameObject;
-        Ui.Label(go, "Day", "DAY " + dayNumber.ToString(CultureInfo.InvariantCulture), DailyRewardsPanel.Line(26f, 22), 22, style: FontStyle.Bold);
+        Ui.Label(go, "Day", string.Format(CultureInfo.InvariantCulture, Localized.Text("daily.day", "DAY {0}"), dayNumber), DailyRewardsPanel.Line(26f, 22), 22, style: FontStyle.Bold);
 
         var coin = Ui.Image(go, "Coin", UiRect.At(new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(64f, 64f)), UiTheme.Gold, ImageShape.Circle);
         coin.gameObject.AddComponent<Outline>().effectColor = new Color(0.55f, 0.38f, 0.05f);
         Ui.Label(coin.gameObject, "Symbol", "$", DailyRewardsPanel.Line(32f, 34), 34, new Color(0.45f, 0.30f, 0.02f), FontStyle.Bold);
 
         Ui.Label(go, "Amount", reward.amount.ToString("N0", CultureInfo.InvariantCulture), DailyRewardsPanel.Line(150f, 26), 26, style: FontStyle.Bold);
-        Ui.Label(go, "Unit", reward.unit, DailyRewardsPanel.Line(176f, 18), UiTheme.SmallSize, UiTheme.Muted);
+        Ui.Label(go, "Unit", reward.unit == "Cash" ? Localized.Text("daily.cash", "Cash") : reward.unit, DailyRewardsPanel.Line(176f, 18), UiTheme.SmallSize, UiTheme.Muted);
         tile._mark = Ui.Label(go, "Mark", "✓", DailyRewardsPanel.Line(90f, 64), 64, new Color(0.45f, 0.95f, 0.45f), FontStyle.Bold);
         tile._mark.gameObject.AddComponent<Shadow>().effectDistance = new Vector2(2f, 2f);
         tile._background = bg;

@@ -5,7 +5,7 @@ using Brastow.Engine;
 namespace Brastow.Kits;
 
 /// <summary>
-/// Loads a scene by name behind a loading screen: a full-screen cover with "Loading…" and a progress bar
+/// Loads a scene by name behind a loading screen: a full-screen cover with Localized.Text("loading.text", "Loading…") and a progress bar
 /// comes up at once, and the scene is requested after <see cref="delay"/> seconds of real time, so the cover
 /// is drawn before the switch even while the game is paused. The game finds the loader by searching the
 /// scene for it. All members run on the main thread.
@@ -88,7 +88,7 @@ public sealed class LoadingScreenLoader : Component
     {
         var root = Ui.Root("LoadingScreen", sortingOrder);
         root.AddComponent<Image>().color = new Color(0.05f, 0.06f, 0.08f);
-        Ui.Label(root, "Text", "Loading…", UiRect.Centre(new Vector2(600f, 60f), new Vector2(0f, -40f)), 40, style: FontStyle.Bold);
+        Ui.Label(root, "Text", Localized.Text("loading.text", "Loading…"), UiRect.Centre(new Vector2(600f, 60f), new Vector2(0f, -40f)), 40, style: FontStyle.Bold);
         var fill = Ui.Bar(root, "Bar", UiRect.Centre(new Vector2(520f, 18f), new Vector2(0f, 30f)), UiTheme.Gold, UiTheme.Surface);
         _cover = root;
         _fill = fill;

@@ -192,7 +192,7 @@ public sealed class ShooterHud : Component
         if (g != _lastGrenades)
         {
             _lastGrenades = g;
-            _grenades!.text = "Grenades " + g.ToString(CultureInfo.InvariantCulture);
+            _grenades!.text = Localized.Text("kit.grenades", "Grenades ") + g.ToString(CultureInfo.InvariantCulture);
         }
         if (_lastAuto != ShooterSettings.autoFire || _autoFire!.text.Length == 0)
         {

@@ -5,7 +5,7 @@ namespace Brastow.StandIns;
 
 /// <summary>
 /// What the player sees of the local ad stand-in, built from UI objects under the stand-in's own scene
-/// object: a full-screen ad ("Advertisement", a countdown, a close button once allowed), the banner strip
+/// object: a full-screen ad (Localized.Text("ad.title", "Advertisement"), a countdown, a close button once allowed), the banner strip
 /// and the test screen. It mirrors the stand-in's state once a frame. Main thread.
 /// </summary>
 internal sealed class AdOverlayView
@@ -44,7 +44,7 @@ internal sealed class AdOverlayView
 
         _full = Ui.Root(FullScreenName, OverlayOrder, host);
         _full.AddComponent<Image>().color = Backdrop;
-        Ui.Label(_full, "AdTitle", "Advertisement", Top(new Vector2(0f, 60f), new Vector2(900f, 70f)), UiTheme.TitleSize, Color.white, FontStyle.Bold);
+        Ui.Label(_full, "AdTitle", Localized.Text("ad.title", "Advertisement"), Top(new Vector2(0f, 60f), new Vector2(900f, 70f)), UiTheme.TitleSize, Color.white, FontStyle.Bold);
 
         _creative = Ui.Panel(_full, CreativeName, UiRect.Centre(new Vector2(680f, 320f)), InterstitialTint, ImageShape.RoundedRectangle);
         _creative.gameObject.AddComponent<Button>().onClick.AddListener(service.ClickAd);
@@ -53,7 +53,7 @@ internal sealed class AdOverlayView
         _countdown = Ui.Label(_full, "AdCountdown", "", UiRect.Centre(new Vector2(680f, 44f), new Vector2(0f, 210f)), 28, Color.white);
         _progress = Ui.Bar(_full, "AdProgress", UiRect.Centre(new Vector2(680f, 12f), new Vector2(0f, 176f)), RewardedTint);
 
-        var close = Ui.Button(_full, CloseButtonName, "Close", UiRect.At(new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(240f, 56f), new Vector2(1f, 0f)),
+        var close = Ui.Button(_full, CloseButtonName, Localized.Text("ad.close", "Close"), UiRect.At(new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(240f, 56f), new Vector2(1f, 0f)),
             UiTheme.Light, service.CloseAd, UiTheme.BodySize);
         _close = close.gameObject;
         _closeLabel = CaptionOf(close, "AdCloseLabel");
@@ -70,7 +70,7 @@ internal sealed class AdOverlayView
         panel.shape = ImageShape.RoundedRectangle;
         panel.cornerRadius = UiTheme.WindowCorner;
         _testText = Ui.Label(_test, "AdTestText", "", Top(new Vector2(0f, 30f), new Vector2(700f, 320f)), UiTheme.BodySize, Color.white, alignment: TextAnchor.UpperLeft);
-        var testClose = Ui.Button(_test, TestCloseName, "Close", UiRect.At(new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(200f, 56f), new Vector2(0.5f, 1f)),
+        var testClose = Ui.Button(_test, TestCloseName, Localized.Text("ad.close", "Close"), UiRect.At(new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(200f, 56f), new Vector2(0.5f, 1f)),
             UiTheme.Light, service.CloseTestScreen, UiTheme.BodySize);
         CaptionOf(testClose, "AdTestCloseLabel");
 
@@ -88,12 +88,12 @@ internal sealed class AdOverlayView
             _creative.color = rewarded ? RewardedTint : InterstitialTint;
             _creativeText.text = (rewarded ? "Rewarded video" : "Interstitial") + "\n" + _service.Settings.ProviderName + " · " + _service.ShowingZone;
             _countdown.text = rewarded
-                ? _service.RewardEarned ? "Reward earned" : $"Reward in {_service.SecondsLeft}"
-                : _service.CanClose ? "" : $"Close in {_service.SecondsLeft}";
+                ? _service.RewardEarned ? Localized.Text("ad.reward_earned", "Reward earned") : Localized.Text("ad.reward_in", "Reward in ") + _service.SecondsLeft
+                : _service.CanClose ? "" : Localized.Text("ad.close_in", "Close in ") + _service.SecondsLeft;
             SetActive(_progress.gameObject, rewarded);
             if (rewarded) _progress.fillAmount = _service.RewardProgress;
             SetActive(_close, _service.CanClose);
-            _closeLabel.text = rewarded && !_service.RewardEarned ? "Skip (no reward)" : "Close";
+            _closeLabel.text = rewarded && !_service.RewardEarned ? Localized.Text("ad.skip", "Skip (no reward)") : Localized.Text("ad.close", "Close");
         }
 
         SetActive(_banner, _service.IsBannerVisible);
@@ -107,7 +107,7 @@ internal sealed class AdOverlayView
             rt.pivot = new Vector2(0.5f, top ? 0f : 1f);
             rt.anchoredPosition = Vector2.Zero;
             rt.sizeDelta = new Vector2(0f, LocalAdMediation.BannerHeight);
-            _bannerText.text = "Advertisement · " + _service.Settings.ProviderName + " · " + _service.BannerZone;
+            _bannerText.text = Localized.Text("ad.title", "Advertisement") + " · " + _service.Settings.ProviderName + " · " + _service.BannerZone;
         }
 
         SetActive(_test, _service.IsTestScreenOpen);

@@ -15,10 +15,10 @@ public sealed class DialogConfirmation : IPurchaseConfirmation
     {
         var (root, card) = Ui.Modal(DialogName, new Vector2(560f, 330f));
         GameObject.DontDestroyOnLoad(root);
-        Ui.Label(card, "Header", "Confirm purchase", UiRect.Row(20f, 40f, 20f), 30, style: FontStyle.Bold);
+        Ui.Label(card, "Header", Localized.Text("store_dialog.title", "Confirm purchase"), UiRect.Row(20f, 40f, 20f), 30, style: FontStyle.Bold);
         Ui.Label(card, "Product", request.title.Length > 0 ? request.title : request.productId, UiRect.Row(80f, 36f, 20f), 26);
         Ui.Label(card, "Price", request.priceString, UiRect.Row(122f, 36f, 20f), 30, style: FontStyle.Bold);
-        Ui.Label(card, "Note", "Local test store: no real money is charged.", UiRect.Row(168f, 28f, 20f), 18);
+        Ui.Label(card, "Note", Localized.Text("store_dialog.note", "Local test store: no real money is charged."), UiRect.Row(168f, 28f, 20f), 18);
 
         void Close(PurchaseDecision decision)
         {
@@ -28,8 +28,8 @@ public sealed class DialogConfirmation : IPurchaseConfirmation
         }
 
         var bottom = new Vector2(0.5f, 1f);
-        Ui.Button(card, "Buy", "Buy", UiRect.At(bottom, new Vector2(-120f, -60f), new Vector2(200f, 64f)), UiTheme.Confirm, () => Close(PurchaseDecision.Buy), fontSize: 24);
-        Ui.Button(card, "Cancel", "Cancel", UiRect.At(bottom, new Vector2(120f, -60f), new Vector2(200f, 64f)), UiTheme.Cancel, () => Close(PurchaseDecision.Cancel), fontSize: 24);
+        Ui.Button(card, "Buy", Localized.Text("store_dialog.buy", "Buy"), UiRect.At(bottom, new Vector2(-120f, -60f), new Vector2(200f, 64f)), UiTheme.Confirm, () => Close(PurchaseDecision.Buy), fontSize: 24);
+        Ui.Button(card, "Cancel", Localized.Text("store_dialog.cancel", "Cancel"), UiRect.At(bottom, new Vector2(120f, -60f), new Vector2(200f, 64f)), UiTheme.Cancel, () => Close(PurchaseDecision.Cancel), fontSize: 24);
     }
 }
 

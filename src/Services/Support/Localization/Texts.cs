@@ -44,6 +44,13 @@ public static class Texts
         }
     }
 
+    /// <summary>The text of <paramref name="key"/> in the loaded language or English, or null: what the platform layer asks through <see cref="Localized"/>.</summary>
+    public static string? Find(string key)
+    {
+        if (_current != null && _current.TryGetValue(key, out var text)) return text;
+        return English().TryGetValue(key, out var english) ? english : null;
+    }
+
     /// <summary>Whether the loaded language (or English) has <paramref name="key"/>.</summary>
     public static bool Has(string key) => (_current?.ContainsKey(key) ?? false) || English().ContainsKey(key);
 
@@ -83,6 +90,7 @@ public static class Texts
         _englishFolder = null;
         Language = FallbackLanguage;
         Changed = null;
+        Localized.Lookup = Find;
     }
 }
 
