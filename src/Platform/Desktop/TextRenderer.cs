@@ -25,6 +25,9 @@ internal sealed unsafe class TextRenderer : IDisposable
     private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
     private bool _warnedFallback;
 
+    // Fonts without a texture, for measuring text where no window is open (the layout check).
+    private readonly bool _measureOnly;
+
     /// <param name="boldFile">The bold face; without one, bold text uses the regular face.</param>
     /// <param name="prepared">Atlases rasterised beforehand for these files and characters; the renderer frees the ones it never takes.</param>
     public TextRenderer(string? fontFile, int[] codepoints, string? boldFile = null, PreparedAtlases? prepared = null)
@@ -60,6 +63,18 @@ internal sealed unsafe class TextRenderer : IDisposable
 
     public static TextRenderer From(FontSetup setup) => new(setup.Regular, setup.Codepoints, setup.Bold, setup.Atlases);
 
+    private TextRenderer(FontSetup setup, bool measureOnly) : this(setup.Regular, setup.Codepoints, setup.Bold) => _measureOnly = measureOnly;
+
+    /// <summary>
+    /// A renderer that only measures, with the glyphs of the same font files rasterised as a window would but
+    /// never uploaded: text laid out without a window comes out as the window lays it out. Any one thread.
+    /// </summary>
+    internal static TextRenderer ForMeasuring(FontSetup setup)
+    {
+        if (setup.Regular == null) throw new InvalidOperationException("No TrueType font: text cannot be measured without one.");
+        return new TextRenderer(setup, measureOnly: true);
+    }
+
     /// <summary>The sizes made so far (negative for bold), in the order they were first asked for.</summary>
     public IReadOnlyList<int> MadeSizes => _made;
 
@@ -81,6 +96,12 @@ internal sealed unsafe class TextRenderer : IDisposable
                 var bytes = Utf8(file);
                 fixed (byte* path = bytes)
                 {
+                    if (_measureOnly)
+                    {
+                        font = Untextured(key);
+                        _fonts[key] = font;
+                        return font;
+                    }
                     var loaded = _prepared?.Take(key) ?? Raylib.LoadFontEx((sbyte*)path, size, cps, _codepoints.Length);
                     if (Raylib.IsFontValid(loaded) && loaded.GlyphCount > 0 && loaded.Texture.Id != 0)
                     {
@@ -92,6 +113,14 @@ internal sealed unsafe class TextRenderer : IDisposable
             }
         }
         _fonts[key] = font;
+        return font;
+    }
+
+    private Font Untextured(int key)
+    {
+        using var atlases = PreparedAtlases.Make(_fontFile, _boldFile, _codepoints, [key]);
+        if (atlases.Detach(key) is not var (font, pixels)) throw new InvalidOperationException($"The font {_fontFile} could not be rasterised at {key} px.");
+        Raylib.UnloadImage(pixels);
         return font;
     }
 
@@ -137,6 +166,17 @@ internal sealed unsafe class TextRenderer : IDisposable
     public void Dispose()
     {
         _prepared?.Dispose();
+        if (_measureOnly)
+        {
+            // No texture was made, and no graphics context may exist to free one.
+            foreach (var f in _fonts.Values)
+            {
+                Raylib.UnloadFontData(f.Glyphs, f.GlyphCount);
+                Raylib.MemFree(f.Recs);
+            }
+            _fonts.Clear();
+            return;
+        }
         var builtIn = Raylib.GetFontDefault().Texture.Id;
         foreach (var f in _fonts.Values)
             if (f.Texture.Id != builtIn) Raylib.UnloadFont(f);

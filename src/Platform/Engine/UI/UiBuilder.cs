@@ -134,7 +134,8 @@ public static class Ui
 
     /// <summary>
     /// A rounded button (<see cref="UiTheme.Primary"/> unless <paramref name="color"/> is given) with a bold caption
-    /// in a child "Text" that fills it, coloured to read on the button; <paramref name="onClick"/> joins its click list.
+    /// in a child "Text" that fills it, coloured to read on the button and shrunk (to two thirds at most) when it
+    /// would not fit; <paramref name="onClick"/> joins its click list.
     /// </summary>
     public static UiButton Button(GameObject parent, string name, string caption, UiRect rect, Color? color = null, Action? onClick = null,
         int fontSize = UiTheme.ButtonSize)
@@ -144,6 +145,10 @@ public static class Ui
         var button = image.gameObject.AddComponent<UiButton>();
         var ink = UiTheme.TextOn(background);
         var label = Label(image.gameObject, "Text", caption, UiRect.Fill(4f), fontSize, ink, FontStyle.Bold);
+        // A caption a little too long for its button (a longer language) is drawn smaller rather than cut.
+        label.resizeTextForBestFit = true;
+        label.resizeTextMaxSize = fontSize;
+        label.resizeTextMinSize = Math.Max(10, fontSize * 2 / 3);
         if (ink == UiTheme.Ink) label.gameObject.AddComponent<Shadow>();
         if (onClick != null) button.onClick.AddListener(onClick);
         return button;
