@@ -113,4 +113,69 @@ public sealed class FontTests : IDisposable
         Assert.True(File.Exists(file));
         Assert.Matches(@"\.(ttf|otf)$", file.ToLowerInvariant());
     }
+
+    public static TheoryData<string> Languages => [.. Brastow.Game.Shell.Languages.Codes];
+
+    /// <summary>
+    /// Each language's texts, letter by letter: the font fontconfig gives has the letter (not its box for a missing
+    /// glyph), and the game's atlas holds it drawn exactly as the font draws it alone (the atlas the window uploads).
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public unsafe void Every_letter_of_a_language_is_drawn_with_the_fonts_own_glyph(string language)
+    {
+        var folder = Application.streamingAssetsPath;
+        // The longest texts first, but every text counts: a letter of a short one must be right too.
+        var texts = ReadValues(Path.Combine(folder, language + ".json")).OrderByDescending(v => v.Length).ToList();
+        Assert.NotEmpty(texts);
+        var atlas = FontLibrary.Codepoints(FontLibrary.LanguageTexts(folder));
+        var letters = texts.SelectMany(t => t.EnumerateRunes()).Select(r => r.Value).Where(c => c > 32).Distinct().Order().ToArray();
+        var (regular, bold) = FontLibrary.FindFontFiles(atlas);
+        Assert.NotNull(regular);
+        Assert.Empty(FontLibrary.Missing(regular!, letters));
+        Assert.Empty(FontLibrary.Missing(bold!, letters));
+        Assert.Empty(letters.Except(atlas));
+
+        foreach (var (file, key) in new[] { (regular!, 26), (bold!, -26) })
+        {
+            using var prepared = PreparedAtlases.Make(regular, bold, atlas, [key]);
+            var (made, pixels) = prepared.Detach(key)!.Value;
+            var own = Raylib_cs.Raylib.LoadFontEx(file, Math.Abs(key), letters, letters.Length);
+            try
+            {
+                for (var i = 0; i < letters.Length; i++)
+                {
+                    var at = Array.BinarySearch(atlas, letters[i]);
+                    GlyphInfo want = own.Glyphs[i], got = made.Glyphs[at];
+                    Assert.Equal(letters[i], got.Value);
+                    Assert.Equal((want.OffsetX, want.OffsetY, want.AdvanceX, want.Image.Width, want.Image.Height), (got.OffsetX, got.OffsetY, got.AdvanceX, got.Image.Width, got.Image.Height));
+                    var bytes = want.Image.Width * want.Image.Height * 2;
+                    Assert.True(new ReadOnlySpan<byte>(want.Image.Data, bytes).SequenceEqual(new ReadOnlySpan<byte>(got.Image.Data, bytes)),
+                        $"{language}: '{char.ConvertFromUtf32(letters[i])}' (U+{letters[i]:X4}) in {Path.GetFileName(file)}");
+                }
+            }
+            finally
+            {
+                Raylib_cs.Raylib.UnloadFont(own);
+                Raylib_cs.Raylib.UnloadFontData(made.Glyphs, made.GlyphCount);
+                Raylib_cs.Raylib.MemFree(made.Recs);
+                Raylib_cs.Raylib.UnloadImage(pixels);
+            }
+        }
+    }
+
+    private static IEnumerable<string> ReadValues(string file)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(file));
+        return [.. doc.RootElement.GetProperty("items").EnumerateArray().Select(i => i.GetProperty("value").GetString() ?? "")];
+    }
+
+    [Fact]
+    public void A_character_the_font_has_no_glyph_for_is_found_missing()
+    {
+        var file = FontLibrary.FindFontFile();
+        if (file == null) return;
+        // A private-use character no text font draws, beside letters every shipped font has.
+        Assert.Equal([0xE000], FontLibrary.Missing(file, [0x41, 0x416, 0x131, 0xE000]));
+    }
 }

@@ -30,17 +30,86 @@ public static class FontLibrary
 
     /// <summary>
     /// The regular and bold files: those the start-up cache remembers while they still exist, else asked of
-    /// fontconfig (two processes) and remembered. Any thread.
+    /// fontconfig and remembered. With <paramref name="needed"/> (the characters of the language files) the font
+    /// must have every one of them: the first family that does, else a second font fontconfig finds with them
+    /// (a machine whose sans-serif has no Cyrillic, say), else the first with a warning naming what it lacks.
+    /// Any thread.
     /// </summary>
-    public static (string? regular, string? bold) FindFontFiles()
+    public static (string? regular, string? bold) FindFontFiles(int[]? needed = null)
     {
-        if (StartupCache.ReadLines(CacheName) is [var regular, var bold, .. var families]
-            && families.SequenceEqual(Families) && Usable(regular) && Usable(bold))
+        needed ??= [];
+        // The choice holds for these characters: another set of language files checks again.
+        string[] stamp = needed.Length == 0 ? [.. Families] : ["covers " + Stamp(needed), .. Families];
+        if (StartupCache.ReadLines(CacheName) is [var regular, var bold, .. var rest]
+            && rest.SequenceEqual(stamp) && Usable(regular) && Usable(bold))
             return (regular, bold);
-        var found = (regular: FindFontFile(), bold: FindFontFile(bold: true));
+        var found = needed.Length == 0 ? (regular: FindFontFile(), bold: FindFontFile(bold: true)) : FindCovering(needed);
         // Nothing found is not remembered: a font installed later is picked up at the next start.
-        if (found.regular != null && found.bold != null) StartupCache.WriteLines(CacheName, [found.regular, found.bold, .. Families]);
+        if (found.regular != null && found.bold != null) StartupCache.WriteLines(CacheName, [found.regular, found.bold, .. stamp]);
         return found;
+    }
+
+    private static (string? regular, string? bold) FindCovering(int[] needed)
+    {
+        (string file, string bold, string family)? first = null;
+        foreach (var family in Families)
+        {
+            if (RunFcMatch(family) is not { } file || !Usable(file)) continue;
+            var bold = RunFcMatch(family + ":bold") is { } b && Usable(b) ? b : file;
+            first ??= (file, bold, family);
+            if (Missing(file, needed).Count == 0) return (file, Missing(bold, needed).Count == 0 ? bold : file);
+        }
+        var lacking = first is { } f ? Missing(f.file, needed) : [.. needed];
+        // fontconfig's best match for the missing characters, taken only when it has all of them.
+        var charset = ":charset=" + string.Join(' ', lacking.Select(c => c.ToString("x", System.Globalization.CultureInfo.InvariantCulture)));
+        if (RunFcMatch(charset) is { } other && Usable(other) && Missing(other, needed).Count == 0)
+        {
+            var otherBold = RunFcMatch(charset + ":bold") is { } ob && Usable(ob) && Missing(ob, needed).Count == 0 ? ob : other;
+            Log.Info($"Font: {(first is { } was ? was.file : "the first choice")} lacks {Describe(lacking)}; using {other}, which has every character of the language files.");
+            return (other, otherBold);
+        }
+        if (first is { } keep)
+        {
+            Log.Warning($"Font: no installed font has every character of the language files; {keep.file} lacks {Describe(lacking)} (install fonts-dejavu-core).");
+            return (keep.file, keep.bold);
+        }
+        return (null, null);
+    }
+
+    /// <summary>
+    /// The characters of <paramref name="needed"/> that the font file has no glyph for, as fontconfig reads its
+    /// character map; empty when fontconfig cannot tell (no fc-query), so a machine without it keeps its font.
+    /// </summary>
+    public static List<int> Missing(string file, IReadOnlyCollection<int> needed)
+    {
+        if (Charset(file) is not { } ranges) return [];
+        return [.. needed.Where(c => !ranges.Any(r => c >= r.from && c <= r.to))];
+    }
+
+    // fc-query prints a face's character map as hexadecimal ranges: "20-7e a0-17f 192 …".
+    private static List<(int from, int to)>? Charset(string file)
+    {
+        if (Run("fc-query", ["-f", "%{charset}", file]) is not { } text) return null;
+        var ranges = new List<(int, int)>();
+        foreach (var part in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var dash = part.IndexOf('-', StringComparison.Ordinal);
+            if (int.TryParse(dash < 0 ? part : part[..dash], System.Globalization.NumberStyles.HexNumber, null, out var from)
+                && int.TryParse(dash < 0 ? part : part[(dash + 1)..], System.Globalization.NumberStyles.HexNumber, null, out var to))
+                ranges.Add((from, to));
+        }
+        return ranges.Count > 0 ? ranges : null;
+    }
+
+    private static string Describe(List<int> codepoints) =>
+        string.Join(" ", codepoints.Take(12).Select(c => $"U+{c:X4} {char.ConvertFromUtf32(c)}")) + (codepoints.Count > 12 ? $" and {codepoints.Count - 12} more" : "");
+
+    private static string Stamp(int[] codepoints)
+    {
+        // FNV-1a: the same characters give the same stamp in every process (HashCode is seeded per process).
+        var hash = 2166136261u;
+        foreach (var c in codepoints) hash = (hash ^ (uint)c) * 16777619u;
+        return hash.ToString("x8", System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private static bool Usable(string file) => File.Exists(file) && IsScalable(file);
@@ -48,17 +117,17 @@ public static class FontLibrary
     private static bool IsScalable(string file) =>
         file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
 
-    private static string? RunFcMatch(string family)
+    private static string? RunFcMatch(string family) => Run("fc-match", ["-f", "%{file}", family]);
+
+    private static string? Run(string program, string[] arguments)
     {
-        var psi = new ProcessStartInfo("fc-match")
+        var psi = new ProcessStartInfo(program)
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        psi.ArgumentList.Add("-f");
-        psi.ArgumentList.Add("%{file}");
-        psi.ArgumentList.Add(family);
+        foreach (var a in arguments) psi.ArgumentList.Add(a);
         try
         {
             using var p = Process.Start(psi);

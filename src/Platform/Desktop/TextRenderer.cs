@@ -46,8 +46,9 @@ internal sealed unsafe class TextRenderer : IDisposable
         public static FontSetup ForGame()
         {
             var texts = FontLibrary.LanguageTexts(Application.streamingAssetsPath);
-            var (regular, bold) = FontLibrary.FindFontFiles();
-            return new FontSetup(regular, bold, FontLibrary.Codepoints(texts));
+            var codepoints = FontLibrary.Codepoints(texts);
+            var (regular, bold) = FontLibrary.FindFontFiles(codepoints);
+            return new FontSetup(regular, bold, codepoints);
         }
 
         /// <summary>As <see cref="ForGame()"/>, with the atlases of the sizes remembered under <paramref name="firstFrame"/> rasterised.</summary>
