@@ -56,7 +56,7 @@ public sealed class TextFitTests : IDisposable
                 if (build() is not { } built) continue;
                 var roots = Canvases().Except(before).Select(Top).Append(built.transform).ToHashSet();
                 foreach (var root in roots) SwitchOn(root.gameObject);
-                foreach (var state in States(built))
+                foreach (var state in States(roots))
                 {
                     foreach (var item in UiDrawList.Build())
                         if (item.graphic is Text label && item.visible && roots.Contains(Top(label.transform)) && Overflow(item, label) is { } why)
@@ -77,17 +77,17 @@ public sealed class TextFitTests : IDisposable
     /// The states of a screen whose texts differ: as built, then each level's and each mode's briefing on the
     /// selection screen. Yields a note for the failure line after setting each state up.
     /// </summary>
-    private static IEnumerable<string> States(GameObject screen)
+    private static IEnumerable<string> States(HashSet<Transform> roots)
     {
         yield return "";
-        if (GameObject.FindObjectsOfType<Brastow.Game.Menus.MissionsPanelScript>(includeInactive: true).LastOrDefault() is { } missions)
+        if (GameObject.FindObjectsOfType<Brastow.Game.Menus.MissionsPanelScript>(includeInactive: true).FirstOrDefault(m => roots.Contains(Top(m.transform))) is { } missions)
             for (var level = 1; level <= Brastow.Game.Menus.BriefingTexts.MissionBonusCash.Count; level++)
             {
                 Brastow.Game.Shell.Constants.selectedLevel = level;
                 missions.Fill();
                 yield return $", briefing of level {level}";
             }
-        if (GameObject.FindObjectsOfType<Brastow.Game.Menus.ModeDescription>(includeInactive: true).LastOrDefault() is { } modes)
+        if (GameObject.FindObjectsOfType<Brastow.Game.Menus.ModeDescription>(includeInactive: true).FirstOrDefault(m => roots.Contains(Top(m.transform))) is { } modes)
             for (var mode = 1; mode <= Brastow.Game.Menus.BriefingTexts.ModeCount; mode++)
             {
                 Brastow.Game.Shell.Constants.selectedMode = mode;
