@@ -117,4 +117,30 @@ public class LookDirectionTests
         walked = _player.transform.position - start;
         Assert.True(walked.Z > 0.5f, $"D walked {walked}"); // right of +x is +z
     }
+
+    /// <summary>The panel place (0-1, y down) of the minimap's one dot.</summary>
+    private static Vector2 Dot(Minimap map)
+    {
+        var dots = map.panel!.GetComponentsInChildren<Image>().Where(i => i.gameObject.name == "Marker" && i.gameObject.activeInHierarchy).ToList();
+        Assert.Single(dots);
+        return dots[0].rectTransform.anchorMin;
+    }
+
+    [Fact]
+    public void The_minimap_turns_with_the_view_a_soldier_on_the_right_comes_to_the_top_as_the_view_turns_to_him()
+    {
+        var map = Minimap.Create(_player.transform);
+        var me = _player.transform.position;
+        var soldier = new GameObject("Soldier");
+        soldier.transform.position = me + new Vector3(8f, 0f, 0f); // to the right of the start's view (it faces -z)
+        soldier.AddComponent<MinimapMarker>();
+        _host.RunFrames(2);
+        var before = Dot(map);
+        Assert.True(before.X > 0.6f && MathF.Abs(before.Y - 0.5f) < 0.05f, $"dot at {before}");
+
+        Input.AddPointerDelta(new Vector2(900f, 0f)); // a quarter turn to the right: he is ahead now
+        _host.RunFrames(2);
+        var after = Dot(map);
+        Assert.True(after.Y < 0.4f && MathF.Abs(after.X - 0.5f) < 0.05f, $"dot at {after}");
+    }
 }

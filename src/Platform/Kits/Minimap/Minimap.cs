@@ -131,7 +131,8 @@ public sealed class Minimap : Component
 
     private void PlaceDots(Vector3 center, float yawDegrees)
     {
-        var (s, c) = MathF.SinCos(-yawDegrees * MathUtil.Deg2Rad);
+        // The body's own axes (forward -z and right +x turned by the heading), as the map's camera turns.
+        var (s, c) = MathF.SinCos(yawDegrees * MathUtil.Deg2Rad);
         var shown = 0;
         var all = MinimapMarker.All;
         for (var i = 0; i < all.Count; i++) // by index: a foreach over the interface boxes an enumerator per frame
