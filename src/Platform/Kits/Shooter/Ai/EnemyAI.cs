@@ -103,7 +103,9 @@ public sealed class EnemyAI : Component, IRagdollAware
         var d = MathF.Max(0.25f, ShooterSettings.difficulty);
         if (_character != null) _character.SetHitPoints(_character.maxHitPoints * (0.6f + 0.4f * d));
         reactionTime /= MathF.Sqrt(d);
-        baseSpread /= MathF.Sqrt(d);
+        // Aim follows the difficulty in full: an easy level's soldiers spray (a new player gets the first look),
+        // a hard one's are as steady as ever (the same at 1).
+        baseSpread /= d;
         _gun = weapon?.data ?? new WeaponData { name = "Rifle", damage = shotDamage, fireRate = 8f, clipSize = 24, reloadTime = 2.4f, range = 60f, spread = 0f, reserve = 9999 };
         _gun = _gun with { damage = shotDamage, spread = 0f };
         if (weapon != null) { weapon.data = weapon.data with { damage = shotDamage, spread = 0f, reserve = 9999 }; weapon.FillAmmo(); }
