@@ -22,7 +22,7 @@ public static class DirectStart
     /// <summary>Sets up story level <paramref name="number"/> the way the level grid does; returns the scene to open.</summary>
     public static string Story(int number)
     {
-        Constants.sceneToLoad = 1;
+        Constants.sceneToLoad = PlayModes.Story;
         Constants.selectedLevel = number;
         Prefs.SetInt(SavedKeys.CurrentLevel, number);
         Log.Info($"Direct start: story level {number.ToString(System.Globalization.CultureInfo.InvariantCulture)}.");
@@ -32,7 +32,7 @@ public static class DirectStart
     /// <summary>Sets up a survival run the way the survival start does; returns the scene to open.</summary>
     public static string Survival()
     {
-        Constants.sceneToLoad = 2;
+        Constants.sceneToLoad = PlayModes.Survival;
         Log.Info("Direct start: survival.");
         return SceneNames.Desert;
     }

@@ -16,7 +16,7 @@ public static class KitHooks
     {
         switch (Constants.sceneToLoad)
         {
-            case 1:
+            case PlayModes.Story:
                 Constants.enemiesLeft--;
                 if (Constants.enemiesLeft <= 0)
                 {
@@ -24,7 +24,7 @@ public static class KitHooks
                     GameManager.Instance?.UpdateGameStatus();
                 }
                 break;
-            case 2:
+            case PlayModes.Survival:
                 MyWaveManager.Instance?.CheckEnemiesStatus();
                 break;
         }
@@ -35,10 +35,10 @@ public static class KitHooks
     {
         switch (Constants.sceneToLoad)
         {
-            case 1:
+            case PlayModes.Story:
                 GameManager.Instance?.FailMenu();
                 break;
-            case 2:
+            case PlayModes.Survival:
                 GameManagerSurvival.Instance?.FailMenu();
                 var seconds = Time.timeSinceLevelLoad;
                 Prefs.SetFloat(SavedKeys.SurvivalTime, seconds);

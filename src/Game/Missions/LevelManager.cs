@@ -36,8 +36,8 @@ public abstract class LevelManager : Component
     /// <summary>The manager of the running mode: the mission manager in story play, the survival manager in survival.</summary>
     public static LevelManager? Current => Constants.sceneToLoad switch
     {
-        1 => GameManager.Instance,
-        2 => Survival.GameManagerSurvival.Instance,
+        PlayModes.Story => GameManager.Instance,
+        PlayModes.Survival => Survival.GameManagerSurvival.Instance,
         _ => null,
     };
 

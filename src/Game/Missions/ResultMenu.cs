@@ -20,7 +20,7 @@ public abstract class ResultMenu : Component
     /// <summary>Back to the main menu behind the loading screen.</summary>
     public void Menu()
     {
-        Constants.sceneToLoad = 0;
+        Constants.sceneToLoad = PlayModes.Menus;
         SceneFlow.LoadBehindLoadingScreen(SceneNames.MainMenu);
     }
 }

@@ -40,7 +40,7 @@ internal static class ResultMenuTemplate
     /// <summary>The story level's name for a subtitle ("Level 2 · Oasis Camp"), or "Survival".</summary>
     public static string PlaySubtitle()
     {
-        if (Constants.sceneToLoad == 2) return Texts.Get("result.survival");
+        if (Constants.sceneToLoad == PlayModes.Survival) return Texts.Get("result.survival");
         var n = Constants.selectedLevel;
         var name = Levels.LevelLibrary.Current.Level(Constants.selectedLevel)?.layout.name;
         return name == null ? Texts.Format("result.level", n) : Texts.Format("result.level_named", n, name);

@@ -7,7 +7,7 @@ public sealed class StartGame : Component
 {
     protected override void Start()
     {
-        Constants.sceneToLoad = 0;
+        Constants.sceneToLoad = PlayModes.Menus;
         var audio = AudioManager.Instance;
         audio?.Play(SoundNames.MainMenu);
         audio?.SetBgMusicVolume(SoundNames.MainMenu, 1.0f);

@@ -23,7 +23,7 @@ public static class MissionTour
 
     private static void Build()
     {
-        Constants.sceneToLoad = 1;
+        Constants.sceneToLoad = PlayModes.Story;
         Constants.selectedLevel = 1;
         var driver = new GameObject("MissionTour");
         GameObject.DontDestroyOnLoad(driver);

@@ -66,7 +66,7 @@ public sealed class MyWaveManager : Component
 
     protected override void Start()
     {
-        Constants.sceneToLoad = 2;
+        Constants.sceneToLoad = PlayModes.Survival;
         _instance = this;
         SpawnerNodes = GameObject.FindGameObjectsWithTag(Tags.EnemySpawner);
         Invoke(StartWave, 5f);

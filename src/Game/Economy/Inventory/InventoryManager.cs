@@ -293,11 +293,11 @@ public sealed class InventoryManager : Ostrel.CashDisplay
         Guns?.SetActive(false);
         switch (Constants.sceneToLoad)
         {
-            case 1:
+            case PlayModes.Story:
                 GameObject.Destroy(GameObject.FindWithTag(Tags.InventoryMenu));
                 Templates.Instantiate(TemplatePaths.LevelSelectionMenu);
                 break;
-            case 2:
+            case PlayModes.Survival:
                 SceneFlow.LoadBehindLoadingScreen(SceneNames.Desert);
                 break;
         }

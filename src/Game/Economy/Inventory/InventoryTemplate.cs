@@ -36,7 +36,7 @@ public static class InventoryTemplate
 
         inv.btnBuy = Ui.Button(body, "Buy", Texts.Get("inventory.buy"), UiRect.At(new Vector2(1f, 1f), new Vector2(-24f, -20f), new Vector2(184f, 84f), new Vector2(1f, 1f)), UiTheme.Confirm, inv.Buy, UiTheme.HeadingSize).gameObject;
         // A plain visit from the main menu has no game to start, so it offers no Play.
-        if (Constants.sceneToLoad is 1 or 2)
+        if (Constants.sceneToLoad is PlayModes.Story or PlayModes.Survival)
             Ui.Button(body, "Play", Texts.Get("inventory.play"), UiRect.At(new Vector2(1f, 1f), new Vector2(-220f, -20f), new Vector2(184f, 84f), new Vector2(1f, 1f)), UiTheme.Primary, inv.Play, UiTheme.HeadingSize);
 
         // In the gap under the two side panels and above the weapon strip: on a narrow (4:3) window the top of

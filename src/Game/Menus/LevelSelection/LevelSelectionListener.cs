@@ -128,12 +128,12 @@ public sealed class LevelSelectionListener : Component
         switch (Constants.selectedMode)
         {
             case 1:
-                Constants.sceneToLoad = 1;
+                Constants.sceneToLoad = PlayModes.Story;
                 levelSelection?.SetActive(true);
                 modeSelectionPanel?.SetActive(false);
                 break;
             case 2:
-                Constants.sceneToLoad = 2;
+                Constants.sceneToLoad = PlayModes.Survival;
                 LoadGameplay();
                 break;
         }
@@ -155,7 +155,7 @@ public sealed class LevelSelectionListener : Component
     public void OpenBriefing(int level)
     {
         Constants.selectedMode = 1;
-        Constants.sceneToLoad = 1;
+        Constants.sceneToLoad = PlayModes.Story;
         modeDemoText?.SetActive(false);
         levelSelection?.SetActive(true);
         modeSelectionPanel?.SetActive(false);
@@ -222,7 +222,7 @@ public sealed class LevelSelectionListener : Component
 
     public void StoyLoad()
     {
-        Constants.sceneToLoad = 3;
+        Constants.sceneToLoad = PlayModes.StoryLoad;
         Templates.Instantiate(TemplatePaths.Loading);
     }
 

@@ -62,7 +62,7 @@ public sealed class MainMenuListener : CashDisplay
     public void Continue()
     {
         Sfx.Play(SoundNames.ButtonClick);
-        Constants.sceneToLoad = 1;
+        Constants.sceneToLoad = PlayModes.Story;
         Constants.currentWeapon = ArmoryWeapon();
         Economy.InventoryManager.GrantFirstGranade();
         GameObject.Destroy(GameObject.FindWithTag(Tags.MainMenu));
@@ -90,13 +90,13 @@ public sealed class MainMenuListener : CashDisplay
 
     public void MissionsSelection()
     {
-        Constants.sceneToLoad = 1;
+        Constants.sceneToLoad = PlayModes.Story;
         OpenInventory();
     }
 
     public void SurvivalMode()
     {
-        Constants.sceneToLoad = 2;
+        Constants.sceneToLoad = PlayModes.Survival;
         OpenInventory();
     }
 

@@ -85,7 +85,7 @@ public sealed class SettingsMenuListener : Component
         PlayerSettings.fieldOfView = value;
         Prefs.SetFloat(SavedKeys.SettingsFieldOfView, PlayerSettings.fieldOfView);
         // Inside a level the player's camera follows at once.
-        if (Constants.sceneToLoad != 0 && Camera.main is { } camera) camera.fieldOfView = PlayerSettings.fieldOfView;
+        if (Constants.sceneToLoad != PlayModes.Menus && Camera.main is { } camera) camera.fieldOfView = PlayerSettings.fieldOfView;
         ShowValues();
     }
 

@@ -601,7 +601,7 @@ public sealed class AutoPilot : IPlayerInputSource
     /// </summary>
     private static (Vector3 lo, Vector3 hi) BuiltArea(NavGrid grid)
     {
-        var layout = Constants.sceneToLoad == 2 ? LevelLibrary.Current.Survival?.layout : LevelLibrary.Current.Level(Constants.selectedLevel)?.layout;
+        var layout = Constants.sceneToLoad == PlayModes.Survival ? LevelLibrary.Current.Survival?.layout : LevelLibrary.Current.Level(Constants.selectedLevel)?.layout;
         if (layout == null) return (grid.min, grid.max);
         var lo = new Vector3(float.MaxValue);
         var hi = new Vector3(float.MinValue);

@@ -114,7 +114,7 @@ public sealed class AutoplayDirector : Component
             Attach();
             return;
         }
-        var survival = Constants.sceneToLoad == 2;
+        var survival = Constants.sceneToLoad == PlayModes.Survival;
         if (_player is { isDead: true }) { End(false, "killed"); return; }
         if (survival) JudgeWaves();
         else if (Constants.allEnemiesDead) End(true, "cleared");
@@ -126,8 +126,8 @@ public sealed class AutoplayDirector : Component
     {
         var controller = GameObject.FindObjectOfType<FpsController>();
         if (controller == null || !controller.isActiveAndEnabled) return;
-        _pilot = new AutoPilot(controller, seed, profile) { patience = Constants.sceneToLoad == 2 ? SurvivalPatience : 0f };
-        controller.input = Constants.sceneToLoad == 2 ? new SurvivalTactics(_pilot, controller) : _pilot;
+        _pilot = new AutoPilot(controller, seed, profile) { patience = Constants.sceneToLoad == PlayModes.Survival ? SurvivalPatience : 0f };
+        controller.input = Constants.sceneToLoad == PlayModes.Survival ? new SurvivalTactics(_pilot, controller) : _pilot;
         _player = controller.GetComponent<FpsPlayer>();
         _startedAt = Time.time;
         Log.Info($"Autoplay: the {profile.name} bot plays (seed {seed.ToString(CultureInfo.InvariantCulture)}).");
@@ -152,7 +152,7 @@ public sealed class AutoplayDirector : Component
     private void End(bool won, string reason)
     {
         if (result != null) return;
-        var survival = Constants.sceneToLoad == 2;
+        var survival = Constants.sceneToLoad == PlayModes.Survival;
         var number = Constants.selectedLevel;
         var name = survival ? LevelLibrary.Current.Survival?.layout.name : LevelLibrary.Current.Level(number)?.layout.name;
         result = new AutoplayResult(survival, number, name ?? "?", won, reason, Time.time - _startedAt, _player?.hitPoints ?? 0f, _wavesEnded,

@@ -35,7 +35,7 @@ public sealed class HudObjective : Component
     protected override void LateUpdate()
     {
         if (!_found) FindHostages();
-        if (Constants.sceneToLoad == 2) ShowWaves();
+        if (Constants.sceneToLoad == PlayModes.Survival) ShowWaves();
         else ShowStory();
     }
 
@@ -46,7 +46,7 @@ public sealed class HudObjective : Component
         foreach (var c in GameObject.FindObjectsOfType<Character>())
             if (c.isHostage) _hostages.Add(c);
         if (objective != null)
-            objective.text = Texts.Get(Constants.sceneToLoad == 2 ? "objective.survive" : _hostages.Count > 0 ? "objective.eliminate_hostages" : "objective.eliminate");
+            objective.text = Texts.Get(Constants.sceneToLoad == PlayModes.Survival ? "objective.survive" : _hostages.Count > 0 ? "objective.eliminate_hostages" : "objective.eliminate");
     }
 
     private void ShowStory()

@@ -38,7 +38,7 @@ public sealed class LevelClearMenuScript : ResultMenu
         var unlocked = Prefs.GetInt(SavedKeys.UnlockedLevels, 0);
         if (unlocked < Prefs.GetInt(SavedKeys.CurrentLevel, 0)) Prefs.SetInt(SavedKeys.UnlockedLevels, unlocked + 1);
         var paid = 0;
-        if (Constants.sceneToLoad == 1)
+        if (Constants.sceneToLoad == PlayModes.Story)
         {
             var bonus = MissionBonus.For(Constants.selectedLevel);
             Wallet.AddCash(bonus, "level " + Constants.selectedLevel.ToString(CultureInfo.InvariantCulture) + " cleared");
@@ -47,11 +47,11 @@ public sealed class LevelClearMenuScript : ResultMenu
         }
         var run = Hud.RunFigures.Now(paid);
         figures?.Show(run);
-        if (Constants.sceneToLoad == 1 && bestTimeText != null)
+        if (Constants.sceneToLoad == PlayModes.Story && bestTimeText != null)
             bestTimeText.text = Hud.RunFigures.OfferBestTime(Constants.selectedLevel, run.seconds)
                 ? Ostrel.Texts.Get("result.new_best")
                 : Ostrel.Texts.Format("result.best", Hud.RunFigures.Clock(Hud.RunFigures.BestTime(Constants.selectedLevel) ?? run.seconds));
-        var story = Constants.sceneToLoad == 1;
+        var story = Constants.sceneToLoad == PlayModes.Story;
         nextButton?.SetActive(story && HasNextLevel);
         allClearedNote?.SetActive(story && !HasNextLevel);
     }
@@ -67,7 +67,7 @@ public sealed class LevelClearMenuScript : ResultMenu
             Menu();
             return;
         }
-        Constants.sceneToLoad = 1;
+        Constants.sceneToLoad = PlayModes.Story;
         Constants.selectedLevel += 1;
         Prefs.SetInt(SavedKeys.CurrentLevel, Constants.selectedLevel);
         SceneFlow.LoadBehindLoadingScreen(SceneNames.Desert);

@@ -14,7 +14,7 @@ public sealed class LevelFailMenuScript : ResultMenu
     protected override void Start()
     {
         AudioManager.Instance?.Stop(SoundNames.MainMenu);
-        figures?.Show(Hud.RunFigures.Now(Constants.sceneToLoad == 2 ? Survival.MyWaveManager.Instance?.cashPaid ?? 0 : 0));
+        figures?.Show(Hud.RunFigures.Now(Constants.sceneToLoad == PlayModes.Survival ? Survival.MyWaveManager.Instance?.cashPaid ?? 0 : 0));
     }
 
     public void ShowStore() => Templates.Instantiate(TemplatePaths.StoreMenu);

@@ -13,7 +13,7 @@ public static class LevelFailMenuTemplate
     public static GameObject Build()
     {
         var menu = new LevelFailMenuScript();
-        var survival = Constants.sceneToLoad == 2;
+        var survival = Constants.sceneToLoad == PlayModes.Survival;
         var (root, card) = ResultMenuTemplate.Window("LevelFailMenu", Tags.FailedMenu, survival ? Texts.Get("fail.you_fell") : Texts.Get("fail.title"), UiTheme.Cancel, ResultMenuTemplate.PlaySubtitle(), 520f);
         var line = survival
             ? Texts.Format("fail.survived", MathF.Round(Prefs.GetFloat(SavedKeys.SurvivalTime)).ToString(CultureInfo.InvariantCulture))
