@@ -69,6 +69,19 @@ public static class LevelBuilder
         };
         if (g.collide) ColliderFactory?.Invoke(go, g.shape);
         if (IsWall(g)) Trim(go, g);
+        else if (IsWheel(g)) Hub(go);
+    }
+
+    /// <summary>A dark, short cylinder lying on its side: a vehicle's wheel.</summary>
+    private static bool IsWheel(LevelGeometry g) =>
+        g.shape == PrimitiveShape.Cylinder && (MathF.Abs(MathF.Abs(g.rotation.Z) - 90f) < 1f || MathF.Abs(MathF.Abs(g.rotation.X) - 90f) < 1f)
+        && g.size.X <= 1.6f && g.size.Y <= 0.8f && MathF.Max(g.color.r, MathF.Max(g.color.g, g.color.b)) < 0.3f;
+
+    /// <summary>A steel rim standing a little out of the tyre on both sides (drawn only).</summary>
+    private static void Hub(GameObject wheel)
+    {
+        var rim = Primitive.Create(PrimitiveShape.Cylinder, "Rim", wheel, Surfaces.Make(LevelSurface.Metal, new Color(0.52f, 0.52f, 0.5f), 4f));
+        rim.transform.localScale = new Vector3(0.56f, 1.1f, 0.56f);
     }
 
     /// <summary>An upright concrete box no thicker than a wall and at least knee high.</summary>
