@@ -118,9 +118,11 @@ public sealed class HudRunTests : MissionTest
     [Theory]
     [InlineData(TutorialHint.Reload)]
     [InlineData(TutorialHint.Medikit)]
+    [InlineData(TutorialHint.Grenade)]
     public void A_situational_hint_shows_when_it_matters_and_goes_when_done(TutorialHint hint)
     {
         Prefs.SetInt(SavedKeys.TutorialHints, 0b111);
+        Prefs.SetInt(SavedKeys.TotalGranades, 0);
         StartStory(1);
         CalmEnemies();
         Host.RunSeconds(1);
@@ -135,6 +137,25 @@ public sealed class HudRunTests : MissionTest
             Input.SetKey(Key.R, true);
             Host.Frame();
             Input.SetKey(Key.R, false);
+            Host.Frame();
+        }
+        else if (hint == TutorialHint.Grenade)
+        {
+            // Without a grenade there is nothing to teach; with one, once a soldier sees the player it matters.
+            Prefs.SetInt(SavedKeys.TotalGranades, 1);
+            HudMenuListener.Instance!.BuyAndUpdateGranadesStatus();
+            var soldier = GameObject.FindObjectsOfType<EnemyAI>(includeInactive: true)[0];
+            soldier.enabled = true;
+            soldier.HuntPlayer();
+            Host.Frame();
+            player.GetComponent<FpsPlayer>()!.maxHitPoints = 100000f;
+            player.GetComponent<FpsPlayer>()!.hitPoints = 100000f;
+            Assert.True(Host.RunUntil(() => Hint() != null, 1800));
+            Assert.True(soldier.seesPlayer);
+            Assert.Equal("Throw a grenade with " + ActionHints.For(PlayerAction.Grenade), Hint());
+            Input.SetKey(Key.G, true);
+            Host.Frame();
+            Input.SetKey(Key.G, false);
             Host.Frame();
         }
         else

@@ -20,7 +20,7 @@ public enum TutorialHint
 
 /// <summary>
 /// The first story level teaches the controls once per save: move, look and fire in turn at the start, reload when
-/// the clip runs low, a grenade once the player has one and has fired, a medikit when hit points run low, and the
+/// the clip runs low, a grenade once the player has one and a soldier has them in sight, a medikit when hit points run low, and the
 /// pause after the first kill. One hint at a time, naming the key bound now (or the pad's button); each goes when
 /// the player has done it (the optional ones also after a few seconds) and is kept as taught. Main thread only.
 /// </summary>
@@ -89,12 +89,23 @@ public sealed class FirstLevelHints : Component
         if (!Taught(TutorialHint.Move)) return TutorialHint.Move;
         if (!Taught(TutorialHint.Look)) return TutorialHint.Look;
         if (!Taught(TutorialHint.Fire)) return TutorialHint.Fire;
-        if (!Taught(TutorialHint.Grenade) && Prefs.GetInt(SavedKeys.TotalGranades, 0) > 0) return TutorialHint.Grenade;
+        if (!Taught(TutorialHint.Grenade) && Prefs.GetInt(SavedKeys.TotalGranades, 0) > 0 && SoldierSeesPlayer()) return TutorialHint.Grenade;
         if (!Taught(TutorialHint.Pause) && (hud?.record?.kills ?? 0) > 0) return TutorialHint.Pause;
         return null;
     }
 
     private WeaponSet? _weapons;
+    private List<EnemyAI>? _soldiers;
+
+    /// <summary>A soldier of the level has the player in sight: a grenade matters now.</summary>
+    private bool SoldierSeesPlayer()
+    {
+        // The level's soldiers are all there from its start.
+        _soldiers ??= GameObject.FindObjectsOfType<EnemyAI>();
+        foreach (var s in _soldiers)
+            if (s.IsAlive() && s.seesPlayer) return true;
+        return false;
+    }
 
     private Weapon? Weapon() => (_weapons ??= hud?.player?.GetComponentInChildren<WeaponSet>(includeInactive: true))?.current;
 
