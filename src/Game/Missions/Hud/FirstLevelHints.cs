@@ -50,7 +50,7 @@ public sealed class FirstLevelHints : Component
 
     protected override void Start()
     {
-        _off = Constants.sceneToLoad != 1 || Constants.selectedLevel != 1 || AllTaught;
+        _off = Constants.sceneToLoad != PlayModes.Story || Constants.selectedLevel != 1 || AllTaught;
         plate?.SetActive(false);
     }
 
