@@ -6,7 +6,7 @@ namespace Brastow.Game.Shell;
 /// <summary>
 /// The music of a level or survival run: a calm loop while no soldier knows of the player, crossfading to a
 /// combat loop as soon as one is alerted, and back once every soldier has been calm for a while. Both play on
-/// the music bus. Main thread only; ends with its scene.
+/// the music bus and pause while an ad runs. Main thread only; ends with its scene.
 /// </summary>
 public sealed class LevelMusic : Component
 {
@@ -52,6 +52,8 @@ public sealed class LevelMusic : Component
         s.clip = clip;
         s.loop = true;
         s.bus = AudioBus.Music;
+        // Held while an ad runs, as the menu music is.
+        s.gameObject.AddComponent<Ostrel.PauseMusic>();
         return s;
     }
 

@@ -47,12 +47,17 @@ public class LevelSoundTests : MissionTest
     }
 
     [Fact]
-    public void Survival_has_the_level_music_once_and_a_new_scene_stops_it()
+    public void Survival_has_the_level_music_once_an_ad_holds_it_and_a_new_scene_stops_it()
     {
         StartSurvival();
         var music = Assert.Single(GameObject.FindObjectsOfType<LevelMusic>());
         var calm = music.calm!;
         Assert.True(calm.isPlaying);
+        Ostrel.MessageManager.main.PostNotification(Ostrel.AdvertisementManager.PauseMusicMessageID, null, null);
+        Assert.True(calm.isPaused && music.combat!.isPaused);
+        Ostrel.MessageManager.main.PostNotification(Ostrel.AdvertisementManager.UnpauseMusicMessageID, null, null);
+        Host.Frame();
+        Assert.True(calm.isPlaying && music.combat.isPlaying);
         Enter(SceneNames.MainMenu);
         Assert.Empty(GameObject.FindObjectsOfType<LevelMusic>());
         Assert.DoesNotContain(calm, AudioSource.All.Where(s => s.isPlaying));
