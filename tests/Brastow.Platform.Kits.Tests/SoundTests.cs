@@ -171,3 +171,43 @@ public class SoundTests
         Assert.False(heart.isPlaying);
     }
 }
+
+public class SoldierVoiceTests
+{
+    private readonly CaptureLogSink _log = ProcessState.ResetForTest();
+    private readonly HeadlessHost _host = new();
+
+    public SoldierVoiceTests() => ShooterTemplates.Register();
+
+    [Fact]
+    public void A_soldier_shouts_once_when_alerted_grunts_at_most_once_a_second_when_hit_and_cries_as_he_falls()
+    {
+        var soldier = Templates.Instantiate(ShooterTemplates.Enemy)!;
+        var ai = soldier.GetComponent<EnemyAI>()!;
+        var body = soldier.GetComponent<Character>()!;
+        var voice = soldier.GetComponent<SoldierVoice>()!;
+        Assert.Equal((AudioBus.Voices, true), (voice.source!.bus, voice.source.spatial));
+        _host.RunSeconds(0.5f);
+        Assert.Equal(-1, voice.lastSaid);
+
+        ai.Alert(new Vector3(0f, 0f, -20f));
+        _host.Frame();
+        Assert.Equal(0, voice.lastSaid);
+        Assert.Same(ShooterSounds.SoldierVoice(0), voice.source.clip);
+        var plays = voice.source.PlayCount;
+        _host.RunSeconds(0.5f);
+        Assert.Equal(plays, voice.source.PlayCount);
+
+        var hit = new DamageInfo(10f, soldier.transform.position, Vector3.UnitX, null);
+        body.TakeDamage(hit);
+        body.TakeDamage(hit);
+        Assert.Equal((1, plays + 1), (voice.lastSaid, voice.source.PlayCount));
+        _host.RunSeconds(1.1f);
+        body.TakeDamage(hit);
+        Assert.Equal(plays + 2, voice.source.PlayCount);
+        body.TakeDamage(hit with { amount = 1000f });
+        Assert.Equal(2, voice.lastSaid);
+        Assert.True(voice.source.isPlaying);
+        Assert.Equal(3, Enumerable.Range(0, 3).Select(ShooterSounds.SoldierVoice).Distinct().Count());
+    }
+}

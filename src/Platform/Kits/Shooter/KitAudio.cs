@@ -156,6 +156,82 @@ public sealed class PlayerSounds : Component
     }
 }
 
+/// <summary>
+/// A soldier's voice, placed where he stands, on the voices bus: a shout when he first notices the player, a
+/// grunt when a hit does not drop him (not more than one a second), a cry as he falls. Main thread only.
+/// </summary>
+public sealed class SoldierVoice : Component
+{
+    public AudioSource? source;
+
+    /// <summary>What was said last: 0 shout, 1 grunt, 2 cry, -1 nothing yet (tests).</summary>
+    public int lastSaid { get; private set; } = -1;
+
+    private EnemyAI? _ai;
+    private Character? _character;
+    private bool _aware;
+    private float _nextGrunt;
+
+    public static SoldierVoice Attach(GameObject soldier)
+    {
+        var voice = soldier.AddComponent<SoldierVoice>();
+        voice.source = new GameObject("Voice", soldier).AddComponent<AudioSource>();
+        voice.source.spatial = true;
+        voice.source.bus = AudioBus.Voices;
+        voice.source.minDistance = 3f;
+        voice.source.maxDistance = 45f;
+        voice.source.volume = 0.8f;
+        for (var kind = 0; kind < 3; kind++) ShooterSounds.SoldierVoice(kind);
+        return voice;
+    }
+
+    protected override void Awake()
+    {
+        _ai = GetComponent<EnemyAI>();
+        _character = GetComponent<Character>();
+    }
+
+    protected override void OnEnable()
+    {
+        if (_character == null) return;
+        _character.damaged += OnDamaged;
+        _character.died += OnDied;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_character == null) return;
+        _character.damaged -= OnDamaged;
+        _character.died -= OnDied;
+    }
+
+    protected override void Update()
+    {
+        if (_ai == null) return;
+        var aware = _ai.state is EnemyState.Alerted or EnemyState.Combat or EnemyState.Cover or EnemyState.Hunt;
+        // One shout as he turns from calm to the fight; his neighbours alerted with him shout too, each from his place.
+        if (aware && !_aware) Say(0);
+        _aware = aware;
+    }
+
+    private void OnDamaged(Character c, DamageInfo d)
+    {
+        if (c.hitPoints <= 0f || Time.time < _nextGrunt) return;
+        _nextGrunt = Time.time + 1f;
+        Say(1);
+    }
+
+    private void OnDied(Character c) => Say(2);
+
+    private void Say(int kind)
+    {
+        if (source == null) return;
+        lastSaid = kind;
+        source.clip = ShooterSounds.SoldierVoice(kind);
+        source.Play();
+    }
+}
+
 /// <summary>The sound of rounds striking by surface, from a few pooled spatial sources. Scene-wide, made on first use; main thread only.</summary>
 public sealed class ImpactSounds : Component
 {

@@ -89,6 +89,49 @@ public static class ShooterSounds
     private static float Thump(float t, float freq) =>
         t < 0f ? 0f : MathF.Sin(2f * MathF.PI * freq * (1f - 2f * t) * t) * MathF.Min(1f, t / 0.008f) * MathF.Exp(-t * 22f);
 
+    // ---- soldiers' voices: a pulse train through two vowel resonances ----
+
+    /// <summary>A soldier's voice: 0 a shout on spotting the player, 1 a grunt when hit, 2 a cry as he falls.</summary>
+    public static AudioClip SoldierVoice(int kind) => kind switch
+    {
+        0 => Get("voice-shout", () => Voice("voice-shout", 0.42f, 190f, 150f, 730f, 1250f, 0.5f)),
+        1 => Get("voice-grunt", () => Voice("voice-grunt", 0.2f, 125f, 105f, 560f, 1000f, 0.55f)),
+        _ => Get("voice-cry", () => Voice("voice-cry", 0.7f, 165f, 85f, 680f, 1100f, 0.45f)),
+    };
+
+    private static AudioClip Voice(string name, float seconds, float pitchFrom, float pitchTo, float formant1, float formant2, float level)
+    {
+        var n = (int)(seconds * Rate);
+        var data = new float[n];
+        var (a1, a2, b1) = Resonator(formant1, 90f);
+        var (c1, c2, d1) = Resonator(formant2, 120f);
+        float y1 = 0f, y2 = 0f, z1 = 0f, z2 = 0f, phase = 0f, peak = 1e-6f;
+        for (var i = 0; i < n; i++)
+        {
+            var t = i / (float)n;
+            phase += (pitchFrom + (pitchTo - pitchFrom) * t) / Rate;
+            phase -= MathF.Floor(phase);
+            // A falling ramp per period: the buzz of the voice, rich in the harmonics the resonances pick out.
+            var x = 1f - 2f * phase;
+            var y = b1 * x + a1 * y1 + a2 * y2;
+            y2 = y1; y1 = y;
+            var z = d1 * x + c1 * z1 + c2 * z2;
+            z2 = z1; z1 = z;
+            var env = MathF.Min(1f, t * seconds / 0.025f) * MathF.Min(1f, (1f - t) * seconds / 0.08f);
+            data[i] = (y + z * 0.6f) * env;
+            peak = MathF.Max(peak, MathF.Abs(data[i]));
+        }
+        for (var i = 0; i < n; i++) data[i] *= level / peak;
+        return new AudioClip(name, data, Rate);
+    }
+
+    /// <summary>A two-pole resonance at <paramref name="freq"/> with <paramref name="width"/> Hz of bandwidth.</summary>
+    private static (float a1, float a2, float gain) Resonator(float freq, float width)
+    {
+        var r = MathF.Exp(-MathF.PI * width / Rate);
+        return (2f * r * MathF.Cos(2f * MathF.PI * freq / Rate), -r * r, 1f - r);
+    }
+
     // ---- steps and impacts by surface ----
 
     /// <summary>How many surfaces there are to sound of (<see cref="ImpactSurface"/>).</summary>

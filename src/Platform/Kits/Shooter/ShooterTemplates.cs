@@ -150,6 +150,7 @@ public static class ShooterTemplates
         body.weapon = gun;
         ShotEffects.Attach(gun, ShooterSounds.Shot(gunData), spatial: true);
         Footsteps.Attach(root, spatial: true, volume: 0.9f);
+        SoldierVoice.Attach(root);
         root.AddComponent<MinimapMarker>().kind = MinimapMarkerKind.Enemy;
         return root;
     }

@@ -40,7 +40,7 @@ public sealed class ShotEffects : Component
         var fx = weapon.gameObject.AddComponent(new ShotEffects { weapon = weapon, casings = !spatial, flashSize = spatial ? 0.45f : 0.34f });
         fx.shotSound = weapon.gameObject.AddComponent<AudioSource>();
         fx.shotSound.clip = clip;
-        fx.shotSound.volume = spatial ? 0.75f : 0.55f;
+        fx.shotSound.volume = spatial ? 0.55f : 0.5f;
         fx.shotSound.spatial = spatial;
         if (spatial)
         {
