@@ -81,6 +81,32 @@ public class BodyAnimationTests
         Assert.True(lowest > -0.05f, $"a sole went down to {lowest}");
     }
 
+    /// <summary>Turns its object on the spot.</summary>
+    private sealed class Turner : Component
+    {
+        public float degreesPerSecond;
+
+        protected override void Update() =>
+            transform.localRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, degreesPerSecond * MathUtil.Deg2Rad * Time.deltaTime);
+    }
+
+    [Fact]
+    public void Turning_on_the_spot_steps_each_foot_up_in_turn()
+    {
+        var (go, _, _) = Soldier();
+        go.AddComponent(new Turner { degreesPerSecond = 220f });
+        _host.RunSeconds(0.3);
+        float highL = 0f, highR = 0f;
+        for (var i = 0; i < 60; i++)
+        {
+            _host.Frame();
+            highL = MathF.Max(highL, SoleHeight(go, Limb.LowerLegL));
+            highR = MathF.Max(highR, SoleHeight(go, Limb.LowerLegR));
+        }
+        Assert.True(highL > 0.04f && highR > 0.04f, $"soles rose to {highL} and {highR} m");
+        Assert.True(go.transform.position.LengthSquared() < 1e-6f);
+    }
+
     [Fact]
     public void A_crouch_lowers_the_body_and_its_hit_volumes_and_a_head_shot_still_lands_on_the_head()
     {

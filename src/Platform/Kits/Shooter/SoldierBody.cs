@@ -94,6 +94,7 @@ public sealed class BodyAnimator : Component, IRagdollAware
     private float _crouch, _kneel, _aim, _kick, _bob;
     private float _throwAt = -10f;
     private float _clock;
+    private float _lastYaw, _turn;
     private bool _sawCaptor;
     private readonly Vector3[] _lastPos = new Vector3[Skeleton.Count];
     private bool _tracked;
@@ -139,6 +140,11 @@ public sealed class BodyAnimator : Component, IRagdollAware
         // A hostage starts on its knees, a soldier in its stance: no one rises or sinks as the level opens.
         _kneel = stance == BodyStance.KneelBound ? 1f : 0f;
         _crouch = stance == BodyStance.Crouch ? 1f : 0f;
+        // Each body breathes and looks about on a clock of its own, taken from where it stands (not from the random
+        // source, whose numbers the fight's replays depend on).
+        var p = transform.position;
+        _clock = MathF.Abs(p.X * 12.9898f + p.Z * 78.233f) % 7f;
+        _lastYaw = Yaw();
     }
 
     protected override void OnDestroy()
@@ -187,6 +193,9 @@ public sealed class BodyAnimator : Component, IRagdollAware
         _rootKnown = true;
         var local = Vector3.Transform(step / dt, Quaternion.Inverse(transform.rotation));
         _velocity += (local - _velocity) * MathF.Min(1f, dt * 10f);
+        var yaw = Yaw();
+        _turn += (MathUtil.DeltaAngle(_lastYaw, yaw) / dt - _turn) * MathF.Min(1f, dt * 10f);
+        _lastYaw = yaw;
 
         // A switched-off AI leaves the stance and the aim to whoever sets them.
         if (_ai is { isActiveAndEnabled: true })
@@ -216,6 +225,13 @@ public sealed class BodyAnimator : Component, IRagdollAware
         else if (_sawCaptor) Free();
     }
 
+    /// <summary>The root's heading in degrees.</summary>
+    private float Yaw()
+    {
+        var f = transform.forward;
+        return MathF.Atan2(-f.X, -f.Z) * MathUtil.Rad2Deg;
+    }
+
     /// <summary>How far the torso turns the left shoulder forward when aiming (radians).</summary>
     private const float Blade = 0.15f;
 
@@ -225,9 +241,11 @@ public sealed class BodyAnimator : Component, IRagdollAware
     {
         var s = speed;
         var moving = MathUtil.Clamp01(s / 0.6f) * (1f - _kneel);
+        // Turning on the spot, the feet step round in place.
+        var stepping = MathF.Max(moving, MathUtil.Clamp01(MathF.Abs(_turn) / 150f) * 0.7f * (1f - _kneel) * (1f - _crouch));
         var run = MathUtil.Clamp01((s - 2.6f) / 1.4f);
         var cycle = MathUtil.Lerp(0.78f, 0.6f, run);
-        if (moving > 0.01f) _phase = (_phase + dt / cycle) % 1f;
+        if (stepping > 0.01f) _phase = (_phase + dt / cycle) % 1f;
         var duty = MathUtil.Lerp(0.52f, 0.4f, run);
         var stride = MathF.Min(s * cycle * duty, 0.85f);
         var heading = s > 0.05f ? new Vector3(_velocity.X, 0f, _velocity.Z) / s : new Vector3(0f, 0f, -1f);
@@ -261,12 +279,14 @@ public sealed class BodyAnimator : Component, IRagdollAware
         Set(Limb.Torso, waist + Vector3.Transform(Skeleton.TorsoCenter, torsoRot), torsoRot);
 
         var headPitch = aimPitch * 0.45f * _aim - 0.25f * kneel + 0.15f * crouch;
+        // Not aiming, the head looks slowly about; a kneeling hostage's, more often.
+        var lookAbout = (1f - _aim) * (1f - 0.5f * moving) * MathUtil.LerpUnclamped(0.3f * MathF.Sin(_clock * 0.45f), 0.4f * MathF.Sin(_clock * 0.8f), kneel);
         var headRot = Quaternion.Normalize(Flinch(hit * (hitLimb == Limb.Head ? 1.3f : 0.2f)) * torsoRot
-            * Quaternion.CreateFromYawPitchRoll(Blade * _aim, headPitch, 0f));
+            * Quaternion.CreateFromYawPitchRoll(Blade * _aim + lookAbout, headPitch, 0f));
         var neck = waist + Vector3.Transform(Skeleton.Neck, torsoRot);
         Set(Limb.Head, neck + Vector3.Transform(Skeleton.HeadCenter, headRot), headRot);
 
-        Legs(hips, hipTurn, heading, stride, moving, run, duty, crouch, kneel);
+        Legs(hips, hipTurn, heading, stride, moving, stepping, run, duty, crouch, kneel);
         Arms(waist, torsoRot, aimPitch, moving, kneel, dt);
     }
 
@@ -291,7 +311,7 @@ public sealed class BodyAnimator : Component, IRagdollAware
         return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), amount * _reaction.flinchDegrees * MathUtil.Deg2Rad);
     }
 
-    private void Legs(Vector3 hips, Quaternion hipTurn, Vector3 heading, float stride, float moving, float run, float duty,
+    private void Legs(Vector3 hips, Quaternion hipTurn, Vector3 heading, float stride, float moving, float stepping, float run, float duty,
         float crouch, float kneel)
     {
         for (var side = 0; side < 2; side++)
@@ -307,7 +327,7 @@ public sealed class BodyAnimator : Component, IRagdollAware
                 along = -0.5f + Smooth(u);
                 lift = MathF.Sin(u * MathF.PI) * MathUtil.Lerp(0.11f, 0.2f, run);
             }
-            var foot = new Vector3(sign * 0.11f, Skeleton.Ankle + lift * moving, 0f) + heading * (along * stride * moving);
+            var foot = new Vector3(sign * 0.11f, Skeleton.Ankle + lift * stepping, 0f) + heading * (along * stride * moving);
             // Crouched: the left foot forward, the right back; kneeling: the shins flat behind the knees.
             foot += (sign < 0 ? new Vector3(-0.03f, 0f, -0.26f) : new Vector3(0.03f, 0f, 0.2f)) * crouch;
             var knelt = new Vector3(sign * 0.12f, 0.09f, 0.44f);
