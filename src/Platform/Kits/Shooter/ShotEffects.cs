@@ -104,7 +104,8 @@ public sealed class ShotEffects : Component
             _flash.enabled = true;
             PlaceFlash();
         }
-        if (_light != null) _light.intensity = 1.6f;
+        // A soldier's light is softer: it stands right beside its own body.
+        if (_light != null) _light.intensity = casings ? 1.6f : 1.1f;
         if (casings && _impacts != null && w.model != null)
         {
             var m = w.model.transform;
