@@ -89,11 +89,13 @@ public sealed class HudRunTests : MissionTest
         Host.Frame();
         Assert.Equal("Move the mouse to look around", Hint());
 
-        // Mouse-look reads the pointer while play holds it, as the window does.
+        // Mouse-look reads the pointer while play holds it, as the window does. A look right and back again (16 degrees
+        // each way, none net) is a look around.
         Input.pointerCaptured = true;
-        for (var i = 0; i < 20; i++)
+        Host.RunSeconds(0.5);
+        for (var i = 0; i < 16; i++)
         {
-            Input.AddPointerDelta(new Vector2(40f, 0f));
+            Input.AddPointerDelta(new Vector2(i < 8 ? 20f : -20f, 0f));
             Host.Frame();
         }
         Host.Frame();

@@ -115,6 +115,7 @@ public sealed class FirstLevelHints : Component
         _shownFor = 0f;
         _from = player.transform.position;
         _yaw = player.GetComponent<FpsController>()?.yaw ?? 0f;
+        _turned = 0f;
         _shots = hud?.record?.shotsFired ?? 0;
         _throws = hud?.record?.grenadesThrown ?? 0;
         _medikits = Prefs.GetInt(SavedKeys.TotalMedikits, 0);
@@ -125,7 +126,7 @@ public sealed class FirstLevelHints : Component
     private bool Done(TutorialHint hint, GameObject player) => hint switch
     {
         TutorialHint.Move => Flat(player.transform.position - _from) >= 2f,
-        TutorialHint.Look => MathF.Abs((player.GetComponent<FpsController>()?.yaw ?? _yaw) - _yaw) >= 30f,
+        TutorialHint.Look => Turned(player) >= LookDegrees,
         TutorialHint.Fire => (hud?.record?.shotsFired ?? 0) > _shots,
         TutorialHint.Reload => Weapon() is not { } w || w.isReloading || w.reserveAmmo <= 0,
         TutorialHint.Grenade => (hud?.record?.grenadesThrown ?? 0) > _throws || _shownFor >= OptionalSeconds,
@@ -135,6 +136,21 @@ public sealed class FirstLevelHints : Component
     };
 
     private static float Flat(Vector3 d) => new Vector2(d.X, d.Z).Length();
+
+    /// <summary>Degrees of turning, left and right added up, that count as having looked around.</summary>
+    public const float LookDegrees = 25f;
+
+    private float _turned;
+
+    /// <summary>Degrees turned since the look hint showed, each way counting (a look left and back is a look).</summary>
+    private float Turned(GameObject player)
+    {
+        var yaw = player.GetComponent<FpsController>()?.yaw ?? _yaw;
+        var step = MathF.Abs(yaw - _yaw) % 360f;
+        _turned += MathF.Min(step, 360f - step);
+        _yaw = yaw;
+        return _turned;
+    }
 
     private void Finish(TutorialHint hint)
     {
