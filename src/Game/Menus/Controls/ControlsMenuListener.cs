@@ -2,6 +2,7 @@ using System.Globalization;
 using Brastow.Engine;
 using Brastow.Game.Shell;
 using Brastow.Kits;
+using Ostrel;
 
 namespace Brastow.Game.Menus;
 
@@ -14,7 +15,7 @@ namespace Brastow.Game.Menus;
 public sealed class ControlsMenuListener : Component
 {
     /// <summary>What the screen says under the list.</summary>
-    public const string Hint = "Choose a key to change it. Esc goes back.";
+    public static string Hint => Texts.Get("controls.hint");
 
     public Text? message;
     public Text? padStatus;
@@ -103,7 +104,7 @@ public sealed class ControlsMenuListener : Component
         UiNavigation.suspended = true;
         if (listeningShield != null) Ui.Show(listeningShield, true);
         Refresh();
-        Say($"Press a key for {ActionNames.Of(action)}, or click a mouse button on its cell. Esc or a click elsewhere cancels.");
+        Say(Texts.Format("controls.press_for", ActionNames.Of(action)));
     }
 
     /// <summary>The back key: cancels a listen, otherwise closes the screen.</summary>
@@ -113,7 +114,7 @@ public sealed class ControlsMenuListener : Component
         {
             StopListening();
             Refresh();
-            Say("Nothing changed.");
+            Say(Texts.Get("controls.nothing_changed"));
             Sfx.Play(SoundNames.Back);
             return;
         }
@@ -130,7 +131,7 @@ public sealed class ControlsMenuListener : Component
         padInvertYToggle?.SetIsOnWithoutNotify(PadLookSettings.invertY);
         ShowPadValue();
         Refresh();
-        Say("Every control is back on its default.");
+        Say(Texts.Get("controls.reset_done"));
         Sfx.Play(SoundNames.ButtonClick);
     }
 
@@ -173,7 +174,7 @@ public sealed class ControlsMenuListener : Component
             var label = button.GetComponentInChildren<Text>();
             if (label == null) continue;
             var control = KeyBindings.Get(action, slot);
-            label.text = _listening == (action, slot) ? "Press a key…" : control.IsNone ? "—" : control.DisplayName;
+            label.text = _listening == (action, slot) ? Texts.Get("controls.press_key") : control.IsNone ? "—" : control.DisplayName;
         }
     }
 
@@ -184,7 +185,7 @@ public sealed class ControlsMenuListener : Component
 
     private void ShowPadStatus()
     {
-        var now = Gamepad.connected ? "Gamepad: " + (Gamepad.name.Length > 0 ? Gamepad.name : "connected") : "No gamepad connected.";
+        var now = Gamepad.connected ? Texts.Format("controls.gamepad", Gamepad.name.Length > 0 ? Gamepad.name : Texts.Get("controls.connected")) : Texts.Get("controls.no_gamepad");
         if (now == _shownPad || padStatus == null) return;
         _shownPad = now;
         padStatus.text = now;

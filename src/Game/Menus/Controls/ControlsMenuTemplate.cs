@@ -2,6 +2,7 @@ using System.Numerics;
 using Brastow.Engine;
 using Brastow.Game.Shell;
 using Brastow.Kits;
+using Ostrel;
 
 namespace Brastow.Game.Menus;
 
@@ -12,8 +13,7 @@ public static class ControlsMenuTemplate
     private const float KeyWidth = 168f;
 
     /// <summary>The gamepad's fixed layout, as the screen lists it.</summary>
-    public const string PadLayout =
-        "Left stick  move\nRight stick  look\nRT  fire      LT  crouch\nL3  sprint\nA  jump      X  reload\nB  grenade   Y  medikit\nLB / RB  weapons\nBack  auto-fire   Start  pause";
+    public static string PadLayout => Texts.Get("controls.pad_layout");
 
     public static void Register() => GameTemplates.Register(TemplatePaths.ControlsMenu, Build);
 
@@ -25,18 +25,18 @@ public static class ControlsMenuTemplate
         var controls = new ControlsMenuListener();
         var (root, card) = Ui.Modal("ControlsMenu", new Vector2(1040f, 620f), UiTheme.DialogOrder + 10);
         root.tag = Tags.ControlsMenu;
-        Ui.Label(card, "Title", "CONTROLS", UiRect.TopLeft(new Vector2(36f, 20f), new Vector2(400f, 56f)), UiTheme.TitleSize, UiTheme.Gold, FontStyle.Bold, TextAnchor.MiddleLeft);
+        Ui.Label(card, "Title", Texts.Get("controls.title"), UiRect.TopLeft(new Vector2(36f, 20f), new Vector2(400f, 56f)), UiTheme.TitleSize, UiTheme.Gold, FontStyle.Bold, TextAnchor.MiddleLeft);
 
-        Ui.Label(card, "ActionHeading", "ACTION", UiRect.TopLeft(new Vector2(48f, 84f), new Vector2(240f, 26f)), UiTheme.SmallSize, UiTheme.Muted, FontStyle.Bold, TextAnchor.MiddleLeft);
-        Ui.Label(card, "KeyHeading", "KEY", UiRect.TopLeft(new Vector2(292f, 84f), new Vector2(KeyWidth, 26f)), UiTheme.SmallSize, UiTheme.Muted, FontStyle.Bold);
-        Ui.Label(card, "SecondHeading", "SECOND KEY", UiRect.TopLeft(new Vector2(292f + KeyWidth + 10f, 84f), new Vector2(KeyWidth, 26f)), UiTheme.SmallSize, UiTheme.Muted, FontStyle.Bold);
+        Ui.Label(card, "ActionHeading", Texts.Get("controls.action"), UiRect.TopLeft(new Vector2(48f, 84f), new Vector2(240f, 26f)), UiTheme.SmallSize, UiTheme.Muted, FontStyle.Bold, TextAnchor.MiddleLeft);
+        Ui.Label(card, "KeyHeading", Texts.Get("controls.key"), UiRect.TopLeft(new Vector2(292f, 84f), new Vector2(KeyWidth, 26f)), UiTheme.SmallSize, UiTheme.Muted, FontStyle.Bold);
+        Ui.Label(card, "SecondHeading", Texts.Get("controls.second_key"), UiRect.TopLeft(new Vector2(292f + KeyWidth + 10f, 84f), new Vector2(KeyWidth, 26f)), UiTheme.SmallSize, UiTheme.Muted, FontStyle.Bold);
         BindingList(card, controls);
         GamepadColumn(card, controls);
 
         controls.message = Ui.Label(card, "Message", ControlsMenuListener.Hint, UiRect.TopLeft(new Vector2(36f, 498f), new Vector2(968f, 30f)),
             UiTheme.SmallSize, UiTheme.Gold, FontStyle.Bold, TextAnchor.MiddleLeft);
-        Ui.Button(card, "Reset", "RESET TO DEFAULTS", UiRect.At(new Vector2(0f, 1f), new Vector2(36f, -22f), new Vector2(320f, 64f), new Vector2(0f, 1f)), UiTheme.Cancel, controls.ResetToDefaults);
-        Ui.Button(card, "Close", "DONE", UiRect.At(new Vector2(1f, 1f), new Vector2(-36f, -22f), new Vector2(260f, 64f), new Vector2(1f, 1f)), UiTheme.Confirm, controls.Close, UiTheme.HeadingSize);
+        Ui.Button(card, "Reset", Texts.Get("controls.reset"), UiRect.At(new Vector2(0f, 1f), new Vector2(36f, -22f), new Vector2(320f, 64f), new Vector2(0f, 1f)), UiTheme.Cancel, controls.ResetToDefaults);
+        Ui.Button(card, "Close", Texts.Get("common.done"), UiRect.At(new Vector2(1f, 1f), new Vector2(-36f, -22f), new Vector2(260f, 64f), new Vector2(1f, 1f)), UiTheme.Confirm, controls.Close, UiTheme.HeadingSize);
 
         // Over everything while a key is awaited; it takes the clicks, so a mouse button being bound presses nothing.
         var shield = Ui.Panel(root, "Listening", UiRect.Fill(), Color.clear).gameObject;
@@ -78,10 +78,10 @@ public static class ControlsMenuTemplate
     private static void GamepadColumn(GameObject card, ControlsMenuListener controls)
     {
         var column = Ui.Group(card, "Gamepad", UiRect.TopLeft(new Vector2(676f, 84f), new Vector2(328f, 400f)));
-        Ui.Label(column, "Heading", "GAMEPAD", UiRect.TopLeft(Vector2.Zero, new Vector2(328f, 26f)), UiTheme.SmallSize, UiTheme.Muted, FontStyle.Bold, TextAnchor.MiddleLeft);
+        Ui.Label(column, "Heading", Texts.Get("controls.gamepad_heading"), UiRect.TopLeft(Vector2.Zero, new Vector2(328f, 26f)), UiTheme.SmallSize, UiTheme.Muted, FontStyle.Bold, TextAnchor.MiddleLeft);
         controls.padStatus = Ui.Label(column, "Status", "", UiRect.TopLeft(new Vector2(0f, 30f), new Vector2(328f, 26f)), UiTheme.SmallSize, UiTheme.Ink, FontStyle.Italic, TextAnchor.MiddleLeft);
 
-        Ui.Label(column, "SensitivityCaption", "LOOK SPEED", UiRect.TopLeft(new Vector2(0f, 68f), new Vector2(240f, 30f)), UiTheme.BodySize, UiTheme.Ink, FontStyle.Bold, TextAnchor.MiddleLeft);
+        Ui.Label(column, "SensitivityCaption", Texts.Get("controls.look_speed"), UiRect.TopLeft(new Vector2(0f, 68f), new Vector2(240f, 30f)), UiTheme.BodySize, UiTheme.Ink, FontStyle.Bold, TextAnchor.MiddleLeft);
         controls.padSensitivityValue = Ui.Label(column, "SensitivityValue", "", UiRect.TopLeft(new Vector2(240f, 68f), new Vector2(88f, 30f)), UiTheme.BodySize, UiTheme.Gold, FontStyle.Bold, TextAnchor.MiddleRight);
         var slider = Ui.Slider(column, "Sensitivity", UiRect.TopLeft(new Vector2(0f, 108f), new Vector2(328f, 18f)),
             PadLookSettings.MinSensitivity, PadLookSettings.MaxSensitivity, controls.SetPadSensitivity);
@@ -89,7 +89,7 @@ public static class ControlsMenuTemplate
 
         var toggle = Ui.Toggle(column, "InvertY", UiRect.TopLeft(new Vector2(0f, 146f), new Vector2(44f, 44f)), controls.SetPadInvertY);
         controls.padInvertYToggle = toggle;
-        Ui.Label(column, "InvertYCaption", "INVERT LOOK Y", UiRect.TopLeft(new Vector2(62f, 146f), new Vector2(266f, 44f)), UiTheme.BodySize, UiTheme.Ink, FontStyle.Bold, TextAnchor.MiddleLeft);
+        Ui.Label(column, "InvertYCaption", Texts.Get("controls.invert_look_y"), UiRect.TopLeft(new Vector2(62f, 146f), new Vector2(266f, 44f)), UiTheme.BodySize, UiTheme.Ink, FontStyle.Bold, TextAnchor.MiddleLeft);
 
         Ui.Label(column, "Layout", PadLayout, UiRect.TopLeft(new Vector2(0f, 204f), new Vector2(328f, 200f)), UiTheme.SmallSize, UiTheme.Muted, alignment: TextAnchor.UpperLeft);
     }

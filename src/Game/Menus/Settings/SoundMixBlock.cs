@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Brastow.Engine;
 using Brastow.Game.Shell;
+using Ostrel;
 
 namespace Brastow.Game.Menus;
 
@@ -41,15 +42,15 @@ public static class SoundMixBlock
 
     private static string Caption(AudioBus bus) => bus switch
     {
-        AudioBus.Music => "MUSIC",
-        AudioBus.Voices => "VOICES",
-        _ => "EFFECTS",
+        AudioBus.Music => Texts.Get("settings.music"),
+        AudioBus.Voices => Texts.Get("settings.voices"),
+        _ => Texts.Get("settings.effects"),
     };
 
     /// <summary>Puts the four rows into <paramref name="column"/> from <paramref name="top"/>; returns where they end.</summary>
     public static float Build(GameObject column, float top, float width, SettingsMenuListener settings)
     {
-        (settings.volumeSlider, settings.volumeValue) = Row(column, "Volume", "MASTER VOLUME", top, width, settings.SetVolume);
+        (settings.volumeSlider, settings.volumeValue) = Row(column, "Volume", Texts.Get("settings.master_volume"), top, width, settings.SetVolume);
         var mix = column.AddComponent<SoundMixSettings>();
         for (var i = 0; i < SoundMix.Buses.Length; i++)
         {

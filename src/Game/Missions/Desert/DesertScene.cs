@@ -5,6 +5,7 @@ using Brastow.Game.Missions.Levels;
 using Brastow.Game.Shell;
 using Brastow.Game.Survival;
 using Brastow.Kits;
+using Ostrel;
 
 namespace Brastow.Game.Missions.Desert;
 
@@ -103,7 +104,7 @@ public static class DesertScene
     {
         var cover = Ui.Root("LoadingPanel", CoverOrder);
         Ui.Panel(cover, "Shade", UiRect.Fill(), UiTheme.Window);
-        Ui.Label(cover, "Text", "Please wait…", UiRect.Centre(new Vector2(600f, 60f)), UiTheme.HeadingSize, UiTheme.Muted, FontStyle.Bold);
+        Ui.Label(cover, "Text", Texts.Get("desert.please_wait"), UiRect.Centre(new Vector2(600f, 60f)), UiTheme.HeadingSize, UiTheme.Muted, FontStyle.Bold);
         cover.SetActive(false);
         return cover;
     }
@@ -113,7 +114,7 @@ public static class DesertScene
     {
         var overlay = Ui.Root("FakeLoading", HudTemplate.SortingOrder + 1);
         var band = Ui.Image(overlay, "Band", UiRect.At(new Vector2(0.5f, 0.5f), new Vector2(0f, -150f), new Vector2(1280f, 90f)), UiTheme.Backdrop);
-        Ui.Label(band.gameObject, "Text", "NEXT WAVE INCOMING", UiRect.Fill(), UiTheme.TitleSize, UiTheme.Gold, FontStyle.Bold);
+        Ui.Label(band.gameObject, "Text", Texts.Get("desert.next_wave"), UiRect.Fill(), UiTheme.TitleSize, UiTheme.Gold, FontStyle.Bold);
         // Hidden from the start: in story play nothing else would hide it.
         overlay.SetActive(false);
         return overlay;

@@ -221,19 +221,19 @@ public static class KeyBindings
     {
         EnsureLoaded();
         var label = ActionNames.Of(action);
-        if (IsLocked(action, slot)) return new RebindResult(false, $"Esc always pauses; give {label} another key in the second column.");
-        if (control == BackKey) return new RebindResult(false, "Esc is the back key and the pause; it cannot be bound.");
+        if (IsLocked(action, slot)) return new RebindResult(false, string.Format(CultureInfo.InvariantCulture, Localized.Text("rebind.locked", "Esc always pauses; give {0} another key in the second column."), label));
+        if (control == BackKey) return new RebindResult(false, Localized.Text("rebind.back_key", "Esc is the back key and the pause; it cannot be bound."));
         if (control.Mouse == null && WindowKeys.Contains(control.Key))
-            return new RebindResult(false, $"{control.DisplayName} is kept for full screen; it cannot be bound.");
+            return new RebindResult(false, string.Format(CultureInfo.InvariantCulture, Localized.Text("rebind.window_key", "{0} is kept for full screen; it cannot be bound."), control.DisplayName));
         var at = Index(action, slot);
         var old = Current[at];
-        if (old == control) return new RebindResult(true, $"{label}: {control.DisplayName}.");
+        if (old == control) return new RebindResult(true, string.Format(CultureInfo.InvariantCulture, Localized.Text("rebind.bound", "{0}: {1}."), label, control.DisplayName));
         var holder = Find(control);
         // Taking an action's only key with nothing to give back would leave it with no key at all.
         if (holder is { } only && only.action != action && old.IsNone && Get(only.action, Other(only.slot)).IsNone)
         {
             var owner = ActionNames.Of(only.action);
-            return new RebindResult(false, $"{control.DisplayName} is the only key of {owner}; give {owner} another key first.");
+            return new RebindResult(false, string.Format(CultureInfo.InvariantCulture, Localized.Text("rebind.only_key", "{0} is the only key of {1}; give {1} another key first."), control.DisplayName, owner));
         }
         Current[at] = control;
         string message;
@@ -244,12 +244,12 @@ public static class KeyBindings
             swapped = h.action;
             var other = ActionNames.Of(h.action);
             message = h.action == action
-                ? $"{label}: {control.DisplayName} (its keys swapped places)."
+                ? string.Format(CultureInfo.InvariantCulture, Localized.Text("rebind.swapped_self", "{0}: {1} (its keys swapped places)."), label, control.DisplayName)
                 : old.IsNone
-                    ? $"{control.DisplayName} moved from {other} to {label}."
-                    : $"{control.DisplayName} moved from {other} to {label}; {other} now uses {old.DisplayName}.";
+                    ? string.Format(CultureInfo.InvariantCulture, Localized.Text("rebind.moved", "{0} moved from {1} to {2}."), control.DisplayName, other, label)
+                    : string.Format(CultureInfo.InvariantCulture, Localized.Text("rebind.moved_swap", "{0} moved from {1} to {2}; {1} now uses {3}."), control.DisplayName, other, label, old.DisplayName);
         }
-        else message = $"{label}: {control.DisplayName}.";
+        else message = string.Format(CultureInfo.InvariantCulture, Localized.Text("rebind.bound", "{0}: {1}."), label, control.DisplayName);
         Save();
         return new RebindResult(true, message, swapped);
     }
