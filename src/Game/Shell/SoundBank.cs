@@ -11,6 +11,7 @@ public static class SoundBank
     /// <summary>The configured set of the sound manager: every name of <see cref="SoundNames"/>.</summary>
     public static Sound[] CreateSounds()
     {
+        PrepareLevelMusic();
         _menuSounds ??=
         [
             new Sound { name = SoundNames.MainMenu, clip = MenuMusic(), volume = 1f, loop = true, bus = AudioBus.Music },
@@ -56,11 +57,27 @@ public static class SoundBank
         });
     }
 
-    private static AudioClip? _calm, _combat;
+    private static Task<(AudioClip calm, AudioClip combat)>? _levelMusic;
 
-    // Level music is made when the first level starts, not at the game's start.
+    /// <summary>
+    /// Starts making the level music on a worker (pure data, some 30 seconds of samples), so that neither the
+    /// game's start nor a level's waits for it. Main thread.
+    /// </summary>
+    public static void PrepareLevelMusic() => _levelMusic ??= Task.Run(() => (MakeCalm(), MakeCombat()));
+
     /// <summary>A level's calm: slow low chords and a few soft notes, 16 seconds that loop.</summary>
-    public static AudioClip CalmMusic() => _calm ??= Render("levelcalm", 16f, t =>
+    public static AudioClip CalmMusic() => LevelMusicClips().calm;
+
+    /// <summary>A level's fight: drums, a driving bass and a tense line, 120 beats a minute, 16 seconds that loop.</summary>
+    public static AudioClip CombatMusic() => LevelMusicClips().combat;
+
+    private static (AudioClip calm, AudioClip combat) LevelMusicClips()
+    {
+        PrepareLevelMusic();
+        return _levelMusic!.Result;
+    }
+
+    private static AudioClip MakeCalm() => Render("levelcalm", 16f, t =>
     {
         const float bar = 4f;
         var root = CalmChords[(int)(t / bar) % CalmChords.Length];
@@ -73,13 +90,11 @@ public static class SoundBank
         return pad * 0.13f + pluck * 0.16f;
     });
 
-    /// <summary>A level's fight: drums, a driving bass and a tense line, 120 beats a minute, 16 seconds that loop.</summary>
-    public static AudioClip CombatMusic()
+    private static AudioClip MakeCombat()
     {
-        if (_combat != null) return _combat;
         var x = 0x2f6b1d3u;
         float hatLp = 0f, snLp = 0f;
-        _combat = Render("levelcombat", 16f, t =>
+        return Render("levelcombat", 16f, t =>
         {
             x ^= x << 13; x ^= x >> 17; x ^= x << 5;
             var noise = (x & 0xFFFF) / 32768f - 1f;
@@ -99,7 +114,6 @@ public static class SoundBank
             var line = MathF.Sin(2f * MathF.PI * root * 2f * t + MathF.Sin(2f * MathF.PI * 5f * t) * 0.3f) * (0.5f + 0.5f * MathF.Sin(MathF.PI * (t % 4f) / 4f));
             return kick * 0.5f + snare * 0.3f + hat * 0.12f + bass * 0.2f + line * 0.07f;
         });
-        return _combat;
     }
 
     private static readonly float[] CalmChords = [146.83f, 116.54f, 174.61f, 130.81f];
@@ -125,5 +139,5 @@ public static class SoundBank
 
     private static AudioClip Render(string name, float seconds, Func<float, float> wave) => AudioClip.FromWave(name, seconds, wave, Rate);
 
-    internal static void Reset() => (_menuSounds, _calm, _combat) = (null, null, null);
+    internal static void Reset() => (_menuSounds, _levelMusic) = (null, null);
 }
