@@ -294,6 +294,17 @@ public sealed class AutoPilot : IPlayerInputSource
         return best;
     }
 
+    /// <summary>
+    /// Whether the bot knows of this soldier, and where it believes him to be: the sharp bot knows every live one
+    /// where he is; the human one only those it has seen, heard, been hit by or found on the minimap.
+    /// </summary>
+    internal bool Knows(EnemyAI soldier, out Vector3 at)
+    {
+        at = soldier.transform.position;
+        if (profile.knowsAll) return true;
+        return soldier.GetComponent<Character>() is { } c && _known.TryGetValue(c, out at);
+    }
+
     private float Reaction() => profile.reactionMin + (profile.reactionMax - profile.reactionMin) * _random.NextFloat();
 
     /// <summary>True when a point <paramref name="to"/> away from the eye shows inside the camera's picture.</summary>

@@ -10,7 +10,7 @@ namespace Brastow.Game.Missions.Autoplay;
 /// <summary>
 /// How the bot plays a survival run, laid over the <see cref="AutoPilot"/>, which still picks, aims at and shoots
 /// what it sees. The waves come for the player, so the bot does not go out to meet them: it holds a post with
-/// few lines onto it, turns towards the nearest soldier on the way (the minimap shows them), and steps behind
+/// few lines onto it, turns towards the nearest soldier it knows of (the sharp bot knows them all), and steps behind
 /// cover when two guns see it at once or when it must reload or heal with one on it; it reloads and heals only out
 /// of sight, and goes back to its post between waves. Main thread, read once a frame; nothing allocated a frame.
 /// </summary>
@@ -106,8 +106,8 @@ public sealed class SurvivalTactics : IPlayerInputSource
         // With nothing to shoot at, face the soldier that will come round the corner first.
         if (_pilot.target == null)
         {
-            var threat = NearestSoldier(me);
-            Vector3? look = threat != null ? threat.transform.position + new Vector3(0f, 1.2f, 0f)
+            var threat = NearestSoldier(me, out var threatAt);
+            Vector3? look = threat != null ? threatAt + new Vector3(0f, 1.2f, 0f)
                 : _post != null ? eye + _post.facing * 10f : null;
             if (look is { } l) a.look = _pilot.Turn(eye, l, dt);
             a.fire = a.firePressed = false;
@@ -149,27 +149,28 @@ public sealed class SurvivalTactics : IPlayerInputSource
     }
 
     /// <summary>How many soldiers have the bot in sight now.</summary>
-    private static int SeenBy()
+    private int SeenBy()
     {
         var n = 0;
         var all = EnemyAI.All;
         for (var i = 0; i < all.Count; i++)
-            if (all[i].seesPlayer && all[i].state != EnemyState.Dead) n++;
+            if (all[i].seesPlayer && all[i].state != EnemyState.Dead && _pilot.Knows(all[i], out _)) n++;
         return n;
     }
 
     /// <summary>The soldier to face: the nearest of those that see the bot, else the nearest on its way, else the nearest.</summary>
-    private static EnemyAI? NearestSoldier(Vector3 me)
+    private EnemyAI? NearestSoldier(Vector3 me, out Vector3 at)
     {
+        at = default;
         EnemyAI? best = null;
         var bestCost = float.MaxValue;
         var all = EnemyAI.All;
         for (var i = 0; i < all.Count; i++)
         {
             var e = all[i];
-            if (e.state == EnemyState.Dead) continue;
-            var cost = Flat(e.transform.position - me).Length() + (e.seesPlayer ? 0f : e.huntsPlayer ? 100f : 200f);
-            if (cost < bestCost) { bestCost = cost; best = e; }
+            if (e.state == EnemyState.Dead || !_pilot.Knows(e, out var p)) continue;
+            var cost = Flat(p - me).Length() + (e.seesPlayer ? 0f : e.huntsPlayer ? 100f : 200f);
+            if (cost < bestCost) { bestCost = cost; best = e; at = p; }
         }
         return best;
     }
@@ -178,7 +179,7 @@ public sealed class SurvivalTactics : IPlayerInputSource
     /// The spot a few steps away, walkable in a straight line, that the fewest soldiers who know of the bot can see;
     /// null when none is better than where it stands.
     /// </summary>
-    private static Vector3? FindCover(Vector3 me, int seenNow)
+    private Vector3? FindCover(Vector3 me, int seenNow)
     {
         var grid = NavGrid.ForScene();
         Vector3? best = null;
@@ -199,7 +200,7 @@ public sealed class SurvivalTactics : IPlayerInputSource
     }
 
     /// <summary>How many soldiers who know of the bot would see it standing at <paramref name="p"/>.</summary>
-    private static int Exposure(Vector3 p)
+    private int Exposure(Vector3 p)
     {
         var n = 0;
         var head = p with { Y = p.Y + PlayerEye };
@@ -207,8 +208,8 @@ public sealed class SurvivalTactics : IPlayerInputSource
         for (var i = 0; i < all.Count; i++)
         {
             var e = all[i];
-            if (e.state is EnemyState.Dead or EnemyState.Idle or EnemyState.Patrol) continue;
-            var from = e.transform.position + new Vector3(0f, EnemyEye, 0f);
+            if (e.state is EnemyState.Dead or EnemyState.Idle or EnemyState.Patrol || !_pilot.Knows(e, out var at)) continue;
+            var from = at + new Vector3(0f, EnemyEye, 0f);
             if (Vector3.Distance(from, head) > e.sightRange) continue;
             if (!Physics.Linecast(from, head, out _, ShooterLayers.SolidMask)) n++;
         }
