@@ -20,7 +20,8 @@ public static unsafe class FrameBenchmark
     public const int WarmUp = 60;
 
     /// <param name="level">A story level of the game to draw instead of the standard scene (0 is the survival arena).</param>
-    public static int Run(DesktopOptions options, TextWriter output, int? level = null)
+    /// <param name="quality">The quality preset both loops are drawn at (its index).</param>
+    public static int Run(DesktopOptions options, TextWriter output, int? level = null, int quality = QualitySettings.High)
     {
         if (!DisplayProbe.CanOpenWindow(out var problem))
         {
@@ -28,6 +29,7 @@ public static unsafe class FrameBenchmark
             return 2;
         }
         ProcessState.Reset();
+        QualitySettings.SetQualityLevel(quality);
         Log.AddSink(new ConsoleLogSink());
         RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
@@ -84,15 +86,11 @@ public static unsafe class FrameBenchmark
         FrameLoop.Renderer = null;
 
         var inv = CultureInfo.InvariantCulture;
-        output.WriteLine(string.Format(inv, "Frame-time benchmark: {0} boxes, {1} UI widgets, fog, {2}x{3}, {4} frames each in {5} interleaved rounds",
-            BenchScene.Boxes, BenchScene.WidgetCount, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Frames, Rounds));
+        output.WriteLine(string.Format(inv, "Frame-time benchmark: {0} boxes, {1} UI widgets, fog, {2}x{3}, {4} preset, {5} frames each in {6} interleaved rounds",
+            BenchScene.Boxes, BenchScene.WidgetCount, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), QualitySettings.current.name, Frames, Rounds));
         Table(output, "Engine (frame loop + renderers)", "Bare Raylib-cs loop", engine, raw);
         output.WriteLine(string.Format(inv, "p99: engine {0:F2} ms, bare {1:F2} ms, ratio {2:F3}x",
             Percentile(engine, 0.99), Percentile(raw, 0.99), Percentile(engine, 0.99) / Percentile(raw, 0.99)));
-        // Every measured frame (engine_ms,bare_ms in recording order) for bench/perf/p2-summary.py.
-        if (Environment.GetEnvironmentVariable("BRASTOW_BENCH_RAW") is { Length: > 0 } rawPath)
-            File.WriteAllLines(rawPath, Enumerable.Range(0, Math.Min(engine.Count, raw.Count))
-                .Select(i => string.Format(inv, "{0:F4},{1:F4}", engine[i], raw[i])));
         output.WriteLine(string.Format(inv,
             "Allocated per engine frame: {0:F1} B in drawing (of which {1:F1} B in the UI model's draw list), {2:F1} B in the whole frame.",
             drawAllocated / (double)engine.Count, layoutAllocated / (double)engine.Count, frameAllocated / (double)engine.Count));
@@ -128,8 +126,12 @@ public static unsafe class FrameBenchmark
             }
         }
 
+        // BRASTOW_BENCH_ENGINE_ONLY=1 times the engine alone (a build against another, paired run by run).
+        var engineOnly = Environment.GetEnvironmentVariable("BRASTOW_BENCH_ENGINE_ONLY") == "1";
+
         void BareFrames(int n, bool record)
         {
+            if (engineOnly) return;
             for (var i = 0; i < n; i++)
             {
                 var t0 = clock.Elapsed.TotalMilliseconds;
@@ -147,6 +149,11 @@ public static unsafe class FrameBenchmark
             if (r % 2 == 0) { EngineFrames(per, true); BareFrames(per, true); }
             else { BareFrames(per, true); EngineFrames(per, true); }
         }
+        if (engineOnly) raw.AddRange(engine);
+        // Every measured frame (engine_ms,bare_ms in recording order) for bench/perf/p2-summary.py.
+        if (Environment.GetEnvironmentVariable("BRASTOW_BENCH_RAW") is { Length: > 0 } rawPath)
+            File.WriteAllLines(rawPath, Enumerable.Range(0, Math.Min(engine.Count, raw.Count))
+                .Select(i => string.Format(CultureInfo.InvariantCulture, "{0:F4},{1:F4}", engine[i], raw[i])));
         return (engine, raw, drawAllocated, frameAllocated, layoutAllocated);
     }
 

@@ -24,6 +24,7 @@ public static class GameSetup
         Showcase.WorldShowcase.Register();
         Showcase.PropsShowcase.Register();
         Showcase.LightShowcase.Register();
+        Showcase.NightShowcase.Register();
         Showcase.MissionTour.Register();
     }
 

@@ -39,4 +39,18 @@ public sealed class LightingWindowTests : IDisposable
         // The shadow ends where the wall's 4 m height puts it under a 45° sun: 2 m past the wall's far face.
         Assert.True(png.MeanLuma(Column(3), 360, 2) > lit * 0.9, "the shadow reaches past x = 2 m");
     }
+
+    [XvfbFact]
+    public void At_night_a_soldier_30_m_away_is_brighter_than_the_wall_behind_him()
+    {
+        using var x = Xvfb.Start();
+        var png = Shoot(x, ["--scene", "NightShowcase"], "night");
+        // Eye height 1.6 m, 60° view: 20.8 pixels a metre at 30 m; his chest (1.3 m up) lies 6 pixels under the centre.
+        var soldier = png.MeanLuma(640, 366, 1);
+        var wallLeft = png.MeanLuma(600, 366, 3);
+        var wallRight = png.MeanLuma(680, 366, 3);
+        var wall = Math.Max(wallLeft, wallRight);
+        Assert.True(wall > 8, $"the wall is lost in the dark ({wall:F1}): night should still show it");
+        Assert.True(soldier > wall * 1.25, $"the soldier ({soldier:F1}) does not stand out from the wall behind him ({wallLeft:F1}, {wallRight:F1})");
+    }
 }

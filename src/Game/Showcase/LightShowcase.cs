@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brastow.Engine;
+using Brastow.Game.Missions.Levels;
 using EColor = Brastow.Engine.Color;
 
 namespace Brastow.Game.Showcase;
@@ -31,5 +32,43 @@ public static class LightShowcase
         cam.AddComponent<Camera>().farClipPlane = 200f;
         cam.transform.position = new Vector3(0f, 20f, 0f);
         cam.transform.localRotation = MathUtil.FromEulerDegrees(new Vector3(-90f, 0f, 0f));
+    }
+}
+
+/// <summary>
+/// A soldier at night, 30 m ahead in the open, 2 m in front of a concrete wall, in the night levels' light:
+/// <c>brastow --scene NightShowcase</c>. The camera stands at eye height looking straight at him.
+/// </summary>
+public static class NightShowcase
+{
+    public const string SceneName = "NightShowcase";
+    public const int SceneIndex = 903;
+
+    public static void Register() => SceneManager.Register(SceneName, SceneIndex, Build);
+
+    private static void Build()
+    {
+        LevelLighting.Apply(LevelSky.Night);
+        var moon = new GameObject("Moon");
+        moon.transform.localRotation = LevelLighting.SunRotation(LevelLighting.DefaultSun(LevelSky.Night));
+        var light = moon.AddComponent<Light>();
+        var look = LevelLighting.DefaultSun(LevelSky.Night);
+        (light.color, light.intensity) = (look.color, look.intensity);
+        var ground = Primitive.Create(PrimitiveShape.Plane, "Ground", material: new Material(EColor.white, TextureKind.Sand) { textureScale = new Vector2(0.25f) });
+        ground.transform.localScale = new Vector3(10f, 1f, 10f);
+        var floor = new GameObject("GroundCollider");
+        floor.transform.position = new Vector3(0f, -0.5f, 0f);
+        floor.transform.localScale = new Vector3(100f, 1f, 100f);
+        floor.AddComponent<BoxCollider>();
+        // The shipped levels' usual wall: concrete in the warm tint docs/levels.md suggests.
+        var wall = Primitive.Create(PrimitiveShape.Box, "Wall", material: new Material(new EColor(0.93f, 0.84f, 0.69f), TextureKind.Concrete) { textureScale = new Vector2(0.5f) });
+        wall.transform.localPosition = new Vector3(0f, 1.6f, -32f);
+        wall.transform.localScale = new Vector3(24f, 3.2f, 0.6f);
+        var soldier = Brastow.Kits.ShooterTemplates.BuildSoldier("Soldier");
+        soldier.transform.position = new Vector3(0f, 0f, -30f);
+        soldier.transform.rotation = MathUtil.FromEulerDegrees(new Vector3(0f, 180f, 0f));
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        cam.AddComponent<Camera>().farClipPlane = 300f;
+        cam.transform.position = new Vector3(0f, 1.6f, 0f);
     }
 }

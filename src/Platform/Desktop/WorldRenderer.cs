@@ -124,11 +124,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
             _shadowsThisFrame = false;
             return;
         }
+        // The map is drawn every other frame and kept in between: the sun stands still, and what moves moves
+        // a few centimetres in a frame. Half the cost of the casters' pass, which is drawn mesh by mesh.
+        if (_shadowsThisFrame && _shadows.Drawn && _shadows.Size == preset.shadowMapSize && _shadows.Reach == preset.shadowReach && (++_shadowFrame & 1) == 0)
+            return;
         var t = cam.transform;
         _shadowsThisFrame = _shadows.Draw(_meshes, t.position, t.forward, sun.transform.forward, preset.shadowMapSize, preset.shadowReach);
     }
 
     private bool _shadowsThisFrame;
+    private int _shadowFrame;
 
     /// <summary>Clears to the sky and draws every visible mesh; with no camera the screen is cleared dark.</summary>
     public void Draw(int width, int height)
@@ -318,7 +323,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if ((uint)kind >= (uint)_materials.Length) kind = TextureKind.None;
         var scale = m?.textureScale ?? Vector2.One;
         var worldMapped = kind is TextureKind.Sand or TextureKind.Concrete or TextureKind.Metal;
-        var surface = new Vector4(scale.X, scale.Y, worldMapped ? 1f : 0f, m is { unlit: true } ? 1f : 0f);
+        // w: 1 unlit; 0 or below lit, its negative the figure's share of the rim light.
+        var surface = new Vector4(scale.X, scale.Y, worldMapped ? 1f : 0f, m is { unlit: true } ? 1f : -Math.Clamp(m?.rim ?? 0f, 0f, 1f));
         // The uniform block is shared by every draw of the shader, so it is set right before each one.
         Raylib.SetShaderValue(_shader, _lit.Surface, surface, ShaderUniformDataType.Vec4);
         var mat = _materials[(int)kind];

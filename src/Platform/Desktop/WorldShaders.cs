@@ -114,9 +114,11 @@ internal static class WorldShaders
                 if (sun > 0.0) sun *= sunShadow();
                 // Light from the sky above and from the ground below, so shade takes the sky's tint.
                 vec3 lit = mix(groundAmbient, ambient, n.y * 0.5 + 0.5) + sunColor * sun;
-                // A thin edge of sky light on curved outlines: a figure stands out from the flat wall behind it.
+                // Figures catch more of the sky's light, most on their outline: at night a soldier stands out from the
+                // wall behind him.
+                float figure = -surface.w;
                 float edgeOn = 1.0 - max(dot(n, v), 0.0);
-                lit += ambient * rim * edgeOn * edgeOn * edgeOn;
+                lit += ambient * rim * figure * (1.2 + 1.5 * edgeOn * edgeOn);
                 for (int i = 0; i < pointCount; i++)
                 {
                     // w is the range: the light fades to nothing there.

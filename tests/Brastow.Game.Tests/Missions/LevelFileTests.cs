@@ -61,6 +61,13 @@ public sealed class LevelFileTests : IDisposable
     [InlineData("""{ "name": "L", "difficulty": 1, "playerspawner": { "position": [0,0,0] }, "enemyspawners": [], "geometry": [ { "shape": "box", "surface": "3", "position": [0,0,0], "size": [1,1,1] } ] }""", "geometry[0].surface", "expected one of")]
     [InlineData("""{ "name": "L", "difficulty": 1, "playerspawner": { "position": [0,0,0] }, "enemyspawners": [], "geometry": [], "props": [ { "kind": "crate", "position": [0,0,0], "scale": -1 } ] }""", "props[0].scale", "above 0")]
     [InlineData("""{ "name": "L", "difficulty": 1, "playerspawner": { "position": [0,0,0] }, "enemyspawners": [], "geometry": [ { "shape": "box", "position": [0,0,0], "size": [1,1,1], "color": [2,0,0] } ] }""", "geometry[0].color", "from 0 to 1")]
+    [InlineData("""{ "name": "L", "difficulty": 1, "playerspawner": { "position": [0,0,0] }, "enemyspawners": [], "geometry": [], "sun": { "elevation": 95 } }""", "sun.elevation", "from -10 to 90")]
+    [InlineData("""{ "name": "L", "difficulty": 1, "playerspawner": { "position": [0,0,0] }, "enemyspawners": [], "geometry": [], "sun": { "intensity": 5 } }""", "sun.intensity", "from 0 to 3")]
+    [InlineData("""{ "name": "L", "difficulty": 1, "playerspawner": { "position": [0,0,0] }, "enemyspawners": [], "geometry": [], "sun": { "colour": [1,1,1] } }""", "sun.colour", "unknown field")]
+    [InlineData("""{ "name": "L", "difficulty": 1, "playerspawner": { "position": [0,0,0] }, "enemyspawners": [], "geometry": [], "lamps": [ { "kind": "torch", "position": [0,1,0] } ] }""", "lamps[0].kind", "expected one of lamp, post, fire, headlight")]
+    [InlineData("""{ "name": "L", "difficulty": 1, "playerspawner": { "position": [0,0,0] }, "enemyspawners": [], "geometry": [], "lamps": [ { "kind": "lamp", "position": [0,-1,0] } ] }""", "lamps[0].position", "from 0 (the ground) to 12 m")]
+    [InlineData("""{ "name": "L", "difficulty": 1, "playerspawner": { "position": [0,0,0] }, "enemyspawners": [], "geometry": [], "lamps": [ { "kind": "fire", "position": [0,0.3,0], "range": 80 } ] }""", "lamps[0].range", "from 1 to 40 m")]
+    [InlineData("""{ "name": "L", "difficulty": 1, "playerspawner": { "position": [0,0,0] }, "enemyspawners": [], "geometry": [], "lamps": [ { "kind": "post", "position": [0,4,0], "color": [1,0.5] } ] }""", "lamps[0].color", "expected [r, g, b]")]
     public void A_wrong_or_missing_field_is_an_error_naming_the_file_and_the_field(string json, string field, string problem)
     {
         var e = Assert.Throws<LevelFileException>(() => Parse(json));
@@ -70,6 +77,35 @@ public sealed class LevelFileTests : IDisposable
     }
 
     private void Write(string name, string json) => File.WriteAllText(Path.Combine(_dir, name), json);
+
+    [Fact]
+    public void The_sun_and_the_lamps_are_optional_and_a_sun_takes_its_sky_s_values_for_what_it_leaves_out()
+    {
+        var plain = Parse(Good);
+        Assert.Null(plain.sun);
+        Assert.Empty(plain.lampList);
+
+        var dusk = Parse(Good.TrimEnd().TrimEnd('}') + """
+            , "sky": "dusk", "sun": { "azimuth": 40 },
+              "lamps": [ { "kind": "post", "position": [2, 4, -3] }, { "kind": "fire", "position": [0, 0.3, 0], "color": [1, 0.4, 0.1], "range": 9, "intensity": 2.5 } ] }
+            """);
+        var skySun = LevelLighting.DefaultSun(LevelSky.Dusk);
+        Assert.Equal(new LevelSun(skySun.elevation, 40f, skySun.color, skySun.intensity), dusk.sun);
+        Assert.Equal(2, dusk.lampList.Count);
+        var (color, range, intensity) = LevelLighting.DefaultLamp(LampKind.Post);
+        Assert.Equal(new LevelLamp(LampKind.Post, new System.Numerics.Vector3(2, 4, -3), color, range, intensity), dusk.lampList[0]);
+        Assert.Equal(new LevelLamp(LampKind.Fire, new System.Numerics.Vector3(0, 0.3f, 0), new Color(1, 0.4f, 0.1f), 9f, 2.5f), dusk.lampList[1]);
+    }
+
+    [Fact]
+    public void A_level_s_sun_stands_where_its_file_says()
+    {
+        // Elevation 30 from the west (azimuth 90: the sun stands towards -x): it shines down and towards +x.
+        var forward = System.Numerics.Vector3.Transform(-System.Numerics.Vector3.UnitZ, LevelLighting.SunRotation(new LevelSun(30f, 90f, Color.white, 1f)));
+        Assert.Equal(MathF.Cos(MathF.PI / 6), forward.X, 3);
+        Assert.Equal(-0.5f, forward.Y, 3);
+        Assert.Equal(0f, forward.Z, 3);
+    }
 
     [Fact]
     public void A_folder_keeps_good_levels_by_number_and_logs_one_error_per_unusable_file_without_throwing()

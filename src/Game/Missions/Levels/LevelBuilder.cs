@@ -24,11 +24,8 @@ public static class LevelBuilder
     {
         var root = new GameObject("Level " + layout.name);
         root.AddComponent(new LevelInfo { layout = layout });
-        if (layout.sky != LevelSky.Day)
-        {
-            LevelLighting.Apply(layout.sky);
-            root.AddComponent(new LevelLighting { sky = layout.sky });
-        }
+        LevelLighting.Apply(layout.sky);
+        root.AddComponent(new LevelLighting { sky = layout.sky, sun = layout.sun }).BuildLamps(root, layout.lampList);
         var geometry = new GameObject("Geometry", root);
         for (var i = 0; i < layout.geometry.Count; i++) Piece(geometry, layout.geometry[i]);
 

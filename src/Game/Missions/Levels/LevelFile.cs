@@ -20,7 +20,9 @@ public sealed class LevelFileException(string file, string field, string problem
 /// </summary>
 public static class LevelFile
 {
-    private static readonly string[] RootFields = ["name", "difficulty", "playerspawner", "enemyspawners", "hostages", "geometry", "props", "sky", "note"];
+    private static readonly string[] RootFields = ["name", "difficulty", "playerspawner", "enemyspawners", "hostages", "geometry", "props", "sky", "sun", "lamps", "note"];
+    private static readonly string[] SunFields = ["elevation", "azimuth", "color", "intensity"];
+    private static readonly string[] LampFields = ["kind", "position", "color", "range", "intensity"];
     private static readonly string[] PointFields = ["position", "yaw"];
     private static readonly string[] GeometryFields = ["shape", "surface", "color", "tiling", "position", "size", "rotation", "collide"];
     private static readonly string[] PropFields = ["kind", "position", "yaw", "scale"];
@@ -75,7 +77,9 @@ public static class LevelFile
             var geometry = r.List(root, "geometry", required: true, r.Geometry);
             var props = r.List(root, "props", required: false, r.Prop);
             var sky = r.Choice(root, "sky", "", (LevelSky?)LevelSky.Day);
-            return new LevelLayout(file, name, difficulty, player, enemies, hostages, geometry, props, sky);
+            var sun = root.TryGetProperty("sun", out var s) ? r.Sun(s, "sun", sky) : null;
+            var lamps = r.List(root, "lamps", required: false, r.Lamp);
+            return new LevelLayout(file, name, difficulty, player, enemies, hostages, geometry, props, sky, sun, lamps);
         }
     }
 
@@ -167,6 +171,36 @@ public static class LevelFile
             var scale = OptionalNumber(e, "scale", field, 1f);
             if (scale <= 0f) throw Fail(Join(field, "scale"), "must be above 0");
             return new LevelProp(kind, new LevelPoint(position, OptionalNumber(e, "yaw", field, 0f)), scale);
+        }
+
+        /// <summary>A sun: elevation -10 to 90 degrees (a little below the horizon still lights the sky), intensity 0 to 3.</summary>
+        public LevelSun Sun(JsonElement e, string field, LevelSky sky)
+        {
+            Object(e, field, SunFields);
+            var fallback = LevelLighting.DefaultSun(sky);
+            var elevation = OptionalNumber(e, "elevation", field, fallback.elevation);
+            if (elevation is < -10f or > 90f) throw Fail(Join(field, "elevation"), "goes from -10 to 90 degrees");
+            var azimuth = OptionalNumber(e, "azimuth", field, fallback.azimuth);
+            var color = e.TryGetProperty("color", out var c) ? Colour(c, Join(field, "color")) : fallback.color;
+            var intensity = OptionalNumber(e, "intensity", field, fallback.intensity);
+            if (intensity is < 0f or > 3f) throw Fail(Join(field, "intensity"), "goes from 0 to 3");
+            return new LevelSun(elevation, azimuth, color, intensity);
+        }
+
+        /// <summary>A lamp: range 1 to 40 m, intensity 0 to 4, at most 12 m above the ground.</summary>
+        public LevelLamp Lamp(JsonElement e, string field)
+        {
+            Object(e, field, LampFields);
+            var kind = Choice<LampKind>(e, "kind", field, null);
+            var position = Vector(Required(e, "position", Join(field, "position")), Join(field, "position"));
+            if (position.Y is < 0f or > 12f) throw Fail(Join(field, "position"), "y goes from 0 (the ground) to 12 m");
+            var fallback = LevelLighting.DefaultLamp(kind);
+            var color = e.TryGetProperty("color", out var c) ? Colour(c, Join(field, "color")) : fallback.color;
+            var range = OptionalNumber(e, "range", field, fallback.range);
+            if (range is < 1f or > 40f) throw Fail(Join(field, "range"), "goes from 1 to 40 m");
+            var intensity = OptionalNumber(e, "intensity", field, fallback.intensity);
+            if (intensity is < 0f or > 4f) throw Fail(Join(field, "intensity"), "goes from 0 to 4");
+            return new LevelLamp(kind, position, color, range, intensity);
         }
 
         private Color Colour(JsonElement v, string field)

@@ -16,6 +16,19 @@ public sealed record LevelGeometry(
 /// <summary>The light a level is played in: the scene's desert day unless the level asks for another.</summary>
 public enum LevelSky { Day, Dawn, Dusk, Night, Dust }
 
+/// <summary>
+/// Where a level's sun (or moon) stands and how it shines, in place of its sky's own: <see cref="elevation"/>
+/// degrees above the horizon, <see cref="azimuth"/> the heading it shines from (a yaw: 0 stands towards −z,
+/// 90 towards −x).
+/// </summary>
+public sealed record LevelSun(float elevation, float azimuth, Color color, float intensity);
+
+/// <summary>What a lamp of a level is: a light alone, a light on a post, a fire (flickering) or a vehicle's headlight.</summary>
+public enum LampKind { Lamp, Post, Fire, Headlight }
+
+/// <summary>A point light of a level: a lamp, a fire or a headlight at <see cref="position"/>, reaching <see cref="range"/> metres.</summary>
+public sealed record LevelLamp(LampKind kind, Vector3 position, Color color, float range, float intensity);
+
 /// <summary>The dressing a level can place: each kind is a small model made of primitives.</summary>
 public enum PropKind { Crate, Barrel, Container, Rock, Sandbags, Tent, Palm }
 
@@ -35,4 +48,10 @@ public sealed record LevelLayout(
     IReadOnlyList<LevelPoint> hostages,
     IReadOnlyList<LevelGeometry> geometry,
     IReadOnlyList<LevelProp> props,
-    LevelSky sky = LevelSky.Day);
+    LevelSky sky = LevelSky.Day,
+    LevelSun? sun = null,
+    IReadOnlyList<LevelLamp>? lamps = null)
+{
+    /// <summary>The level's lamps, fires and headlights (none when the file has no "lamps").</summary>
+    public IReadOnlyList<LevelLamp> lampList => lamps ?? [];
+}

@@ -46,4 +46,10 @@ public sealed class Material
 
     /// <summary>Drawn at full colour without light or fog (muzzle flashes, markers).</summary>
     public bool unlit { get; set; }
+
+    /// <summary>
+    /// How strongly the scene's <see cref="RenderSettings.rimLight"/> picks this surface out, 0 (the world) to 1
+    /// (figures): at night a soldier then stands out from the wall behind him.
+    /// </summary>
+    public float rim { get; set; }
 }

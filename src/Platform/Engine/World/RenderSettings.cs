@@ -31,8 +31,8 @@ public static class RenderSettings
     public static Color ambientLight { get; set; } = DefaultAmbient;
 
     /// <summary>
-    /// A thin edge of sky light on curved outlines, 0 (none) to about 2: at night it keeps a figure readable
-    /// against the darker wall behind it.
+    /// Extra sky light on figures (materials with a <see cref="Material.rim"/>), most on their outline, 0 (none)
+    /// to about 2: at night it keeps a soldier readable against the wall behind him.
     /// </summary>
     public static float rimLight { get; set; }
 

@@ -103,7 +103,8 @@ public static class ShooterTemplates
 
     // ---- soldiers and hostages ----
 
-    private static Material Mat(float r, float g, float b, TextureKind tex = TextureKind.None) => new(new Color(r, g, b), tex);
+    // Bodies are figures: the night's rim light picks them out.
+    private static Material Mat(float r, float g, float b, TextureKind tex = TextureKind.None) => new(new Color(r, g, b), tex) { rim = 1f };
 
     /// <summary>The materials of a body; <see cref="Gear"/> null leaves off the vest, belt and pouches.</summary>
     private readonly record struct Look(Material Shirt, Material Trousers, Material Skin, Material? Helmet, Material Boots, Material Hands,
