@@ -15,7 +15,8 @@ namespace Brastow.Desktop.Bench;
 /// </summary>
 public static unsafe class FrameBenchmark
 {
-    public const int Frames = 600;
+    /// <summary>Frames measured per loop: 600, or BRASTOW_BENCH_FRAMES (a quick look).</summary>
+    public static readonly int Frames = int.TryParse(Environment.GetEnvironmentVariable("BRASTOW_BENCH_FRAMES"), out var n) && n >= Rounds ? n : 600;
     public const int Rounds = 6;
     public const int WarmUp = 60;
 
@@ -91,6 +92,7 @@ public static unsafe class FrameBenchmark
         Table(output, "Engine (frame loop + renderers)", "Bare Raylib-cs loop", engine, raw);
         output.WriteLine(string.Format(inv, "p99: engine {0:F2} ms, bare {1:F2} ms, ratio {2:F3}x",
             Percentile(engine, 0.99), Percentile(raw, 0.99), Percentile(engine, 0.99) / Percentile(raw, 0.99)));
+        Shadows(output, renderer);
         output.WriteLine(string.Format(inv,
             "Allocated per engine frame: {0:F1} B in drawing (of which {1:F1} B in the UI model's draw list), {2:F1} B in the whole frame.",
             drawAllocated / (double)engine.Count, layoutAllocated / (double)engine.Count, frameAllocated / (double)engine.Count));
@@ -155,6 +157,14 @@ public static unsafe class FrameBenchmark
             File.WriteAllLines(rawPath, Enumerable.Range(0, Math.Min(engine.Count, raw.Count))
                 .Select(i => string.Format(CultureInfo.InvariantCulture, "{0:F4},{1:F4}", engine[i], raw[i])));
         return (engine, raw, drawAllocated, frameAllocated, layoutAllocated);
+    }
+
+    /// <summary>What the sun's shadow map drew: how often the still casters' map was redrawn, and the last frame's casters.</summary>
+    internal static void Shadows(TextWriter output, DesktopRenderer renderer)
+    {
+        var s = renderer.World.Shadows;
+        output.WriteLine(string.Format(CultureInfo.InvariantCulture, "Shadow map: {0}, still casters' map drawn {1} times, {2} casters in the last frame.",
+            s.Size > 0 ? $"{s.Size} texels over {2 * s.Reach:0} m" : "none", s.StillMapsDrawn, s.CastersLastFrame));
     }
 
     /// <summary>The median and 95th-percentile table of the two loops and their ratio.</summary>

@@ -24,7 +24,7 @@ public sealed class LightingWindowTests : IDisposable
     public void The_wall_of_the_light_scene_shades_the_ground_on_its_far_side_from_the_sun()
     {
         using var x = Xvfb.Start();
-        // A fresh start draws Auto, which is High until it has measured a level: shadows on.
+        // A fresh start draws Auto, which is Medium until it has measured a level: shadows on.
         var png = Shoot(x, ["--scene", "LightShowcase"], "shadow");
         // Seen from 20 m above with a 60° view: 31.2 pixels a metre, the origin at the centre, +x to the right.
         static int Column(double metres) => 640 + (int)Math.Round(metres * 360 / (20 * Math.Tan(Math.PI / 6)));
@@ -45,10 +45,12 @@ public sealed class LightingWindowTests : IDisposable
     {
         using var x = Xvfb.Start();
         var png = Shoot(x, ["--scene", "NightShowcase"], "night");
-        // Eye height 1.6 m, 60° view: 20.8 pixels a metre at 30 m; his chest (1.3 m up) lies 6 pixels under the centre.
-        var soldier = png.MeanLuma(640, 366, 1);
-        var wallLeft = png.MeanLuma(600, 366, 3);
-        var wallRight = png.MeanLuma(680, 366, 3);
+        // Eye height 1.6 m, 60° view: 20.8 pixels a metre at 30 m; he stands from 5 pixels above the centre (his
+        // head, 1.8 m) down to 33 below it (his feet). Measured down his middle, the wall beside him likewise.
+        static double Strip(Png png, int x) => Enumerable.Range(0, 8).Average(i => png.MeanLuma(x, 359 + i * 4, 1));
+        var soldier = Strip(png, 640);
+        var wallLeft = Strip(png, 600);
+        var wallRight = Strip(png, 680);
         var wall = Math.Max(wallLeft, wallRight);
         Assert.True(wall > 8, $"the wall is lost in the dark ({wall:F1}): night should still show it");
         Assert.True(soldier > wall * 1.25, $"the soldier ({soldier:F1}) does not stand out from the wall behind him ({wallLeft:F1}, {wallRight:F1})");

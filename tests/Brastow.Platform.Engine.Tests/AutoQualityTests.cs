@@ -17,20 +17,37 @@ public sealed class AutoQualityTests : EngineTest
     }
 
     [Theory]
-    [InlineData(9.0, 9.0, 9.0, "High")]
-    [InlineData(17.0, 9.0, 9.0, "High")] // vsync at 60 Hz: 16.7 ms frames keep 60 a second
-    [InlineData(24.0, 15.0, 9.0, "Medium")]
-    [InlineData(40.0, 30.0, 20.0, "Low")]
-    [InlineData(40.0, 30.0, 9.0, "Low")]
-    public void Auto_draws_the_best_preset_that_keeps_60_frames_a_second(double high, double medium, double low, string expected)
+    [InlineData(9.0, 9.0, 9.0, "High", "High")]
+    [InlineData(17.0, 9.0, 9.0, "High", "High")] // vsync at 60 Hz: 16.7 ms frames keep 60 a second
+    [InlineData(24.0, 15.0, 9.0, "Medium", "High Medium")]
+    [InlineData(28.0, 19.0, 9.0, "Low", "High Medium Low")]
+    [InlineData(40.0, 9.0, 9.0, "Low", "High")] // High far too slow for Medium to make it: Low at once
+    public void Auto_draws_the_best_preset_that_keeps_60_frames_a_second(double high, double medium, double low, string expected, string trials)
     {
         Size(1280, 720);
         QualitySettings.SetQualityLevel(QualitySettings.Auto);
-        Assert.Equal("High", QualitySettings.current.name);
-        MeasureLevel(name => name switch { "High" => high, "Medium" => medium, _ => low });
+        Assert.Equal("Medium", QualitySettings.current.name);
+        var tried = new List<string>();
+        MeasureLevel(name =>
+        {
+            if (tried.LastOrDefault() != name) tried.Add(name);
+            return name switch { "High" => high, "Medium" => medium, _ => low };
+        });
+        Assert.Equal(trials, string.Join(" ", tried));
         Assert.Equal(expected, QualitySettings.current.name);
         Assert.Equal("1280x720 " + expected, Prefs.GetString(AutoQuality.PrefsKey));
         Assert.Equal(QualitySettings.Auto, QualitySettings.GetQualityLevel());
+    }
+
+    [Fact]
+    public void A_machine_far_too_slow_is_judged_within_a_few_dozen_frames()
+    {
+        Size(1280, 720);
+        var frames = 0;
+        MeasureLevel(_ => { frames++; return 90.0; });
+        Assert.Equal("Low", QualitySettings.current.name);
+        // Warm-up, then the frames it takes to be sure; Low is not measured once High was that slow.
+        Assert.Equal(AutoQuality.WarmUpFrames + AutoQuality.ClearlyTooSlow, frames);
     }
 
     [Fact]
@@ -67,9 +84,9 @@ public sealed class AutoQualityTests : EngineTest
         Assert.Equal(-1, AutoQuality.trial);
         Assert.Equal("Low", QualitySettings.current.name);
 
-        // Another window size is measured afresh (High until then).
+        // Another window size is measured afresh (Medium until then).
         Size(1280, 720);
-        Assert.Equal("High", QualitySettings.current.name);
+        Assert.Equal("Medium", QualitySettings.current.name);
         MeasureLevel(_ => 10.0);
         Assert.Equal("High", QualitySettings.current.name);
         Assert.Equal("1280x720 High", Prefs.GetString(AutoQuality.PrefsKey));
@@ -79,11 +96,11 @@ public sealed class AutoQualityTests : EngineTest
     [InlineData("1280x720 Ultra")]
     [InlineData("garbage")]
     [InlineData("1280x720 Auto")]
-    public void A_damaged_saved_choice_draws_High_and_is_measured_again(string saved)
+    public void A_damaged_saved_choice_draws_Medium_and_is_measured_again(string saved)
     {
         Size(1280, 720);
         Prefs.SetString(AutoQuality.PrefsKey, saved);
-        Assert.Equal("High", QualitySettings.current.name);
+        Assert.Equal("Medium", QualitySettings.current.name);
         AutoQuality.RequestMeasure();
         Assert.Equal(QualitySettings.High, AutoQuality.trial);
     }

@@ -77,15 +77,16 @@ internal sealed class DesktopRenderer : IFrameRenderer, IDisposable
     /// <summary>The world at the quality preset's share of the window's pixels, scaled up to fill it.</summary>
     private void DrawWorld(int w, int h)
     {
-        World.DrawShadows();
         var scale = QualitySettings.current.renderScale;
         if (scale >= 0.999f)
         {
+            World.Prepare(w, h);
             World.Draw(w, h);
             return;
         }
         var sw = Math.Max(1, (int)(w * scale));
         var sh = Math.Max(1, (int)(h * scale));
+        World.Prepare(sw, sh);
         if (_scaled.Texture.Width != sw || _scaled.Texture.Height != sh)
         {
             if (_scaled.Id != 0) Raylib.UnloadRenderTexture(_scaled);

@@ -21,7 +21,14 @@ internal static unsafe class GlCalls
     private const int TextureWrapT = 0x2803;
     private const int ClampToEdge = 0x812F;
 
+    private const int ReadFramebuffer = 0x8CA8;
+    private const int DrawFramebuffer = 0x8CA9;
+    private const int DepthBufferBit = 0x100;
+    private const int Nearest = 0x2600;
+
     private static delegate* unmanaged<int, uint, void> _bindTexture;
+    private static delegate* unmanaged<int, uint, void> _bindFramebuffer;
+    private static delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> _blitFramebuffer;
     private static delegate* unmanaged<int, int, int, void> _texParameteri;
     private static bool _tried;
 
@@ -40,11 +47,47 @@ internal static unsafe class GlCalls
             {
                 _texParameteri = (delegate* unmanaged<int, int, int, void>)tp;
                 _bindTexture = (delegate* unmanaged<int, uint, void>)bt;
+                // Later entry points may not be exported by name; the GL library hands them out.
+                var bind = Proc(lib, "glBindFramebuffer");
+                var blit = Proc(lib, "glBlitFramebuffer");
+                if (bind != 0 && blit != 0)
+                {
+                    _bindFramebuffer = (delegate* unmanaged<int, uint, void>)bind;
+                    _blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)blit;
+                }
                 return true;
             }
         }
         Log.Warning("OpenGL's glTexParameteri was not found; the sun casts no shadows.");
         return false;
+    }
+
+    private static nint Proc(nint lib, string name)
+    {
+        if (NativeLibrary.TryGetExport(lib, name, out var p)) return p;
+        foreach (var loader in new[] { "glXGetProcAddressARB", "glXGetProcAddress", "wglGetProcAddress" })
+        {
+            if (!NativeLibrary.TryGetExport(lib, loader, out var get)) continue;
+            var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
+            fixed (byte* b = bytes)
+            {
+                var f = ((delegate* unmanaged<byte*, nint>)get)(b);
+                if (f != 0) return f;
+            }
+        }
+        return 0;
+    }
+
+    /// <summary>Copies the depth of one framebuffer into another of the same size; false when the driver offers no copy.</summary>
+    public static bool CopyDepth(uint from, uint to, int size)
+    {
+        if (!Load() || _blitFramebuffer == null) return false;
+        _bindFramebuffer(ReadFramebuffer, from);
+        _bindFramebuffer(DrawFramebuffer, to);
+        _blitFramebuffer(0, 0, size, size, 0, 0, size, size, DepthBufferBit, Nearest);
+        _bindFramebuffer(ReadFramebuffer, 0);
+        _bindFramebuffer(DrawFramebuffer, 0);
+        return true;
     }
 
     /// <summary>

@@ -6,9 +6,10 @@ using RlColor = Raylib_cs.Color;
 namespace Brastow.Desktop;
 
 /// <summary>
-/// The sky behind the world, one full-screen pass: the gradient from the horizon (the fog's colour) to the
-/// zenith, the sun's glow and disc (the moon's at night), and a few drifting clouds from a tiling noise.
-/// Main thread, window open; no allocation per frame.
+/// The sky behind the world: the gradient from the horizon (the fog's colour) to the zenith, the sun's glow and
+/// disc (the moon's at night), and a few drifting clouds from a tiling noise. Painted at half the target's
+/// size into a texture of its own (it has no sharp detail; a quarter of the pixels to shade), which each frame
+/// then stretches over the target. Main thread, window open; no allocation per frame.
 /// </summary>
 internal sealed unsafe class SkyPass : IDisposable
 {
@@ -16,6 +17,8 @@ internal sealed unsafe class SkyPass : IDisposable
 
     private readonly Shader _shader;
     private readonly Texture2D _noise;
+    private RenderTexture2D _target;
+    private bool _painted;
     private readonly int _locTop, _locFog, _locSun, _locGlow, _locRight, _locUp, _locForward, _locView, _locSunColor, _locParams;
 
     public SkyPass()
@@ -35,12 +38,22 @@ internal sealed unsafe class SkyPass : IDisposable
         Raylib.SetTextureWrap(_noise, TextureWrap.Repeat);
     }
 
-    /// <summary>Fills the target of <paramref name="width"/> × <paramref name="height"/> with the sky seen through the camera.</summary>
-    public void Draw(Engine.Transform camera, float fieldOfView, int width, int height, (Vector3 direction, Vector3 color) sun)
+    /// <summary>
+    /// Paints the sky seen through the camera for a target of <paramref name="width"/> × <paramref name="height"/>;
+    /// called before that target is bound (raylib's targets do not nest).
+    /// </summary>
+    public void Paint(Engine.Transform camera, float fieldOfView, int width, int height, (Vector3 direction, Vector3 color) sun)
     {
-        // The clear also empties the depth buffer for the world drawn next.
-        Raylib.ClearBackground(WorldRenderer.ToRl(RenderSettings.skyHorizonColor));
+        _painted = false;
         if (!Raylib.IsShaderValid(_shader)) return;
+        int w = Math.Max(1, (width + 3) / 4), h = Math.Max(1, (height + 3) / 4);
+        if (_target.Texture.Width != w || _target.Texture.Height != h)
+        {
+            if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+            _target = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
+        }
         var tan = MathF.Tan(fieldOfView * MathUtil.Deg2Rad / 2f);
         var aspect = (float)width / Math.Max(1, height);
         Set(_locTop, RenderSettings.skyTopColor);
@@ -51,14 +64,27 @@ internal sealed unsafe class SkyPass : IDisposable
         Raylib.SetShaderValue(_shader, _locRight, camera.right, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locUp, camera.up, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locForward, camera.forward, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locView, new Vector4(width, height, 0f, 0f), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_shader, _locView, new Vector4(w, h, 0f, 0f), ShaderUniformDataType.Vec4);
         // The disc is drawn in the sun's own hue at full brightness, however dim the light it gives (the moon).
         var peak = MathF.Max(0.05f, MathF.Max(sun.color.X, MathF.Max(sun.color.Y, sun.color.Z)));
         var drift = Time.time * 0.0015f;
         Raylib.SetShaderValue(_shader, _locParams, new Vector4(tan * aspect, tan, drift, 1.15f / peak), ShaderUniformDataType.Vec4);
+        Raylib.BeginTextureMode(_target);
         Raylib.BeginShaderMode(_shader);
-        Raylib.DrawTexturePro(_noise, new Rectangle(0, 0, NoiseSize, NoiseSize), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
+        Raylib.DrawTexturePro(_noise, new Rectangle(0, 0, NoiseSize, NoiseSize), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, RlColor.White);
         Raylib.EndShaderMode();
+        Raylib.EndTextureMode();
+        _painted = true;
+    }
+
+    /// <summary>Clears the bound target (its depth too) and covers it with the sky painted last.</summary>
+    public void Draw(int width, int height)
+    {
+        Raylib.ClearBackground(WorldRenderer.ToRl(RenderSettings.skyHorizonColor));
+        if (!_painted) return;
+        var t = _target.Texture;
+        // Render textures are stored bottom-up.
+        Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
     }
 
     private void Set(int loc, Engine.Color c) => Raylib.SetShaderValue(_shader, loc, new Vector3(c.r, c.g, c.b), ShaderUniformDataType.Vec3);
@@ -103,6 +129,7 @@ internal sealed unsafe class SkyPass : IDisposable
 
     public void Dispose()
     {
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         Raylib.UnloadTexture(_noise);
         Raylib.UnloadShader(_shader);
     }

@@ -111,12 +111,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private static Vector3 Rgb(EColor c) => new(c.r, c.g, c.b);
 
     /// <summary>
-    /// The sun's depth from its side, for this frame's shadows; drawn before the frame's own target is bound
-    /// (raylib's render targets do not nest). Nothing without a camera, a sun or a preset that casts shadows.
+    /// What the frame draws into targets of its own, before the frame's own target (of <paramref name="width"/> ×
+    /// <paramref name="height"/>) is bound, as raylib's targets do not nest: the sky and the sun's shadow map.
     /// </summary>
-    public void DrawShadows()
+    public void Prepare(int width, int height)
     {
         var cam = Camera.main;
+        if (cam != null && cam.clearFlags == CameraClearFlags.Skybox) _sky.Paint(cam.transform, cam.fieldOfView, width, height, SunLight());
+        DrawShadows(cam);
+    }
+
+    /// <summary>The sun's depth from its side, for this frame's shadows. Nothing without a camera, a sun or a preset that casts shadows.</summary>
+    private void DrawShadows(Camera? cam)
+    {
         var preset = QualitySettings.current;
         var sun = Light.sun;
         if (cam == null || sun == null || preset.shadowMapSize <= 0 || sun.intensity <= 0f || !Raylib.IsShaderValid(_shader))
@@ -124,16 +131,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
             _shadowsThisFrame = false;
             return;
         }
-        // The map is drawn every other frame and kept in between: the sun stands still, and what moves moves
-        // a few centimetres in a frame. Half the cost of the casters' pass, which is drawn mesh by mesh.
-        if (_shadowsThisFrame && _shadows.Drawn && _shadows.Size == preset.shadowMapSize && _shadows.Reach == preset.shadowReach && (++_shadowFrame & 1) == 0)
-            return;
         var t = cam.transform;
         _shadowsThisFrame = _shadows.Draw(_meshes, t.position, t.forward, sun.transform.forward, preset.shadowMapSize, preset.shadowReach);
     }
 
     private bool _shadowsThisFrame;
-    private int _shadowFrame;
 
     /// <summary>Clears to the sky and draws every visible mesh; with no camera the screen is cleared dark.</summary>
     public void Draw(int width, int height)
@@ -150,7 +152,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var forward = t.forward;
         SetFrameUniforms(pos, RenderSettings.fog);
         if (cam.clearFlags == CameraClearFlags.SolidColor) Raylib.ClearBackground(ToRl(cam.backgroundColor));
-        else _sky.Draw(t, cam.fieldOfView, width, height, SunLight());
+        else _sky.Draw(width, height);
 
         var camera = new Camera3D(pos, pos + forward, t.up, cam.fieldOfView, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(Math.Max(0.01f, cam.nearClipPlane), Math.Max(cam.nearClipPlane + 0.1f, cam.farClipPlane));

@@ -24,8 +24,8 @@ public class SettingsTests : MenuTest
         Assert.Equal(1f, settings.volumeSlider!.value);
         Assert.Equal(0, settings.qualityDropdown!.value);
         Assert.Equal("Auto", settings.qualityDropdown.captionText!.text);
-        // Auto draws the best picture until it has measured a level.
-        Assert.Equal(QualitySettings.presets[QualitySettings.High], QualitySettings.current);
+        // Auto draws Medium until it has measured a level.
+        Assert.Equal(QualitySettings.presets[QualitySettings.Medium], QualitySettings.current);
     }
 
     [Fact]

@@ -23,7 +23,7 @@ public sealed class LevelLighting : Component
             new LevelSun(14f, 110f, new(1f, 0.62f, 0.38f), 1f)),
         // A dark sky and close fog, a moon that casts shadows, dim blue sky light; figures keep an edge of it, so
         // a soldier reads against the wall behind him, and the level's lamps and fires light the rest.
-        LevelSky.Night => new Look(new(0.012f, 0.018f, 0.05f), new(0.07f, 0.09f, 0.16f), 22f, 120f, new(0.17f, 0.19f, 0.28f), 1.6f,
+        LevelSky.Night => new Look(new(0.012f, 0.018f, 0.05f), new(0.07f, 0.09f, 0.16f), 22f, 120f, new(0.17f, 0.19f, 0.28f), 2.0f,
             new LevelSun(38f, 195f, new(0.55f, 0.65f, 0.95f), 0.42f)),
         LevelSky.Dust => new Look(new(0.70f, 0.58f, 0.42f), new(0.80f, 0.66f, 0.48f), 14f, 130f, new(0.58f, 0.50f, 0.40f), 0.2f,
             new LevelSun(55f, 220f, new(1f, 0.85f, 0.65f), 0.75f)),

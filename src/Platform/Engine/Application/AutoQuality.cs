@@ -5,9 +5,9 @@ namespace Brastow.Engine;
 
 /// <summary>
 /// What the "Auto" quality preset draws: measured once per window size in the first seconds of a level (High
-/// is tried first, then Medium), kept in the preference store under <see cref="PrefsKey"/> as "1280x720 High".
-/// Until it is known, Auto draws High. Main thread; the window host reports its frame times, the headless
-/// host none (so headless runs never decide).
+/// is tried first, then Medium unless High was far too slow for it), kept in the preference store under
+/// <see cref="PrefsKey"/> as "1280x720 High". Until it is known, Auto draws Medium, a safe middle for the menus.
+/// Main thread; the window host reports its frame times, the headless host none (so headless runs never decide).
 /// </summary>
 public static class AutoQuality
 {
@@ -15,10 +15,16 @@ public static class AutoQuality
     public const string PrefsKey = "Brastow.Quality.Auto";
 
     /// <summary>Frames let by after the start of a trial (loading hitches, shader compiles) before timing.</summary>
-    public const int WarmUpFrames = 30;
+    public const int WarmUpFrames = 20;
 
     /// <summary>Frames timed per preset tried.</summary>
-    public const int MeasuredFrames = 60;
+    public const int MeasuredFrames = 40;
+
+    /// <summary>A trial ends early once this many timed frames took over twice the budget: a slow machine waits no longer.</summary>
+    public const int ClearlyTooSlow = 12;
+
+    /// <summary>Medium costs about this share of High's frame; a High slower than the budget over it skips Medium.</summary>
+    public const double MediumShareOfHigh = 0.6;
 
     /// <summary>
     /// A preset keeps 60 frames a second when nine frames in ten take at most this long (a tenth over
@@ -29,18 +35,19 @@ public static class AutoQuality
     private static readonly double[] Times = new double[MeasuredFrames];
     private static int _trial = -1;
     private static int _frames;
+    private static int _slow;
     private static (int w, int h)? _savedFor;
     private static int _saved = -1;
 
     /// <summary>The preset being tried now (its index in <see cref="QualitySettings.presets"/>), or -1.</summary>
     public static int trial => _trial;
 
-    /// <summary>The preset Auto draws at this screen size: the measured one, the one under trial, else High.</summary>
+    /// <summary>The preset Auto draws at this screen size: the one under trial, the measured one, else Medium.</summary>
     public static int Resolve(System.Numerics.Vector2 screen)
     {
         if (_trial >= 0) return _trial;
         var saved = Saved(screen);
-        return saved >= 0 ? saved : QualitySettings.High;
+        return saved >= 0 ? saved : QualitySettings.Medium;
     }
 
     /// <summary>Starts measuring (a level has begun) unless this screen size has a choice already. Main thread.</summary>
@@ -64,14 +71,17 @@ public static class AutoQuality
         var n = _frames++ - WarmUpFrames;
         if (n < 0) return;
         Times[n] = milliseconds;
-        if (n + 1 < MeasuredFrames) return;
-        Array.Sort(Times);
-        var p90 = Times[(int)(MeasuredFrames * 0.9) - 1];
-        var keeps = p90 <= FrameBudgetMs;
+        if (milliseconds > 2.0 * FrameBudgetMs) _slow++;
+        if (n + 1 < MeasuredFrames && _slow < ClearlyTooSlow) return;
+        var count = n + 1;
+        Array.Sort(Times, 0, count);
+        var p90 = Times[Math.Max(0, (int)Math.Ceiling(count * 0.9) - 1)];
+        var keeps = p90 <= FrameBudgetMs && _slow < ClearlyTooSlow;
         var name = QualitySettings.presets[_trial].name;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Auto quality: {0} takes {1:F1} ms in nine frames of ten at {2}; {3}.",
             name, p90, SizeText(CanvasRoot.ScreenSize), keeps ? "it keeps 60 frames a second" : "too slow for 60 frames a second"));
         if (keeps || _trial <= QualitySettings.Low) Choose(_trial);
+        else if (_trial == QualitySettings.High && p90 * MediumShareOfHigh > FrameBudgetMs) Choose(QualitySettings.Low);
         else Begin(_trial - 1);
     }
 
@@ -79,6 +89,7 @@ public static class AutoQuality
     {
         _trial = preset;
         _frames = 0;
+        _slow = 0;
     }
 
     private static void Choose(int preset)
@@ -123,6 +134,7 @@ public static class AutoQuality
     {
         _trial = -1;
         _frames = 0;
+        _slow = 0;
         _savedFor = null;
         _saved = -1;
         Array.Clear(Times);
