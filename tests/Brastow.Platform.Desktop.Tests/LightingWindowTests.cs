@@ -24,7 +24,7 @@ public sealed class LightingWindowTests : IDisposable
     public void The_wall_of_the_light_scene_shades_the_ground_on_its_far_side_from_the_sun()
     {
         using var x = Xvfb.Start();
-        // A fresh start draws Auto, which is Medium until it has measured a level: shadows on.
+        // The scene shows itself at High: shadows on.
         var png = Shoot(x, ["--scene", "LightShowcase"], "shadow");
         // Seen from 20 m above with a 60° view: 31.2 pixels a metre, the origin at the centre, +x to the right.
         static int Column(double metres) => 640 + (int)Math.Round(metres * 360 / (20 * Math.Tan(Math.PI / 6)));

@@ -60,9 +60,7 @@ public sealed class WindowTests : IDisposable
     {
         using var x = Xvfb.Start();
         var shots = Path.Combine(_dir, "tour");
-        // Nineteen screens over the lit world (sky and shadows behind the menus): on a busy machine with a software
-        // renderer that takes longer than one game's run.
-        var run = GameProcess.Run(["--tour", shots, "--uncapped"], WithDisplay(x.Display), timeoutMs: 240_000);
+        var run = GameProcess.Run(["--tour", shots, "--uncapped"], WithDisplay(x.Display));
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.StdErr}");
         var files = Directory.GetFiles(shots, "*.png").Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray();

@@ -26,7 +26,7 @@ public sealed class AutoQualityTests : EngineTest
     {
         Size(1280, 720);
         QualitySettings.SetQualityLevel(QualitySettings.Auto);
-        Assert.Equal("Medium", QualitySettings.current.name);
+        Assert.Equal("Low", QualitySettings.current.name);
         var tried = new List<string>();
         MeasureLevel(name =>
         {
@@ -84,9 +84,9 @@ public sealed class AutoQualityTests : EngineTest
         Assert.Equal(-1, AutoQuality.trial);
         Assert.Equal("Low", QualitySettings.current.name);
 
-        // Another window size is measured afresh (Medium until then).
+        // Another window size is measured afresh (Low until then).
         Size(1280, 720);
-        Assert.Equal("Medium", QualitySettings.current.name);
+        Assert.Equal("Low", QualitySettings.current.name);
         MeasureLevel(_ => 10.0);
         Assert.Equal("High", QualitySettings.current.name);
         Assert.Equal("1280x720 High", Prefs.GetString(AutoQuality.PrefsKey));
@@ -96,11 +96,11 @@ public sealed class AutoQualityTests : EngineTest
     [InlineData("1280x720 Ultra")]
     [InlineData("garbage")]
     [InlineData("1280x720 Auto")]
-    public void A_damaged_saved_choice_draws_Medium_and_is_measured_again(string saved)
+    public void A_damaged_saved_choice_draws_Low_and_is_measured_again(string saved)
     {
         Size(1280, 720);
         Prefs.SetString(AutoQuality.PrefsKey, saved);
-        Assert.Equal("Medium", QualitySettings.current.name);
+        Assert.Equal("Low", QualitySettings.current.name);
         AutoQuality.RequestMeasure();
         Assert.Equal(QualitySettings.High, AutoQuality.trial);
     }

@@ -32,6 +32,8 @@ public static class LightShowcase
         cam.AddComponent<Camera>().farClipPlane = 200f;
         cam.transform.position = new Vector3(0f, 20f, 0f);
         cam.transform.localRotation = MathUtil.FromEulerDegrees(new Vector3(-90f, 0f, 0f));
+        // Shown at High whatever the player chose: this scene is about the sun's shadow (not saved).
+        QualitySettings.SetQualityLevel(QualitySettings.High);
     }
 }
 

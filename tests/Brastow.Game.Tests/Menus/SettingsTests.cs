@@ -24,8 +24,8 @@ public class SettingsTests : MenuTest
         Assert.Equal(1f, settings.volumeSlider!.value);
         Assert.Equal(0, settings.qualityDropdown!.value);
         Assert.Equal("Auto", settings.qualityDropdown.captionText!.text);
-        // Auto draws Medium until it has measured a level.
-        Assert.Equal(QualitySettings.presets[QualitySettings.Medium], QualitySettings.current);
+        // Auto draws Low in the menus until it has measured a level.
+        Assert.Equal(QualitySettings.presets[QualitySettings.Low], QualitySettings.current);
     }
 
     [Fact]

@@ -6,7 +6,8 @@ namespace Brastow.Engine;
 /// <summary>
 /// What the "Auto" quality preset draws: measured once per window size in the first seconds of a level (High
 /// is tried first, then Medium unless High was far too slow for it), kept in the preference store under
-/// <see cref="PrefsKey"/> as "1280x720 High". Until it is known, Auto draws Medium, a safe middle for the menus.
+/// <see cref="PrefsKey"/> as "1280x720 High". Until it is known, Auto draws Low, so the menus never stutter on a
+/// slow machine; the first level then tries High at once.
 /// Main thread; the window host reports its frame times, the headless host none (so headless runs never decide).
 /// </summary>
 public static class AutoQuality
@@ -42,12 +43,12 @@ public static class AutoQuality
     /// <summary>The preset being tried now (its index in <see cref="QualitySettings.presets"/>), or -1.</summary>
     public static int trial => _trial;
 
-    /// <summary>The preset Auto draws at this screen size: the one under trial, the measured one, else Medium.</summary>
+    /// <summary>The preset Auto draws at this screen size: the one under trial, the measured one, else Low.</summary>
     public static int Resolve(System.Numerics.Vector2 screen)
     {
         if (_trial >= 0) return _trial;
         var saved = Saved(screen);
-        return saved >= 0 ? saved : QualitySettings.Medium;
+        return saved >= 0 ? saved : QualitySettings.Low;
     }
 
     /// <summary>Starts measuring (a level has begun) unless this screen size has a choice already. Main thread.</summary>

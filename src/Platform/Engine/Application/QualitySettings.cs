@@ -24,7 +24,7 @@ public sealed record QualityPreset(string name, float renderScale, float viewDis
 
 /// <summary>
 /// Graphics quality presets; the window reads the current one every frame. Preset 0, "Auto", draws what
-/// <see cref="AutoQuality"/> measured for the window (High until it knows). Main thread.
+/// <see cref="AutoQuality"/> measured for the window (Low until it knows). Main thread.
 /// </summary>
 public static class QualitySettings
 {
