@@ -30,6 +30,13 @@ public sealed class ViewModel : Component
     private Vector2 _sway;
     private float _kick;
     private GameObject? _throwArm;
+    private Weapon? _loweringWeapon;
+
+    // A handgun is held a little further out and lower, its muzzle dipped: short, it would otherwise seem to point
+    // up at the crosshair from the corner of the view.
+    private static readonly Vector3 HandgunOffset = new(0.015f, -0.01f, -0.06f);
+    private static readonly Vector3 HandgunTurn = new(-5f, 4f, 0f);
+    private readonly HashSet<Weapon> _handguns = new();
     // Each gun's other arm and where its hand rests, for the reload's reach.
     private readonly Dictionary<Weapon, (Transform arm, Vector3 rest)> _leftArms = new();
 
@@ -65,6 +72,7 @@ public sealed class ViewModel : Component
         {
             if (w.model == null) continue;
             var left = ViewArms.Dress(w.model, w.data.model, sleeve, glove, skin);
+            if (WeaponModels.IsHandgun(w.data.model)) _handguns.Add(w);
             _leftArms[w] = (left, left.localPosition);
             w.fired += OnFired;
         }
@@ -89,6 +97,7 @@ public sealed class ViewModel : Component
     {
         // The old gun stays in view while it goes down; the new one waits below until then.
         var old = _held?.model;
+        _loweringWeapon = _held;
         _held = w;
         _switchAt = Time.time;
         _lowering = old != null && old != w.model ? old : null;
@@ -188,8 +197,10 @@ public sealed class ViewModel : Component
         turn = rot;
         var model = _lowering ?? w?.model;
         if (model == null) return;
-        model.transform.localPosition = FpsController.HoldPosition + pos;
-        model.transform.localRotation = MathUtil.FromEulerDegrees(rot);
+        var showing = _lowering != null ? _loweringWeapon : w;
+        var (restPos, restRot) = showing != null && _handguns.Contains(showing) ? (HandgunOffset, HandgunTurn) : (Vector3.Zero, Vector3.Zero);
+        model.transform.localPosition = FpsController.HoldPosition + restPos + pos;
+        model.transform.localRotation = MathUtil.FromEulerDegrees(restRot + rot);
     }
 
     private static float Smooth(float t)

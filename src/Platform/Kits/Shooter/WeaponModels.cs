@@ -135,6 +135,9 @@ public static class WeaponModels
         return ((MathF.Abs(c) * p.Size.Y + MathF.Abs(s) * p.Size.Z) / 2f, (MathF.Abs(c) * p.Size.Z + MathF.Abs(s) * p.Size.Y) / 2f);
     }
 
+    /// <summary>A short gun, held in one hand with the other cupped under it: its muzzle is within 0.26 m of the grip.</summary>
+    public static bool IsHandgun(string model) => MuzzleOf(model).Z > -0.26f;
+
     /// <summary>
     /// Where the hands hold a model, in its own space: the firing hand round the pistol grip (the hindmost part
     /// that slopes back below the action), the other under the handguard half-way to the muzzle, or, on a
@@ -150,8 +153,8 @@ public static class WeaponModels
             if (p.TiltX >= 0f || p.Pos.Y >= 0f || p.Shape != PrimitiveShape.Box) continue;
             if (p.Pos.Z > best) { best = p.Pos.Z; grip = p.Pos; }
         }
+        if (IsHandgun(model)) return (grip, grip + new Vector3(-0.012f, -0.03f, 0.012f));
         var muzzle = MuzzleOf(model);
-        if (muzzle.Z > -0.26f) return (grip, grip + new Vector3(-0.012f, -0.03f, 0.012f));
         var z = grip.Z + (muzzle.Z - grip.Z) * 0.5f;
         var low = 0.02f;
         foreach (var p in parts)
