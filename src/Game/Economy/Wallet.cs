@@ -30,7 +30,7 @@ public enum Stock
 /// </summary>
 public static class Wallet
 {
-    /// <summary>The services library's view of this wallet; installed by <see cref="GameSetup.Install"/>.</summary>
+    /// <summary>The services library's view of this wallet; installed by the game's set-up at start.</summary>
     public static readonly ICashAccount Account = new CashAccount();
 
     /// <summary>The saved key of <paramref name="stock"/>.</summary>

@@ -13,13 +13,13 @@ public static class GameSetup
         Ostrel.CashStatus.Account = Economy.Wallet.Account;
         SavedKeys.InstallRanges();
         Scenes.Register();
-        GameTemplates.RegisterAll();
+        GameScreens.RegisterAll();
         Brastow.Kits.ShooterTemplates.Register();
         Brastow.Kits.ShooterShowcase.Register();
         Brastow.Kits.BodyShowcase.Register();
-        Showcase.AdsShowcase.Register();
-        Showcase.StoreShowcase.Register();
-        Showcase.RateShowcase.Register();
+        Showcase.AdsShowcase.Register(Scenes.Add);
+        Showcase.StoreShowcase.Register(Scenes.Add);
+        Showcase.RateShowcase.Register(Scenes.Add);
         Showcase.WidgetsShowcase.Register();
         Showcase.WorldShowcase.Register();
         Showcase.PropsShowcase.Register();

@@ -8,10 +8,19 @@ public static class Scenes
 {
     public static void Register()
     {
-        SceneManager.Register(SceneNames.Logo, SceneNames.LogoIndex, LogoScene.Build);
-        SceneManager.Register(SceneNames.Desert, SceneNames.DesertIndex, BuildDesert);
-        SceneManager.Register(SceneNames.MainMenu, SceneNames.MainMenuIndex, BuildMainMenu);
+        Add(SceneNames.Logo, SceneNames.LogoIndex, LogoScene.Build);
+        Add(SceneNames.Desert, SceneNames.DesertIndex, BuildDesert);
+        Add(SceneNames.MainMenu, SceneNames.MainMenuIndex, BuildMainMenu);
     }
+
+    /// <summary>Registers a scene whose own objects follow the two every scene carries: the sound manager and the services.</summary>
+    public static void Add(string sceneName, int buildIndex, Action build) =>
+        SceneManager.Register(sceneName, buildIndex, () =>
+        {
+            CreateAudioManager();
+            ServicesObject.Create(sceneName);
+            build();
+        });
 
     /// <summary>The sound manager every scene carries; only the first one created survives.</summary>
     public static GameObject CreateAudioManager()
@@ -23,8 +32,6 @@ public static class Scenes
 
     private static void BuildMainMenu()
     {
-        CreateAudioManager();
-        ServicesObject.Create(SceneNames.MainMenu);
         LoadingScreenLoader.Create();
         LogoVisuals.BuildOutpost(orbitSpeed: 2f);
         new GameObject("StartGame").AddComponent<StartGame>();
@@ -32,8 +39,6 @@ public static class Scenes
 
     private static void BuildDesert()
     {
-        CreateAudioManager();
-        ServicesObject.Create(SceneNames.Desert);
         LoadingScreenLoader.Create();
         Missions.Desert.DesertScene.Build();
     }

@@ -1,5 +1,4 @@
 using Brastow.Engine;
-using Brastow.Kits;
 
 namespace Brastow.Game.Shell;
 
@@ -18,25 +17,5 @@ public static class GameTemplates
         Templates.Register(path, build);
         foreach (var (alias, target) in Aliases)
             if (target == path) Templates.Register(alias, build);
-    }
-
-    public static void RegisterAll()
-    {
-        LoadingPanel.Register();
-        Register(TemplatePaths.RateDialog, Ostrel.RateDialogTemplate.Build);
-        Menus.IntegrationDailyRewards.Register();
-        Menus.MainMenuTemplate.Register();
-        Menus.QuitMenuTemplate.Register();
-        Menus.LevelSelectionTemplate.Register();
-        Economy.InventoryTemplate.Register();
-        Economy.GranadePanelTemplate.Register();
-        Economy.MedikitPanelTemplate.Register();
-        Economy.StoreMenuTemplate.Register();
-        Economy.FullPackPanelTemplate.Register();
-        Menus.SettingsMenuTemplate.Register();
-        Menus.ControlsMenuTemplate.Register();
-        Menus.MoreGamesTemplate.Register();
-        Menus.OtherOptionsTemplate.Register();
-        Missions.MissionScreens.Register();
     }
 }

@@ -23,13 +23,11 @@ public static class AdsShowcase
     public const string BannerButton = "AdsShowcase/Panel/Banner";
     public const string TestScreenButton = "AdsShowcase/Panel/TestScreen";
 
-    /// <summary>Adds the scene to the scene list. Main thread, at start-up.</summary>
-    public static void Register() => SceneManager.Register(SceneName, SceneIndex, Build);
+    /// <summary>Hands the scene to the set-up's scene list, which puts the sound manager and the services in front of it. Main thread, at start-up.</summary>
+    public static void Register(Action<string, int, Action> addScene) => addScene(SceneName, SceneIndex, Build);
 
     private static void Build()
     {
-        Scenes.CreateAudioManager();
-        ServicesObject.Create(SceneName);
         LogoVisuals.BuildOutpost();
 
         var root = GameObject.CreateUI(SceneName);

@@ -19,8 +19,8 @@ public static class RateShowcase
     public const string RateNowButton = "RateShowcase/Panel/RateNow";
     public const string StatusText = "RateShowcase/Panel/Status";
 
-    /// <summary>Adds the scene to the scene list. Main thread, at start-up.</summary>
-    public static void Register() => SceneManager.Register(SceneName, SceneIndex, Build);
+    /// <summary>Hands the scene to the set-up's scene list, which puts the sound manager and the services in front of it. Main thread, at start-up.</summary>
+    public static void Register(Action<string, int, Action> addScene) => addScene(SceneName, SceneIndex, Build);
 
     private static void Build()
     {

@@ -28,8 +28,8 @@ public static class StoreShowcase
 
     private static readonly Vector2 Top = new(0.5f, 0f);
 
-    /// <summary>Adds the scene to the scene list. Main thread, at start-up.</summary>
-    public static void Register() => SceneManager.Register(SceneName, SceneIndex, Build);
+    /// <summary>Hands the scene to the set-up's scene list, which puts the sound manager and the services in front of it. Main thread, at start-up.</summary>
+    public static void Register(Action<string, int, Action> addScene) => addScene(SceneName, SceneIndex, Build);
 
     private static void Build()
     {
@@ -51,13 +51,11 @@ public static class StoreShowcase
     }
 
     /// <summary>
-    /// What the store and rate showcases share: the menu music, the services, the outpost behind, and a panel
+    /// What the store and rate showcases share: the outpost behind and a panel
     /// at the left with a title and a status text.
     /// </summary>
     internal static (GameObject root, GameObject panel, Text status) Start(string sceneName, string title, float height)
     {
-        Scenes.CreateAudioManager();
-        ServicesObject.Create(sceneName);
         LogoVisuals.BuildOutpost();
 
         var root = GameObject.CreateUI(sceneName);

@@ -5,11 +5,9 @@ namespace Brastow.Game.Shell;
 /// <summary>The logo scene, the first of the scene list: the outpost, the title, the sting, then the main menu after three seconds.</summary>
 public static class LogoScene
 {
-    /// <summary>Builds the scene's objects. Main thread, when the scene loads.</summary>
+    /// <summary>Builds the scene's own objects (after the sound manager and the services). Main thread, when the scene loads.</summary>
     public static void Build()
     {
-        Scenes.CreateAudioManager();
-        ServicesObject.Create(SceneNames.Logo);
         LogoVisuals.BuildOutpost();
         var logo = new GameObject("Logo");
         var sound = logo.AddComponent<AudioSource>();
