@@ -27,27 +27,27 @@ public readonly record struct InputControl(Key Key = Key.None, MouseButton? Mous
     /// <summary>How the player reads it: "W", "Space", "Left Shift", "Right Mouse", "" for nothing.</summary>
     public string DisplayName => Mouse switch
     {
-        MouseButton.Left => "Left Mouse",
-        MouseButton.Right => "Right Mouse",
-        MouseButton.Middle => "Middle Mouse",
+        MouseButton.Left => Localized.Text("key.left_mouse", "Left Mouse"),
+        MouseButton.Right => Localized.Text("key.right_mouse", "Right Mouse"),
+        MouseButton.Middle => Localized.Text("key.middle_mouse", "Middle Mouse"),
         _ => KeyName(Key),
     };
 
     /// <summary>A short form for small hints: "G", "Shift", "RMB", "Space".</summary>
     public string ShortName => Mouse switch
     {
-        MouseButton.Left => "LMB",
-        MouseButton.Right => "RMB",
-        MouseButton.Middle => "MMB",
+        MouseButton.Left => Localized.Text("key.lmb", "LMB"),
+        MouseButton.Right => Localized.Text("key.rmb", "RMB"),
+        MouseButton.Middle => Localized.Text("key.mmb", "MMB"),
         _ => Key switch
         {
             Key.LeftShift or Key.RightShift => "Shift",
             Key.LeftControl or Key.RightControl => "Ctrl",
             Key.LeftAlt or Key.RightAlt => "Alt",
-            Key.Left => "Left",
-            Key.Right => "Right",
-            Key.Up => "Up",
-            Key.Down => "Down",
+            Key.Left => Localized.Text("key.left", "Left"),
+            Key.Right => Localized.Text("key.right", "Right"),
+            Key.Up => Localized.Text("key.up", "Up"),
+            Key.Down => Localized.Text("key.down", "Down"),
             Key.Backspace => "Bksp",
             Key.Delete => "Del",
             _ => KeyName(Key),
@@ -81,7 +81,28 @@ public readonly record struct InputControl(Key Key = Key.None, MouseButton? Mous
     private static readonly string[] KeyNames = Enumerable.Range(0, (int)Key.Count).Select(k => NameOf((Key)k)).ToArray();
 
     // Hints ask every frame; the names are made once.
-    private static string KeyName(Key key) => key is >= Key.None and < Key.Count ? KeyNames[(int)key] : "";
+    private static string KeyName(Key key)
+    {
+        if (key is < Key.None or >= Key.Count) return "";
+        // The names made of words follow the player's language; letters, digits and "F1" stay as printed on the key.
+        return KeyWords[(int)key] is { } word ? Localized.Text(word, KeyNames[(int)key]) : KeyNames[(int)key];
+    }
+
+    private static readonly string?[] KeyWords = Enumerable.Range(0, (int)Key.Count).Select(k => (Key)k switch
+    {
+        Key.Space => "key.space",
+        Key.Left => "key.left_arrow",
+        Key.Right => "key.right_arrow",
+        Key.Up => "key.up_arrow",
+        Key.Down => "key.down_arrow",
+        Key.LeftShift => "key.left_shift",
+        Key.RightShift => "key.right_shift",
+        Key.LeftControl => "key.left_ctrl",
+        Key.RightControl => "key.right_ctrl",
+        Key.LeftAlt => "key.left_alt",
+        Key.RightAlt => "key.right_alt",
+        _ => null,
+    }).ToArray();
 
     private static string NameOf(Key key) => key switch
     {
