@@ -155,6 +155,17 @@ public sealed class GameManager : LevelManager
     /// <summary>The player died: the level fails.</summary>
     public override void FailMenu() => FailMenu(FailCause.PlayerKilled);
 
+    /// <summary>Counts the death down to the clear; deaths past zero drive the count negative and ask again.</summary>
+    public override void EnemyDied()
+    {
+        Constants.enemiesLeft--;
+        if (Constants.enemiesLeft > 0) return;
+        Constants.allEnemiesDead = true;
+        UpdateGameStatus();
+    }
+
+    public override void PlayerDied() => FailMenu();
+
     /// <summary>Fails the level for <paramref name="cause"/>: silence, weapon and hostages gone, player hidden, then the fail sequence.</summary>
     public void FailMenu(FailCause cause)
     {

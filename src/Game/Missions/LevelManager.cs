@@ -43,6 +43,12 @@ public abstract class LevelManager : Component
 
     public abstract void FailMenu();
 
+    /// <summary>The shooter kit's hook for a counted enemy death (the enemy became a rag-doll).</summary>
+    public abstract void EnemyDied();
+
+    /// <summary>The shooter kit's hook for the player's death.</summary>
+    public abstract void PlayerDied();
+
     /// <summary>True once the level or run has ended (clear or fail); the HUD then takes no more keys.</summary>
     public abstract bool hasEnded { get; }
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Runtime.CompilerServices;
 using Brastow.Engine;
 using Brastow.Game.Missions;
@@ -59,6 +60,18 @@ public sealed class GameManagerSurvival : LevelManager
         DestroyGunAndHostages();
         Player?.SetActive(false);
         StartCoroutine(FailSequence());
+    }
+
+    /// <summary>The wave manager counts the wave's enemies.</summary>
+    public override void EnemyDied() => MyWaveManager.Instance?.CheckEnemiesStatus();
+
+    /// <summary>The run ends and its time is stored.</summary>
+    public override void PlayerDied()
+    {
+        FailMenu();
+        var seconds = Time.timeSinceLevelLoad;
+        Prefs.SetFloat(SavedKeys.SurvivalTime, seconds);
+        Log.Error("Survival time    " + seconds.ToString(CultureInfo.InvariantCulture));
     }
 
     private IEnumerator FailSequence()
