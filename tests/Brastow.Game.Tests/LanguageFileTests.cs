@@ -64,6 +64,19 @@ public sealed partial class LanguageFileTests
         Assert.True(platform.Count == 0, "platform texts that en.json lacks or words differently:\n" + string.Join("\n", platform));
     }
 
+    [Fact]
+    public void The_store_confirmation_names_every_listed_product_and_its_english_is_the_listings_title()
+    {
+        var english = Items(Texts.FallbackLanguage).ToDictionary(i => i.key, i => i.value);
+        using var listing = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(Folder, "Store", "listing.json")));
+        foreach (var product in listing.RootElement.GetProperty("products").EnumerateArray())
+        {
+            var key = "product." + product.GetProperty("id").GetString();
+            Assert.True(english.TryGetValue(key, out var title), $"en.json lacks {key}");
+            Assert.Equal(product.GetProperty("title").GetString(), title);
+        }
+    }
+
     private static HashSet<string> Placeholders(string text) => [.. Placeholder().Matches(text).Select(m => m.Value)];
 
     private static string RepositoryRoot()

@@ -16,7 +16,7 @@ public sealed class DialogConfirmation : IPurchaseConfirmation
         var (root, card) = Ui.Modal(DialogName, new Vector2(560f, 330f));
         GameObject.DontDestroyOnLoad(root);
         Ui.Label(card, "Header", Localized.Text("store_dialog.title", "Confirm purchase"), UiRect.Row(20f, 40f, 20f), 30, style: FontStyle.Bold);
-        Ui.Label(card, "Product", request.title.Length > 0 ? request.title : request.productId, UiRect.Row(80f, 36f, 20f), 26);
+        Ui.Label(card, "Product", request.title.Length > 0 ? Localized.Text("product." + request.productId, request.title) : request.productId, UiRect.Row(80f, 36f, 20f), 26);
         Ui.Label(card, "Price", request.priceString, UiRect.Row(122f, 36f, 20f), 30, style: FontStyle.Bold);
         Ui.Label(card, "Note", Localized.Text("store_dialog.note", "Local test store: no real money is charged."), UiRect.Row(168f, 28f, 20f), 18);
 
