@@ -94,6 +94,8 @@ public sealed class GameManager : LevelManager
         _level = template.Instantiate();
         // The kit scales the enemies it spawns from now on by the level's difficulty.
         Kits.ShooterSettings.difficulty = template.layout.difficulty;
+        // Built now, behind the loading screen: made by the first soldier that looks for a path, it was a collection in play.
+        Kits.NavGrid.BuildForScene(template.layout.points);
     }
 
     protected override void Start()

@@ -24,6 +24,8 @@ public sealed class SurvivalArena : Component
         }
         _built = arena.Instantiate();
         Kits.ShooterSettings.difficulty = arena.layout.difficulty;
+        // Built now, behind the loading screen: made by the first wave's placement, it was a collection in play.
+        Kits.NavGrid.BuildForScene(arena.layout.points);
         var start = GameObject.FindWithTag(Tags.PlayerSpawner);
         if (start != null) Missions.LevelManager.PlacePlayer(playerObj, start.transform);
     }

@@ -54,6 +54,32 @@ public sealed class DesertSceneTests : MissionTest
         Assert.True(GameObject.Find("Environment")!.activeSelf);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(0)]
+    public void The_navigation_grid_is_built_with_the_level_over_its_own_pieces_not_the_desert_around_it(int story)
+    {
+        Constants.sceneToLoad = story == 1 ? 1 : 2;
+        Constants.selectedLevel = 1;
+        Enter(SceneNames.Desert);
+
+        // Made while the scene loads, before any soldier asks for a path.
+        var grid = GameObject.FindObjectOfType<Kits.NavGrid>();
+        Assert.NotNull(grid);
+        Assert.True(grid!.width > 0 && grid.depth > 0);
+        var layout = (story == 1 ? GameObject.FindObjectOfType<GameManager>()!.level! : GameObject.FindObjectOfType<SurvivalArena>()!.built!).GetComponent<Brastow.Game.Missions.Levels.LevelInfo>()!.layout!;
+        foreach (var p in layout.points)
+        {
+            Assert.InRange(p.X, grid.min.X + Kits.NavGrid.Margin, grid.max.X - Kits.NavGrid.Margin);
+            Assert.InRange(p.Z, grid.min.Z + Kits.NavGrid.Margin, grid.max.Z - Kits.NavGrid.Margin);
+        }
+        // The test layouts span under 30 m; the desert's ground reaches 300 m each way.
+        Assert.InRange(grid.max.X - grid.min.X, 2 * Kits.NavGrid.Margin, 50f);
+        Assert.InRange(grid.max.Z - grid.min.Z, 2 * Kits.NavGrid.Margin, 50f);
+        // The yard's wall stands in it.
+        if (story == 1) Assert.False(grid.IsWalkable(new System.Numerics.Vector3(0f, 0f, -15f)));
+    }
+
     [Fact]
     public void A_level_restarted_from_a_paused_game_runs_at_time_scale_one()
     {

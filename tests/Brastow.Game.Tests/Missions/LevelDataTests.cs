@@ -121,22 +121,14 @@ public sealed class LevelDataTests : GameTest, IDisposable
                 if (!InsideTheWalls(layout, p))
                     problems.Add($"{layout.file}: enemyspawners[{i}] at ({F(p.X)}, {F(p.Y)}, {F(p.Z)}): stands outside the arena's walls");
 
-        // The soldiers' own navigation grid over the level's pieces and a margin of open ground round them.
-        var grid = new GameObject("NavGrid").AddComponent<NavGrid>();
-        grid.FitToLevel();
+        // The soldiers' own navigation grid, made as the gameplay scene makes it: over the level's pieces and points
+        // and a margin of open ground round them, on desert ground.
         var ground = new GameObject("Ground");
         ground.transform.position = new Vector3(0f, -0.5f, 0f);
         ground.transform.localScale = new Vector3(400f, 1f, 400f);
         ground.AddComponent<BoxCollider>();
-        grid.min -= new Vector3(6f, 0f, 6f);
-        grid.max += new Vector3(6f, 0f, 6f);
+        var grid = NavGrid.BuildForScene(layout.points);
         var start = layout.playerSpawner.position;
-        foreach (var p in layout.enemySpawners.Concat(layout.hostages).Append(layout.playerSpawner))
-        {
-            grid.min = Vector3.Min(grid.min, p.position - new Vector3(6f, 0f, 6f)) with { Y = 0f };
-            grid.max = Vector3.Max(grid.max, p.position + new Vector3(6f, 0f, 6f)) with { Y = 0f };
-        }
-        grid.Build();
         var path = new List<Vector3>();
 
         var points = new List<(string field, Vector3 at)> { ("playerspawner", start) };

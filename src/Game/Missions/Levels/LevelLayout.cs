@@ -54,4 +54,8 @@ public sealed record LevelLayout(
 {
     /// <summary>The level's lamps, fires and headlights (none when the file has no "lamps").</summary>
     public IReadOnlyList<LevelLamp> lampList => lamps ?? [];
+
+    /// <summary>Where people stand: the player's start, the enemy spawners and the hostages.</summary>
+    public IEnumerable<System.Numerics.Vector3> points =>
+        enemySpawners.Concat(hostages).Prepend(playerSpawner).Select(static p => p.position);
 }

@@ -5,8 +5,8 @@ namespace Brastow.Kits;
 
 /// <summary>
 /// A walkable grid over the level, built from its static colliders (a cell is blocked when level geometry
-/// stands at body height in it), with A* paths between cells. One per scene, built on first use by the
-/// first enemy that needs it. Main thread only.
+/// stands at body height in it), with A* paths between cells. One per scene: built while the level loads
+/// (<see cref="BuildForScene"/>), or else on first use by the first enemy that needs it. Main thread only.
 /// </summary>
 public sealed class NavGrid : Component
 {
@@ -29,33 +29,63 @@ public sealed class NavGrid : Component
     private PriorityQueue<int, float> _open = new();
     private static readonly Collider[] Probe = new Collider[8];
 
-    /// <summary>The scene's grid, made (and built over every static collider) when missing.</summary>
+    /// <summary>Open ground kept around the level's pieces and points, in metres: room to walk round the outside.</summary>
+    public const float Margin = 10f;
+
+    /// <summary>The farthest the grid reaches from the origin, whatever the level holds.</summary>
+    public const float Reach = 150f;
+
+    /// <summary>The scene's grid, made (and built over the level's standing colliders) when missing.</summary>
     public static NavGrid ForScene()
     {
         var g = GameObject.FindObjectOfType<NavGrid>();
         if (g != null) { g.EnsureBuilt(); return g; }
-        g = new GameObject("NavGrid").AddComponent<NavGrid>();
-        g.FitToLevel();
+        return BuildForScene([]);
+    }
+
+    /// <summary>
+    /// Makes and builds the scene's grid now, over the level's standing colliders and <paramref name="points"/> (where
+    /// people start), with <see cref="Margin"/> around them. Called while the level loads, so the grid's arrays are
+    /// made behind the loading screen and not in the first seconds of play.
+    /// </summary>
+    public static NavGrid BuildForScene(IEnumerable<Vector3> points)
+    {
+        var g = GameObject.FindObjectOfType<NavGrid>() ?? new GameObject("NavGrid").AddComponent<NavGrid>();
+        g.FitToLevel(points);
         g.Build();
         return g;
     }
 
-    /// <summary>Sets the bounds to cover every static collider of the level (plus a margin).</summary>
-    public void FitToLevel()
+    /// <summary>
+    /// Sets the bounds to cover the level's static colliders that stand into the probes (a floor, the desert's ground
+    /// among them, blocks no cell and would stretch the grid to the horizon) and <paramref name="points"/>, plus
+    /// <see cref="Margin"/>, within <see cref="Reach"/> of the origin.
+    /// </summary>
+    public void FitToLevel(IEnumerable<Vector3>? points = null)
     {
         var lo = new Vector3(float.MaxValue);
         var hi = new Vector3(float.MinValue);
+        var lowestProbe = KneeHeight - clearance;
         foreach (var c in GameObject.FindObjectsOfType<Collider>())
         {
             if (c.attachedRigidbody != null || c.isTrigger || c.layer != ShooterLayers.World) continue;
             var (a, b) = c.bounds;
+            if (b.Y <= lowestProbe) continue;
             lo = Vector3.Min(lo, a);
             hi = Vector3.Max(hi, b);
         }
+        foreach (var p in points ?? [])
+        {
+            lo = Vector3.Min(lo, p);
+            hi = Vector3.Max(hi, p);
+        }
         if (lo.X > hi.X) return;
-        min = new Vector3(MathF.Max(lo.X, -150f), 0f, MathF.Max(lo.Z, -150f));
-        max = new Vector3(MathF.Min(hi.X, 150f), 0f, MathF.Min(hi.Z, 150f));
+        min = new Vector3(Math.Clamp(lo.X - Margin, -Reach, Reach), 0f, Math.Clamp(lo.Z - Margin, -Reach, Reach));
+        max = new Vector3(Math.Clamp(hi.X + Margin, -Reach, Reach), 0f, Math.Clamp(hi.Z + Margin, -Reach, Reach));
     }
+
+    private const float KneeHeight = 0.7f;
+    private const float ChestHeight = 1.4f;
 
     public void EnsureBuilt()
     {
@@ -79,8 +109,8 @@ public sealed class NavGrid : Component
         {
             var c = CellCenter(x, z);
             // Two probes: knee height (low walls, crates) and chest height (walls, overhangs).
-            var blocked = Physics.OverlapSphere(c + new Vector3(0f, 0.7f, 0f), clearance, Probe, ShooterLayers.SolidMask) > 0
-                || Physics.OverlapSphere(c + new Vector3(0f, 1.4f, 0f), clearance, Probe, ShooterLayers.SolidMask) > 0;
+            var blocked = Physics.OverlapSphere(c + new Vector3(0f, KneeHeight, 0f), clearance, Probe, ShooterLayers.SolidMask) > 0
+                || Physics.OverlapSphere(c + new Vector3(0f, ChestHeight, 0f), clearance, Probe, ShooterLayers.SolidMask) > 0;
             _blocked[z * width + x] = blocked;
         }
         Array.Clear(Probe);
