@@ -13,7 +13,7 @@ namespace Brastow.Bench;
 [MemoryDiagnoser]
 public class FightBenchmarks
 {
-    [Params(40, 80)]
+    [Params(40, 80, 160)]
     public int Enemies;
 
     private HeadlessHost _host = null!;
@@ -99,9 +99,14 @@ public static class FightScene
         // BRASTOW_ALLOC_TYPES=1 also lists which types the measured frames allocated (sampled by the runtime).
         using var sampler = Environment.GetEnvironmentVariable("BRASTOW_ALLOC_TYPES") == "1" ? new AllocationSampler() : null;
         // The first run only warms the JIT (its tier-up compiles would count as the fight's allocations).
-        foreach (var n in new[] { 40, 40, 80 })
+        // BRASTOW_FIGHT_COUNTS=80,160,80,160 measures those crowds in that order instead of 40, 80 and 160.
+        var counts = (Environment.GetEnvironmentVariable("BRASTOW_FIGHT_COUNTS") ?? "40,80,160")
+            .Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(int.Parse).ToList();
+        var first = true;
+        foreach (var n in counts.Prepend(counts[0]))
         {
-            var warm = n == 40 && output != TextWriter.Null && !_warmed;
+            var warm = first && output != TextWriter.Null && !_warmed;
+            first = false;
             _warmed = true;
             var host = Build(n, 20);
             // BRASTOW_FIGHT_FRAMES=N measures N frames instead (a few bytes a frame need ~100 KB in all to be sampled).

@@ -63,6 +63,54 @@ public class PhysicsTests : EngineTest
     }
 
     [Fact]
+    public void A_kinematic_body_is_where_its_transform_is_after_every_step_sleeps_when_still_and_wakes_when_moved()
+    {
+        // A bar 4 m long along X: a ray down the Z axis at x = 1.5 meets it only while it lies along X.
+        var bar = Block("Bar", new Vector3(0f, 1f, -5f), new Vector3(4f, 0.5f, 0.5f));
+        var body = bar.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        body.useGravity = false;
+        bool Meets(float x) => Physics.Raycast(new Vector3(x, 1f, 0f), -Vector3.UnitZ, out var hit, 50f) && hit.gameObject == bar;
+        Host.Frame();
+        Assert.True(Meets(1.5f));
+
+        // Walked along X a little every frame, turning as it goes: found where the transform says, frame by frame.
+        for (var i = 1; i <= 30; i++)
+        {
+            bar.transform.position = new Vector3(i * 0.05f, 1f, -5f);
+            bar.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 3f * MathF.PI / 180f);
+            Host.Frame();
+            Assert.True(Meets(i * 0.05f), $"frame {i}");
+        }
+        // A quarter turn in all: it lies along Z now, so the ray beside its middle misses.
+        Assert.False(Meets(1.5f + 1.5f));
+        Assert.True(Meets(1.5f));
+
+        Host.RunSeconds(1.5);
+        Assert.True(body.isSleeping);
+        bar.transform.position = new Vector3(5f, 1f, -5f);
+        Host.Frame();
+        Assert.False(body.isSleeping);
+        Assert.True(Meets(5f));
+        Assert.False(Meets(1.5f));
+    }
+
+    [Fact]
+    public void A_layer_set_after_the_collider_was_made_decides_what_it_meets()
+    {
+        Ground();
+        Physics.IgnoreLayerCollision(0, 5);
+        var box = new GameObject("Ghost");
+        box.transform.position = new Vector3(0f, 1f, 0f);
+        box.AddComponent<Rigidbody>();
+        box.AddComponent<BoxCollider>().layer = 5;
+
+        Host.RunSeconds(2);
+
+        Assert.True(box.transform.position.Y < -2f);
+    }
+
+    [Fact]
     public void Triggers_report_enter_and_exit_to_both_sides_after_the_fixed_step()
     {
         var journal = new List<string>();

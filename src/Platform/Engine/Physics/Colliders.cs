@@ -33,7 +33,14 @@ public abstract class Collider : Component
     public int layer
     {
         get => _layer;
-        set => _layer = Math.Clamp(value, 0, 31);
+        set
+        {
+            var layer = Math.Clamp(value, 0, 31);
+            if (layer == _layer) return;
+            _layer = layer;
+            // The broad phase chose this shape's pairs by its old layer.
+            Refresh();
+        }
     }
 
     /// <summary>The rigid body this collider belongs to, or null for a static collider.</summary>

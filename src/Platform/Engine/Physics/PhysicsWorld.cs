@@ -61,6 +61,8 @@ internal sealed class PhysicsBody
 
     public void ApplySettings(Rigidbody rb)
     {
+        // The velocity that carried a kinematic body onto its transform is no motion of its own (a limb that becomes a rag-doll's).
+        if (_driven) Stop();
         if (Jitter.Shapes.Count > 0) Jitter.SetMassInertia(rb.mass);
         Jitter.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         Jitter.AffectedByGravity = rb.useGravity;
@@ -85,17 +87,59 @@ internal sealed class PhysicsBody
         Jitter.Orientation = new JQuaternion(r.X, r.Y, r.Z, r.W);
     }
 
-    /// <summary>Static and kinematic bodies follow their transform when it moved.</summary>
-    public void FollowTransform(JWorld world)
+    /// <summary>A jump longer than this in one step is a teleport (a spawn, a placement), not a move.</summary>
+    private const float TeleportDistance = 2f;
+    private const float TeleportAngle = MathF.PI / 2f;
+
+    private bool _driven;
+
+    /// <summary>
+    /// Static and kinematic bodies follow their transform when it moved. A kinematic body is given the velocity that
+    /// carries it onto its transform's pose within the step <paramref name="dt"/>: the world then moves it in its own
+    /// pass, with bounds widened by that velocity, where setting its pose moved it in the broad phase at once, twice
+    /// (position, then rotation) for every limb of every soldier in every step. Still for a second, it sleeps.
+    /// </summary>
+    public void FollowTransform(float dt)
     {
         var t = Owner.transform;
         var p = t.position;
         var r = t.rotation;
-        if (p == _lastPos && r == _lastRot) return;
-        PullPose();
-        if (Jitter.MotionType == MotionType.Static)
-            foreach (var s in Jitter.Shapes) world.DynamicTree.Update(s);
-        else Jitter.SetActivationState(true);
+        if (p == _lastPos && r == _lastRot)
+        {
+            if (_driven) Stop();
+            return;
+        }
+        if (Jitter.MotionType != MotionType.Kinematic || dt <= 0f)
+        {
+            PullPose();
+            return;
+        }
+        var move = p - V(Jitter.Position);
+        var o = Jitter.Orientation;
+        var turn = r * Quaternion.Inverse(new Quaternion(o.X, o.Y, o.Z, o.W));
+        if (turn.W < 0f) turn = -turn;
+        var angle = 2f * MathF.Acos(Math.Clamp(turn.W, -1f, 1f));
+        if (move.LengthSquared() > TeleportDistance * TeleportDistance || angle > TeleportAngle)
+        {
+            if (_driven) Stop();
+            PullPose();
+            return;
+        }
+        var axis = new Vector3(turn.X, turn.Y, turn.Z);
+        var sin = axis.Length();
+        Jitter.Velocity = J(move / dt);
+        Jitter.AngularVelocity = sin > 1e-7f ? J(axis / sin * (angle / dt)) : JVector.Zero;
+        _driven = true;
+        _lastPos = p;
+        _lastRot = r;
+        if (!Jitter.IsActive) Jitter.SetActivationState(true);
+    }
+
+    private void Stop()
+    {
+        _driven = false;
+        Jitter.Velocity = JVector.Zero;
+        Jitter.AngularVelocity = JVector.Zero;
     }
 
     /// <summary>Writes a dynamic body's pose back to its transform.</summary>
@@ -135,15 +179,18 @@ internal static class PhysicsWorld
     private static double _accumulator;
     private static readonly bool[,] IgnoredLayers = new bool[32, 32];
 
-    public static JWorld World
+    public static JWorld World => _world ??= CreateWorld();
+
+    // Apart from the getter: a lambda's captures in the getter would be allocated at every call of it.
+    private static JWorld CreateWorld()
     {
-        get
-        {
-            if (_world != null) return _world;
-            _world = new JWorld { Gravity = PhysicsBody.J(Physics.gravity) };
-            _world.BroadPhaseFilter = new LayerFilter();
-            return _world;
-        }
+        var world = new JWorld { Gravity = PhysicsBody.J(Physics.gravity) };
+        var layers = new LayerFilter();
+        world.BroadPhaseFilter = layers;
+        // The same rule where the broad phase keeps its pairs: a pair the layers rule out (a soldier's limbs
+        // overlap one another, and every limb its neighbours' in a crowd) is never kept, so no step walks it.
+        world.DynamicTree.Filter = (a, b) => JWorld.DefaultDynamicTreeFilter(a, b) && layers.Filter(a, b);
+        return world;
     }
 
     public static int BodyCount => Bodies.Count;
@@ -323,7 +370,7 @@ internal static class PhysicsWorld
         var world = World;
         world.Gravity = PhysicsBody.J(Physics.gravity);
         for (var i = 0; i < Followers.Count; i++)
-            if (!Followers[i].IsDynamic) Followers[i].FollowTransform(world);
+            if (!Followers[i].IsDynamic) Followers[i].FollowTransform(dt);
         world.Step(dt, false);
         for (var i = 0; i < Moving.Count; i++)
             if (Moving[i].IsDynamic) Moving[i].PushPose();
