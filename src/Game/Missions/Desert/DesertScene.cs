@@ -29,6 +29,13 @@ public static class DesertScene
         var loadingPanel = BuildCoverPanel();
         var hud = BuildHud(playerObj, fps);
 
+        // The level's music and air, and the fight's effect pools and sounds, are made now, behind the loading
+        // screen: made in the first frame of play (the music's two 1.4 MB loops above all), they were a full
+        // collection there. The music starts playing with the level.
+        Shell.LevelMusic.Begin();
+        ImpactEffects.Ensure();
+        ImpactSounds.Ensure();
+
         var survival = new GameObject("SurvivalComponents");
         survival.SetActive(false);
         survival.AddComponent(new SurvivalArena { arena = levels.Survival, playerObj = playerObj });
