@@ -4,17 +4,8 @@ using Brastow.Engine;
 namespace Brastow.Kits.Tests;
 
 /// <summary>The jointed bodies of soldiers and hostages, posed headless at 60 frames a second.</summary>
-public class BodyAnimationTests
+public class BodyAnimationTests : KitTest
 {
-    private readonly CaptureLogSink _log = ProcessState.ResetForTest();
-    private readonly HeadlessHost _host = new();
-
-    public BodyAnimationTests()
-    {
-        ShooterTemplates.Register();
-        Yard.Ground();
-    }
-
     /// <summary>Moves its object at a steady ground speed, as a soldier's mover would.</summary>
     private sealed class Walker : Component, IRagdollAware
     {

@@ -4,17 +4,13 @@ using Brastow.Engine;
 namespace Brastow.Kits.Tests;
 
 /// <summary>Headless fights on a flat test yard: 60 frames a second, seeded random numbers.</summary>
-public class FightTests
+public class FightTests : KitTest
 {
-    private readonly CaptureLogSink _log = ProcessState.ResetForTest();
-    private readonly HeadlessHost _host = new();
     private readonly List<Character> _deaths = new();
 
     public FightTests()
     {
-        ShooterTemplates.Register();
         ShooterHooks.EnemyDeath = c => _deaths.Add(c);
-        Yard.Ground();
     }
 
     private static GameObject Wall(Vector3 center, Vector3 size)
@@ -442,10 +438,8 @@ public class FightTests
     }
 }
 
-public class SoldierCrowdTests
+public class SoldierCrowdTests : Brastow.Testing.FreshProcessTest
 {
-    private readonly CaptureLogSink _log = ProcessState.ResetForTest();
-
     [Fact]
     public void Soldiers_placed_on_one_spot_step_apart()
     {

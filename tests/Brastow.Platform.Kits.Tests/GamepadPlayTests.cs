@@ -4,17 +4,13 @@ using Brastow.Engine;
 namespace Brastow.Kits.Tests;
 
 /// <summary>The player driven by a simulated gamepad through the engine's input model, on a flat yard.</summary>
-public class GamepadPlayTests
+public class GamepadPlayTests : KitTest
 {
-    private readonly CaptureLogSink _log = ProcessState.ResetForTest();
-    private readonly HeadlessHost _host = new();
     private readonly GameObject _player;
     private readonly FpsController _controller;
 
     public GamepadPlayTests()
     {
-        ShooterTemplates.Register();
-        Yard.Ground();
         _player = Templates.Instantiate(ShooterTemplates.Player)!;
         _controller = _player.GetComponent<FpsController>()!;
         Gamepad.SetConnected(true, "Test Pad");

@@ -4,16 +4,12 @@ using Brastow.Engine;
 namespace Brastow.Kits.Tests;
 
 /// <summary>What a hit answers with: the hit event and its kinds, the crosshair's marker, the run's counts, the soldier's flinch.</summary>
-public class HitTests
+public class HitTests : KitTest
 {
-    private readonly CaptureLogSink _log = ProcessState.ResetForTest();
-    private readonly HeadlessHost _host = new();
     private readonly List<HitLanded> _hits = new();
 
     public HitTests()
     {
-        ShooterTemplates.Register();
-        Yard.Ground();
         Hits.landed += h => _hits.Add(h);
     }
 

@@ -4,17 +4,8 @@ using Brastow.Engine;
 namespace Brastow.Kits.Tests;
 
 /// <summary>The fight's effects: by surface, from pools, and never drawn at the player's eye.</summary>
-public class ImpactEffectsTests
+public class ImpactEffectsTests : KitTest
 {
-    private readonly CaptureLogSink _log = ProcessState.ResetForTest();
-    private readonly HeadlessHost _host = new();
-
-    public ImpactEffectsTests()
-    {
-        ShooterTemplates.Register();
-        Yard.Ground();
-    }
-
     private static GameObject Player()
     {
         var p = Templates.Instantiate(ShooterTemplates.Player)!;

@@ -3,18 +3,15 @@ using Brastow.Engine;
 namespace Brastow.Kits.Tests;
 
 /// <summary>The player's key bindings: defaults, rebinding with swaps, reserved keys, saving, and damaged saved values.</summary>
-public class KeyBindingsTests
+public class KeyBindingsTests : Brastow.Testing.FreshProcessTest
 {
-    private readonly CaptureLogSink _log = ProcessState.ResetForTest();
-    private readonly HeadlessHost _host = new();
-
     private PlayerActions Frame(IPlayerInputSource source, Action press)
     {
         press();
-        _host.Frame();
+        Host.Frame();
         var a = source.Read();
         Input.ReleaseAll();
-        _host.Frame();
+        Host.Frame();
         return a;
     }
 
@@ -121,7 +118,7 @@ public class KeyBindingsTests
         Prefs.SetString(KeyBindings.SavedKey, saved);
         KeyBindings.Load();
 
-        Assert.Single(_log.Messages(LogLevel.Warning), m => m.StartsWith("Controls:", StringComparison.Ordinal));
+        Assert.Single(LogSink.Messages(LogLevel.Warning), m => m.StartsWith("Controls:", StringComparison.Ordinal));
         Assert.Equal(InputControl.Of(Key.Space), KeyBindings.Get(PlayerAction.Jump, BindingSlot.Primary));
         Assert.Equal(kept.Contains("Fire") ? InputControl.Of(MouseButton.Right) : InputControl.Of(MouseButton.Left),
             KeyBindings.Get(PlayerAction.Fire, BindingSlot.Primary));
@@ -143,7 +140,7 @@ public class KeyBindingsTests
         KeyBindings.Load();
         Assert.Equal(InputControl.Of(Key.F), KeyBindings.Get(PlayerAction.Jump, BindingSlot.Primary));
         Assert.Equal(InputControl.Of(Key.R), KeyBindings.Get(PlayerAction.Reload, BindingSlot.Primary));
-        Assert.Empty(_log.Messages(LogLevel.Warning));
+        Assert.Empty(LogSink.Messages(LogLevel.Warning));
     }
 
     [Theory]

@@ -8,17 +8,13 @@ namespace Brastow.Kits.Tests;
 /// pad's right stick), the player's own controls, the controller, and what the camera then faces. Read off the
 /// camera, never off the controller's heading, so a sign error anywhere on the way shows.
 /// </summary>
-public class LookDirectionTests
+public class LookDirectionTests : KitTest
 {
-    private readonly CaptureLogSink _log = ProcessState.ResetForTest();
-    private readonly HeadlessHost _host = new();
     private readonly GameObject _player;
     private readonly FpsController _controller;
 
     public LookDirectionTests()
     {
-        ShooterTemplates.Register();
-        Yard.Ground();
         _player = Templates.Instantiate(ShooterTemplates.Player)!;
         _controller = _player.GetComponent<FpsController>()!;
         Assert.IsType<PlayerControls>(_controller.input); // the player's own source: keyboard, mouse and pad

@@ -4,18 +4,14 @@ using Brastow.Engine;
 namespace Brastow.Kits.Tests;
 
 /// <summary>The player driven through the engine's input model, as the window feeds it: keys, mouse and wheel.</summary>
-public class PlayerInputTests
+public class PlayerInputTests : KitTest
 {
-    private readonly CaptureLogSink _log = ProcessState.ResetForTest();
-    private readonly HeadlessHost _host = new();
     private readonly GameObject _player;
     private readonly FpsController _controller;
     private readonly WeaponSet _set;
 
     public PlayerInputTests()
     {
-        ShooterTemplates.Register();
-        Yard.Ground();
         _player = Templates.Instantiate(ShooterTemplates.Player)!;
         _controller = _player.GetComponent<FpsController>()!;
         _set = _player.GetComponentInChildren<WeaponSet>()!;

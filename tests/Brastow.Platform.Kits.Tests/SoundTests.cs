@@ -4,12 +4,9 @@ using Brastow.Engine;
 namespace Brastow.Kits.Tests;
 
 /// <summary>Sounds that place the fight: steps and impacts by surface, near and far shots, the hit sounds, the heartbeat.</summary>
-public class SoundTests
+public class SoundTests : KitTest
 {
-    private readonly CaptureLogSink _log = ProcessState.ResetForTest();
-    private readonly HeadlessHost _host = new();
-
-    public SoundTests() => ShooterTemplates.Register();
+    public SoundTests() : base(yard: false) { }
 
     private static GameObject Ground(TextureKind texture, Vector3 centre, float size = 20f)
     {
@@ -172,12 +169,9 @@ public class SoundTests
     }
 }
 
-public class SoldierVoiceTests
+public class SoldierVoiceTests : KitTest
 {
-    private readonly CaptureLogSink _log = ProcessState.ResetForTest();
-    private readonly HeadlessHost _host = new();
-
-    public SoldierVoiceTests() => ShooterTemplates.Register();
+    public SoldierVoiceTests() : base(yard: false) { }
 
     [Fact]
     public void A_soldier_shouts_once_when_alerted_grunts_at_most_once_a_second_when_hit_and_cries_as_he_falls()

@@ -4,10 +4,8 @@ using Brastow.Engine;
 namespace Brastow.Kits.Tests;
 
 /// <summary>The weapon in the player's hands: the arms on every gun and the motions of bob, sway, recoil, reload, switch and throw.</summary>
-public class ViewModelTests
+public class ViewModelTests : KitTest
 {
-    private readonly CaptureLogSink _log = ProcessState.ResetForTest();
-    private readonly HeadlessHost _host = new();
     private readonly ScriptedInput _input = new();
     private readonly GameObject _player;
     private readonly WeaponSet _set;
@@ -15,8 +13,6 @@ public class ViewModelTests
 
     public ViewModelTests()
     {
-        ShooterTemplates.Register();
-        Yard.Ground();
         _player = Templates.Instantiate(ShooterTemplates.Player)!;
         _player.GetComponent<FpsController>()!.input = _input;
         _set = _player.GetComponentInChildren<WeaponSet>()!;

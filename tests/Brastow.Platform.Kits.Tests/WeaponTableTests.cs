@@ -2,10 +2,8 @@ using Brastow.Engine;
 
 namespace Brastow.Kits.Tests;
 
-public class WeaponTableTests
+public class WeaponTableTests : Brastow.Testing.FreshProcessTest
 {
-    private readonly CaptureLogSink _log = ProcessState.ResetForTest();
-
     [Fact]
     public void The_real_table_has_the_sidearm_eleven_store_weapons_and_the_grenade_in_set_order()
     {
@@ -64,7 +62,7 @@ public class WeaponTableTests
         set.SetOwned(13);
         Assert.False(set.Select(-1));
         Assert.Null(set[99]);
-        Assert.Equal(4, _log.Messages(LogLevel.Warning).Count(m => m.Contains("outside the set", StringComparison.Ordinal)));
+        Assert.Equal(4, LogSink.Messages(LogLevel.Warning).Count(m => m.Contains("outside the set", StringComparison.Ordinal)));
     }
 }
 

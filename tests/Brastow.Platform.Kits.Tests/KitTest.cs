@@ -1,0 +1,21 @@
+using Brastow.Engine;
+using Brastow.Testing;
+
+namespace Brastow.Kits.Tests;
+
+/// <summary>
+/// What the kit's fixtures start from: a fresh process with the kit's templates registered and, unless the
+/// fixture stands nothing on it, the flat yard laid.
+/// </summary>
+public abstract class KitTest : FreshProcessTest
+{
+    protected KitTest(bool yard = true)
+    {
+        ShooterTemplates.Register();
+        if (yard) Yard.Ground();
+    }
+
+    // The fixture's host and log under the names the kit's tests already use.
+    protected HeadlessHost _host => Host;
+    protected CaptureLogSink _log => LogSink;
+}
