@@ -1,0 +1,48 @@
+using System.Text.RegularExpressions;
+
+namespace Brastow.Testing;
+
+/// <summary>
+/// The source tree as the layering checks read it: the top-level types a folder declares and the lines of code
+/// that name them.
+/// </summary>
+public static class SourceTree
+{
+    // Top-level types only (a file-scoped namespace leaves them at the line's start): nested ones are private.
+    private static readonly Regex Declaration = new(@"^(?:[a-z]+\s+)*(?:class|struct|interface|enum|record)\s+([A-Z]\w*)", RegexOptions.Compiled | RegexOptions.Multiline);
+    private static readonly Regex Identifier = new(@"\b[A-Za-z_]\w*\b", RegexOptions.Compiled);
+    // Comments, verbatim and plain string literals and character literals: what they say is not a reference.
+    private static readonly Regex NotCode = new(@"//[^\n]*|/\*.*?\*/|@""(?:[^""]|"""")*""|\$?""(?:\\.|[^""\\\n])*""|'(?:\\.|[^'\\\n])'", RegexOptions.Compiled | RegexOptions.Singleline);
+
+    /// <summary>The folder that holds Brastow.slnx, above the running test.</summary>
+    public static string Root()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Brastow.slnx"))) return dir.FullName;
+        throw new InvalidOperationException("The source tree is not above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>The C# files under <paramref name="folder"/>, without the build's own output.</summary>
+    public static IEnumerable<string> SourceFiles(string folder) =>
+        Directory.EnumerateFiles(folder, "*.cs", SearchOption.AllDirectories)
+            .Where(f => !Path.GetRelativePath(folder, f).Split(Path.DirectorySeparatorChar).Any(part => part is "bin" or "obj"));
+
+    public static HashSet<string> TypesDeclaredIn(string folder)
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var file in SourceFiles(folder))
+            foreach (Match m in Declaration.Matches(NotCode.Replace(File.ReadAllText(file), "")))
+                names.Add(m.Groups[1].Value);
+        return names;
+    }
+
+    /// <summary>Every code line of <paramref name="file"/> that names one of <paramref name="types"/>, as "file:line names Type".</summary>
+    public static IEnumerable<string> Mentions(string file, IReadOnlySet<string> types)
+    {
+        var lines = NotCode.Replace(File.ReadAllText(file), m => new string('\n', m.Value.Count(c => c == '\n'))).Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+            foreach (Match m in Identifier.Matches(lines[i]))
+                if (types.Contains(m.Value))
+                    yield return $"{Path.GetFileName(file)}:{i + 1} names {m.Value}";
+    }
+}
