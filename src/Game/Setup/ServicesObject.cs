@@ -19,7 +19,10 @@ public static class ServicesObject
         AddMessagingAndAnalytics();
 
         // Support services: language file, checksum guard, reminders.
-        go.AddComponent<LocalizationManager>().defaultLanguageFile = Languages.Current();
+        var language = Languages.Current();
+        // The scene's screens are built before the manager's first frame loads the file.
+        Texts.Preload(language);
+        go.AddComponent<LocalizationManager>().defaultLanguageFile = language;
         go.AddComponent<SecurityManager>().securedPrefKeys = GuardedKeys;
         go.AddComponent<NotificationsManager>();
 

@@ -32,4 +32,13 @@ public sealed class PauseLanguageTests : MissionTest
         Host.RunSeconds(1);
         Assert.Equal(0f, Time.timeScale);
     }
+
+    [Fact]
+    public void A_level_started_straight_away_builds_its_screens_in_the_saved_language()
+    {
+        Prefs.SetString(SavedKeys.Language, "ru");
+        StartStory(1);
+        Assert.Contains(GameObject.FindObjectsOfType<Text>(includeInactive: true), t => t.text == "Подожди…");
+        Assert.Equal("ЕЩЁ", UiTest.Require("HudMenu/CanvasPanel/MoreOptionsBtn/Text").GetComponent<Text>()!.text);
+    }
 }

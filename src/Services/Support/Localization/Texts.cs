@@ -54,6 +54,30 @@ public static class Texts
     /// <summary>Whether the loaded language (or English) has <paramref name="key"/>.</summary>
     public static bool Has(string key) => (_current?.ContainsKey(key) ?? false) || English().ContainsKey(key);
 
+    /// <summary>
+    /// Reads <paramref name="fileName"/> + ".json" from the content folder for the look-ups now, when a scene builds
+    /// its screens before its manager's first frame (a level started straight from the command line). The manager
+    /// still loads the file as it always does. False, with a log line, when the file cannot be used.
+    /// </summary>
+    public static bool Preload(string fileName)
+    {
+        if (fileName == Language && _current != null) return true;
+        if (!LanguageFile.IsPlainName(fileName)) return false;
+        var path = Path.Combine(Application.streamingAssetsPath, fileName + ".json");
+        var table = new Dictionary<string, string>(StringComparer.Ordinal);
+        try
+        {
+            if (!File.Exists(path) || !LanguageFile.TryFill(File.ReadAllText(path), path, table)) return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Cannot read the language file {path}: {e.Message}");
+            return false;
+        }
+        Use(fileName, table);
+        return true;
+    }
+
     /// <summary>Takes a table the manager loaded from <paramref name="fileName"/>; raises <see cref="Changed"/> when the language changed.</summary>
     internal static void Use(string fileName, Dictionary<string, string> table)
     {
