@@ -88,10 +88,11 @@ internal sealed unsafe class LevelScene : IDisposable
         FrameLoop.Renderer = null;
         var inv = CultureInfo.InvariantCulture;
         var name = _level == 0 ? LevelLibrary.Current.Survival?.layout.name : LevelLibrary.Current.Level(_level)?.layout.name;
-        output.WriteLine(string.Format(inv, "Level frame-time benchmark: level {0} \"{1}\", {2} meshes, {3} enemies, {4}x{5}, {6} frames each in {7} interleaved rounds",
+        output.WriteLine(string.Format(inv, "Level frame-time benchmark: level {0} \"{1}\", {2} meshes, {3} enemies, {4}x{5}, {6} preset (both sides at {7:0.##} of the pixels), {8} frames each in {9} interleaved rounds",
             _level, name, _renderers.Length, GameObject.FindObjectsOfType<EnemyAI>().Count, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(),
-            FrameBenchmark.Frames, FrameBenchmark.Rounds));
+            QualitySettings.current.name, QualitySettings.current.renderScale, FrameBenchmark.Frames, FrameBenchmark.Rounds));
         FrameBenchmark.Table(output, "Engine (frame loop with the level's AI and physics + world renderer)", "Bare Raylib-cs loop, same meshes", engine, raw);
+        FrameBenchmark.Shadows(output, renderer);
         output.WriteLine(string.Format(inv, "Allocated per engine frame: {0:F1} B in drawing, {1:F1} B in the whole frame.",
             drawAllocated / (double)engine.Count, frameAllocated / (double)engine.Count));
         return 0;
@@ -129,6 +130,21 @@ internal sealed unsafe class LevelScene : IDisposable
         var h = Raylib.GetScreenHeight();
         var cam = _camera!;
         Raylib.BeginDrawing();
+        // At the preset's share of the window's pixels, scaled up, as the engine draws it.
+        var scale = QualitySettings.current.renderScale;
+        var scaled = scale < 0.999f;
+        if (scaled)
+        {
+            int sw = Math.Max(1, (int)(w * scale)), sh = Math.Max(1, (int)(h * scale));
+            if (_scaled.Texture.Width != sw || _scaled.Texture.Height != sh)
+            {
+                if (_scaled.Id != 0) Raylib.UnloadRenderTexture(_scaled);
+                _scaled = Raylib.LoadRenderTexture(sw, sh);
+                Raylib.SetTextureFilter(_scaled.Texture, TextureFilter.Bilinear);
+            }
+            Raylib.BeginTextureMode(_scaled);
+            (w, h) = (sw, sh);
+        }
         Raylib.ClearBackground(WorldRenderer.ToRl(RenderSettings.skyTopColor));
         Raylib.DrawRectangleGradientV(0, 0, w, h / 2, WorldRenderer.ToRl(RenderSettings.skyTopColor), WorldRenderer.ToRl(RenderSettings.skyHorizonColor));
         var sun = Light.sun;
@@ -140,7 +156,8 @@ internal sealed unsafe class LevelScene : IDisposable
         Raylib.SetShaderValue(_shader, _locView, _eye, ShaderUniformDataType.Vec3);
         var fog = RenderSettings.fogColor;
         Raylib.SetShaderValue(_shader, _locFogColor, new Vector3(fog.r, fog.g, fog.b), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locFogRange, new Vector3(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, 1f), ShaderUniformDataType.Vec3);
+        var reach = QualitySettings.current.viewDistance;
+        Raylib.SetShaderValue(_shader, _locFogRange, new Vector3(RenderSettings.fogStartDistance * reach, RenderSettings.fogEndDistance * reach, 1f), ShaderUniformDataType.Vec3);
         Rlgl.SetClipPlanes(Math.Max(0.01f, cam.nearClipPlane), cam.farClipPlane);
         Raylib.BeginMode3D(new Camera3D(_eye, _eye + forward, Vector3.UnitY, cam.fieldOfView, CameraProjection.Perspective));
         var tanV = MathF.Tan(cam.fieldOfView * MathUtil.Deg2Rad / 2f);
@@ -157,11 +174,20 @@ internal sealed unsafe class LevelScene : IDisposable
             Raylib.DrawMesh(_meshes[_renderers[i].shape], m, _matrices[i]);
         }
         Raylib.EndMode3D();
+        if (scaled)
+        {
+            Raylib.EndTextureMode();
+            var t = _scaled.Texture;
+            Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0f, RlColor.White);
+        }
         Raylib.EndDrawing();
     }
 
+    private RenderTexture2D _scaled;
+
     public void Dispose()
     {
+        if (_scaled.Id != 0) Raylib.UnloadRenderTexture(_scaled);
         _meshes.Dispose();
         _gpu.Dispose();
     }

@@ -28,6 +28,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly Vector4[] _pointColor = new Vector4[WorldShaders.MaxPointLights];
     private readonly ShadowMap _shadows = new();
     private readonly SkyPass _sky;
+    private readonly PostSteps _post = new();
+    private int _pointCount;
     private static Vector3 _sortFrom;
     private static readonly Comparison<MeshRenderer> FarthestFirst = (a, b) =>
         Vector3.DistanceSquared(b.transform.position, _sortFrom).CompareTo(Vector3.DistanceSquared(a.transform.position, _sortFrom));
@@ -158,7 +160,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetClipPlanes(Math.Max(0.01f, cam.nearClipPlane), Math.Max(cam.nearClipPlane + 0.1f, cam.farClipPlane));
         Raylib.BeginMode3D(camera);
         DrawMeshes(cam, pos, forward, (float)width / Math.Max(1, height));
+        if (QualitySettings.current.bloom) _post.Glow(camera, _pointPos, _pointColor, _pointCount);
         Raylib.EndMode3D();
+        if (QualitySettings.current.vignette) _post.Vignette(width, height);
         DrawSecondCameras(cam, width, height);
     }
 
@@ -284,6 +288,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
             else _pointPos[i] = _pointColor[i] = Vector4.Zero;
         }
+        _pointCount = n;
         var lit = _lit;
         Raylib.SetShaderValue(_shader, lit.PointCount, n, ShaderUniformDataType.Int);
         Raylib.SetShaderValueV(_shader, lit.PointPos, _pointPos, ShaderUniformDataType.Vec4, _pointPos.Length);
@@ -355,6 +360,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         _shadows.Dispose();
         _sky.Dispose();
+        _post.Dispose();
         _meshes.Dispose();
         foreach (var t in _textures) Raylib.UnloadTexture(t);
         Raylib.UnloadShader(_shader);

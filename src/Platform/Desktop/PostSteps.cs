@@ -1,0 +1,81 @@
+using System.Numerics;
+using Brastow.Engine;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Brastow.Desktop;
+
+/// <summary>
+/// The quality presets' post steps: a glow round every shining point light and flash (a soft additive halo at
+/// the light, hidden by what stands in front of it), and a light vignette darkening the corners. Both from one
+/// small radial texture made in code. Main thread, window open; no allocation per frame.
+/// </summary>
+internal sealed unsafe class PostSteps : IDisposable
+{
+    private const int Size = 64;
+    private readonly Texture2D _halo;
+    private readonly Texture2D _vignette;
+
+    public PostSteps()
+    {
+        _halo = Radial(static d => MathF.Pow(Math.Clamp(1f - d, 0f, 1f), 2.2f));
+        // Clear in the middle, darkening from about two thirds of the way out to the corners.
+        _vignette = Radial(static d => Math.Clamp((d - 0.55f) / 0.9f, 0f, 1f) is var t ? t * t * (3f - 2f * t) : 0f);
+    }
+
+    /// <summary>A white square whose alpha is <paramref name="alpha"/> of the distance from its centre (1 at the edge's middle).</summary>
+    private static Texture2D Radial(Func<float, float> alpha)
+    {
+        var px = new byte[Size * Size * 4];
+        for (var y = 0; y < Size; y++)
+        for (var x = 0; x < Size; x++)
+        {
+            var dx = (x + 0.5f) / Size * 2f - 1f;
+            var dy = (y + 0.5f) / Size * 2f - 1f;
+            var o = (y * Size + x) * 4;
+            px[o] = px[o + 1] = px[o + 2] = 255;
+            px[o + 3] = (byte)Math.Clamp((int)(alpha(MathF.Sqrt(dx * dx + dy * dy)) * 255f + 0.5f), 0, 255);
+        }
+        Texture2D tex;
+        fixed (byte* p = px)
+        {
+            var image = new Raylib_cs.Image { Data = p, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
+    }
+
+    /// <summary>Halos at the lights, inside the world's 3D pass (after its meshes): tested against their depth, added to the colour.</summary>
+    public void Glow(Camera3D camera, ReadOnlySpan<Vector4> positions, ReadOnlySpan<Vector4> colors, int count)
+    {
+        if (count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        for (var i = 0; i < count; i++)
+        {
+            var c = colors[i];
+            var strength = Math.Clamp(MathF.Max(c.X, MathF.Max(c.Y, c.Z)), 0f, 3f);
+            if (strength <= 0.01f) continue;
+            var tint = new RlColor((byte)Math.Clamp(c.X / strength * 220f, 0f, 255f), (byte)Math.Clamp(c.Y / strength * 220f, 0f, 255f),
+                (byte)Math.Clamp(c.Z / strength * 220f, 0f, 255f), (byte)Math.Clamp(strength * 110f, 0f, 255f));
+            // A halo about a metre across for a lamp, larger for a strong flash.
+            Raylib.DrawBillboard(camera, _halo, new Vector3(positions[i].X, positions[i].Y, positions[i].Z), 1.2f + 0.8f * strength, tint);
+        }
+        Raylib.EndBlendMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Darkens the corners of the whole target a little.</summary>
+    public void Vignette(int width, int height) =>
+        Raylib.DrawTexturePro(_vignette, new Rectangle(0, 0, Size, Size), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, new RlColor(0, 0, 0, 120));
+
+    public void Dispose()
+    {
+        Raylib.UnloadTexture(_halo);
+        Raylib.UnloadTexture(_vignette);
+    }
+}
