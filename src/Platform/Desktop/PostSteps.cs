@@ -7,21 +7,19 @@ namespace Brastow.Desktop;
 
 /// <summary>
 /// The quality presets' post steps: a glow round every shining point light and flash (a soft additive halo at
-/// the light, hidden by what stands in front of it), and a light vignette darkening the corners. Both from one
-/// small radial texture made in code. Main thread, window open; no allocation per frame.
+/// the light, hidden by what stands in front of it, from a small radial texture made in code); the light
+/// vignette is worked out in the world's and the sky's shaders, with <see cref="VignetteStrength"/>. Main
+/// thread, window open; no allocation per frame.
 /// </summary>
 internal sealed unsafe class PostSteps : IDisposable
 {
+    /// <summary>How much darker the corners are with the vignette on.</summary>
+    public const float VignetteStrength = 0.35f;
+
     private const int Size = 64;
     private readonly Texture2D _halo;
-    private readonly Texture2D _vignette;
 
-    public PostSteps()
-    {
-        _halo = Radial(static d => MathF.Pow(Math.Clamp(1f - d, 0f, 1f), 2.2f));
-        // Clear in the middle, darkening from about two thirds of the way out to the corners.
-        _vignette = Radial(static d => Math.Clamp((d - 0.55f) / 0.9f, 0f, 1f) is var t ? t * t * (3f - 2f * t) : 0f);
-    }
+    public PostSteps() => _halo = Radial(static d => MathF.Pow(Math.Clamp(1f - d, 0f, 1f), 2.2f));
 
     /// <summary>A white square whose alpha is <paramref name="alpha"/> of the distance from its centre (1 at the edge's middle).</summary>
     private static Texture2D Radial(Func<float, float> alpha)
@@ -69,13 +67,8 @@ internal sealed unsafe class PostSteps : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    /// <summary>Darkens the corners of the whole target a little.</summary>
-    public void Vignette(int width, int height) =>
-        Raylib.DrawTexturePro(_vignette, new Rectangle(0, 0, Size, Size), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, new RlColor(0, 0, 0, 120));
-
     public void Dispose()
     {
         Raylib.UnloadTexture(_halo);
-        Raylib.UnloadTexture(_vignette);
     }
 }

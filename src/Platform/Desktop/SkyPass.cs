@@ -19,7 +19,7 @@ internal sealed unsafe class SkyPass : IDisposable
     private readonly Texture2D _noise;
     private RenderTexture2D _target;
     private bool _painted;
-    private readonly int _locTop, _locFog, _locSun, _locGlow, _locRight, _locUp, _locForward, _locView, _locSunColor, _locParams;
+    private readonly int _locTop, _locFog, _locSun, _locGlow, _locRight, _locUp, _locForward, _locView, _locSunColor, _locParams, _locScreen;
 
     public SkyPass()
     {
@@ -28,6 +28,7 @@ internal sealed unsafe class SkyPass : IDisposable
         int At(string name) => Raylib.GetShaderLocation(_shader, name);
         (_locTop, _locFog, _locSun, _locGlow) = (At("skyTop"), At("fogColor"), At("sunDirection"), At("sunGlow"));
         (_locRight, _locUp, _locForward, _locView, _locSunColor, _locParams) = (At("camRight"), At("camUp"), At("camForward"), At("view"), At("sunColor"), At("skyParams"));
+        _locScreen = At("screen");
         var pixels = CloudNoise(NoiseSize);
         fixed (byte* p = pixels)
         {
@@ -65,6 +66,8 @@ internal sealed unsafe class SkyPass : IDisposable
         Raylib.SetShaderValue(_shader, _locUp, camera.up, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locForward, camera.forward, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locView, new Vector4(w, h, 0f, 0f), ShaderUniformDataType.Vec4);
+        var vignette = QualitySettings.current.vignette ? PostSteps.VignetteStrength : 0f;
+        Raylib.SetShaderValue(_shader, _locScreen, new Vector4(w, h, vignette, 0f), ShaderUniformDataType.Vec4);
         // The disc is drawn in the sun's own hue at full brightness, however dim the light it gives (the moon).
         var peak = MathF.Max(0.05f, MathF.Max(sun.color.X, MathF.Max(sun.color.Y, sun.color.Z)));
         var drift = Time.time * 0.0015f;

@@ -52,6 +52,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         public int PointCount { get; private init; } = -1;
         public int PointPos { get; private init; } = -1;
         public int PointColor { get; private init; } = -1;
+        public int Screen { get; private init; } = -1;
 
         public static WorldShader Load()
         {
@@ -60,7 +61,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var lit = new WorldShader(shader, At("sunDirection"), At("sunColor"), At("ambient"), At("viewPosition"), At("fogColor"), At("fogRange"), At("surface"))
             {
                 GroundAmbient = At("groundAmbient"), SkyTop = At("skyTop"), SunGlow = At("sunGlow"), LightViewProjection = At("lightVP"),
-                ShadowParams = At("shadowParams"), Rim = At("rim"), PointCount = At("pointCount"), PointPos = At("pointPos"), PointColor = At("pointColor"),
+                ShadowParams = At("shadowParams"), Rim = At("rim"), PointCount = At("pointCount"), PointPos = At("pointPos"), PointColor = At("pointColor"), Screen = At("screen"),
             };
             // The shadow map always sits on texture unit 1, so the two samplers never share a unit.
             var unit = 1;
@@ -152,7 +153,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var t = cam.transform;
         var pos = t.position;
         var forward = t.forward;
-        SetFrameUniforms(pos, RenderSettings.fog);
+        SetFrameUniforms(pos, RenderSettings.fog, new Vector4(width, height, QualitySettings.current.vignette ? PostSteps.VignetteStrength : 0f, 0f));
         if (cam.clearFlags == CameraClearFlags.SolidColor) Raylib.ClearBackground(ToRl(cam.backgroundColor));
         else _sky.Draw(width, height);
 
@@ -162,7 +163,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         DrawMeshes(cam, pos, forward, (float)width / Math.Max(1, height));
         if (QualitySettings.current.bloom) _post.Glow(camera, _pointPos, _pointColor, _pointCount);
         Raylib.EndMode3D();
-        if (QualitySettings.current.vignette) _post.Vignette(width, height);
         DrawSecondCameras(cam, width, height);
     }
 
@@ -241,7 +241,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Rlgl.Viewport(rx, height - ry - rh, rw, rh);
             var view = new Camera3D(pos, pos + t.forward, t.up, c.fieldOfView, c.orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
             Rlgl.SetClipPlanes(Math.Max(0.01f, c.nearClipPlane), Math.Max(c.nearClipPlane + 0.1f, c.farClipPlane));
-            SetFrameUniforms(pos, fog: false);
+            SetFrameUniforms(pos, fog: false, new Vector4(rw, rh, 0f, 0f));
             Raylib.BeginMode3D(view);
             var aspect = (float)rw / rh;
             if (c.orthographic)
@@ -271,8 +271,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>The haze lit round the sun: strongest when it stands low.</summary>
     internal static Vector3 SunGlow(Vector3 direction, Vector3 color) => color * (0.12f + 0.3f * (1f - MathF.Abs(direction.Y)));
 
-    private void SetFrameUniforms(Vector3 viewPos, bool fog)
+    /// <param name="screen">The target's width and height and the vignette's strength (0 for none).</param>
+    private void SetFrameUniforms(Vector3 viewPos, bool fog, Vector4 screen)
     {
+        Raylib.SetShaderValue(_shader, _lit.Screen, screen, ShaderUniformDataType.Vec4);
         var preset = QualitySettings.current;
         var budget = Math.Min(preset.pointLights, _points.Length);
         var span = _points.AsSpan(0, budget);

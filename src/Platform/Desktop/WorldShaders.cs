@@ -25,6 +25,18 @@ internal static class WorldShaders
         }
         """;
 
+    /// <summary>The light vignette, worked out in the world's own shaders (no pass of its own): the corners a little darker.</summary>
+    private const string VignetteFunction = """
+
+        float vignette(vec2 at, vec4 screen)
+        {
+            if (screen.z <= 0.0) return 1.0;
+            vec2 p = at / screen.xy * 2.0 - 1.0;
+            float d = length(p * vec2(1.0, 0.8));
+            return 1.0 - screen.z * smoothstep(0.55, 1.35, d);
+        }
+        """;
+
     public const string WorldVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -68,11 +80,12 @@ internal static class WorldShaders
         uniform vec4 surface;
         uniform vec4 shadowParams;
         uniform float rim;
+        uniform vec4 screen;
         uniform int pointCount;
         uniform vec4 pointPos[8];
         uniform vec4 pointColor[8];
         out vec4 finalColor;
-        """ + SkyColorFunction + """
+        """ + SkyColorFunction + VignetteFunction + """
 
         float sunShadow()
         {
@@ -134,7 +147,7 @@ internal static class WorldShaders
                     color = mix(color, skyColor(-v), f * (2.0 - f));
                 }
             }
-            finalColor = vec4(color, albedo.a);
+            finalColor = vec4(color * vignette(gl_FragCoord.xy, screen), albedo.a);
         }
         """;
 
@@ -160,8 +173,9 @@ internal static class WorldShaders
         uniform vec4 view;
         uniform vec3 sunColor;
         uniform vec4 skyParams;
+        uniform vec4 screen;
         out vec4 finalColor;
-        """ + SkyColorFunction + """
+        """ + SkyColorFunction + VignetteFunction + """
 
         void main()
         {
@@ -180,7 +194,7 @@ internal static class WorldShaders
                 vec3 cloudColor = mix(fogColor, sunColor * 0.55 + skyTop * 0.35 + fogColor * 0.35, 0.8);
                 c = mix(c, cloudColor, cloud * 0.85);
             }
-            finalColor = vec4(c, 1.0);
+            finalColor = vec4(c * vignette(gl_FragCoord.xy, screen), 1.0);
         }
         """;
 }
