@@ -26,6 +26,13 @@ public sealed class SteadyFrameTests : IDisposable
         // Settling: the first frames start the components, fade the screens in and fill the caches; the one-off
         // retention check runs 10 s after start.
         host.RunFrames(720);
+        // The store sets up on a worker: on a busy machine its answer may come only now, so it is let in first.
+        if (Brastow.StandIns.StorePurchasing.Service is Brastow.StandIns.LocalStore store)
+        {
+            Assert.True(store.WaitForWorkers(TimeSpan.FromSeconds(20)));
+            Assert.True(host.RunUntil(() => store.pendingReports == 0, 3600));
+            host.RunFrames(60);
+        }
         Assert.Equal(scene, SceneManager.ActiveSceneName);
 
         var bytes = 0L;

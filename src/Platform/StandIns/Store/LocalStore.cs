@@ -51,7 +51,7 @@ public sealed class LocalStoreSettings
 /// main-thread queue and then waits in the store's own line until the pump component hands it to its
 /// listener, <see cref="LocalStoreSettings.answerDelaySeconds"/> later.
 /// </remarks>
-public sealed class LocalStore : IStoreService
+public sealed class LocalStore : IStoreService, IDisposable
 {
     private readonly object _gate = new();
     // Main thread only: reports that have arrived, in order, each waiting for its delay.
@@ -94,6 +94,15 @@ public sealed class LocalStore : IStoreService
         Task[] work;
         lock (_gate) work = _workers.ToArray();
         return Task.WaitAll(work, timeout);
+    }
+
+    /// <summary>
+    /// Waits (a few seconds at most) until the registration workers have queued their answers, so an answer made
+    /// for this run never lands in the main-thread queue of the next one. Any thread but a worker's.
+    /// </summary>
+    public void Dispose()
+    {
+        if (!WaitForWorkers(TimeSpan.FromSeconds(5))) Log.Warning("Local store: a registration worker did not finish within 5 s of the store's end.");
     }
 
     // Any thread: reads the listing and the ledger, then queues the answer.

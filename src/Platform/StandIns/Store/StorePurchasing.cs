@@ -143,6 +143,8 @@ public static class StorePurchasing
 
     internal static void Reset()
     {
+        // Before the main-thread queue is emptied: a worker still setting up would post into the next run.
+        (_service as IDisposable)?.Dispose();
         _service = null;
         DefaultConfirmation = null;
     }
