@@ -65,7 +65,7 @@ public sealed class GameManager : LevelManager
         Time.timeScale = 1f;
         PlayerObj?.SetActive(true);
         enabled = true;
-        if (Constants.sceneToLoad == 2)
+        if (Constants.sceneToLoad == PlayModes.Survival)
         {
             survivalComponents?.SetActive(true);
             gameObject.SetActive(false);
@@ -74,7 +74,7 @@ public sealed class GameManager : LevelManager
 
     protected override void OnEnable()
     {
-        if (Constants.sceneToLoad == 1) BuildLevel();
+        if (Constants.sceneToLoad == PlayModes.Story) BuildLevel();
         PlayerSpawner = GameObject.FindWithTag(Tags.PlayerSpawner);
         if (PlayerSpawner != null) PlacePlayer(PlayerObj, PlayerSpawner.transform);
         Player = GameObject.FindWithTag(Tags.Player);

@@ -45,7 +45,7 @@ public static class Constants
     /// <summary>Returns every field to its launch value; used when a test needs a fresh process.</summary>
     internal static void Reset()
     {
-        sceneToLoad = 0;
+        sceneToLoad = PlayModes.Menus;
         selectedLevel = 0;
         currentWeapon = 0;
         selectedMode = 0;
