@@ -2,21 +2,6 @@ using Brastow.Engine;
 
 namespace Brastow.Game.Shell;
 
-/// <summary>One configured sound: the name callers use, its clip, initial volume and loop flag.</summary>
-public sealed class Sound
-{
-    public string name = "";
-    public AudioClip? clip;
-    public float volume = 1f;
-    public bool loop;
-
-    /// <summary>The mix bus the sound plays on (music, effects or voices).</summary>
-    public AudioBus bus = AudioBus.Effects;
-
-    /// <summary>Created by the manager at run time.</summary>
-    public AudioSource? source;
-}
-
 /// <summary>
 /// Plays every named sound of the menus and the game's own logic. The first manager registers as the
 /// instance and survives scene loads; a later copy destroys its own object. Main thread only.
@@ -81,28 +66,4 @@ public sealed class AudioManager : Component
     }
 
     internal static void ResetInstance() => Instance = null;
-}
-
-/// <summary>Drives the volume of one named sound from the slider on the same object.</summary>
-public sealed class BgMusicValueChange : Component
-{
-    public string musicName = SoundNames.MainMenu;
-    public float volumeValueChange;
-    private Slider? slider;
-
-    protected override void Start()
-    {
-        slider = GetComponent<Slider>();
-        Apply();
-    }
-
-    protected override void Update() => Apply();
-
-    private void Apply()
-    {
-        if (slider == null) return;
-        volumeValueChange = slider.value;
-        // Searches the loaded objects rather than trusting Instance, as the slider's scene may hold its own manager.
-        GameObject.FindObjectOfType<AudioManager>()?.SetBgMusicVolume(musicName, volumeValueChange);
-    }
 }
