@@ -1,6 +1,8 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Brastow.Game.Missions.Levels;
 using Brastow.Game.Shell;
+using Brastow.Kits;
 using Ostrel;
 
 namespace Brastow.Game.Tests;
@@ -74,6 +76,26 @@ public sealed partial class LanguageFileTests
             var key = "product." + product.GetProperty("id").GetString();
             Assert.True(english.TryGetValue(key, out var title), $"en.json lacks {key}");
             Assert.Equal(product.GetProperty("title").GetString(), title);
+        }
+    }
+
+    [Fact]
+    public void Every_level_and_weapon_name_has_a_key_whose_english_is_the_level_files_and_weapon_tables_own()
+    {
+        var english = Items(Texts.FallbackLanguage).ToDictionary(i => i.key, i => i.value);
+        var levels = LevelSet.Load(Path.Combine(RepositoryRoot(), "content", LevelLibrary.FolderName));
+        Assert.Empty(levels.Errors);
+        Assert.NotEmpty(levels.Story);
+        for (var n = 1; n <= levels.Story.Count; n++)
+        {
+            var key = LevelSet.NameKey(n);
+            Assert.True(english.TryGetValue(key, out var name), $"en.json lacks {key}");
+            Assert.Equal(levels.Level(n)!.layout.name, name);
+        }
+        foreach (var weapon in WeaponTable.Parse(File.ReadAllText(Path.Combine(Folder, WeaponTable.RelativePath))))
+        {
+            Assert.True(english.TryGetValue(weapon.nameKey, out var name), $"en.json lacks {weapon.nameKey}");
+            Assert.Equal(weapon.name, name);
         }
     }
 

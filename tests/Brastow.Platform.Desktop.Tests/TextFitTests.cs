@@ -94,6 +94,30 @@ public sealed class TextFitTests : IDisposable
                 modes.Fill();
                 yield return $", mode {mode}";
             }
+
+        // Each store weapon's name in the boxes that show the weapon in hand, each level's name under a result menu's title.
+        var armory = GameObject.FindObjectsOfType<Brastow.Game.Economy.InventoryManager>(includeInactive: true).FirstOrDefault(m => roots.Contains(Top(m.transform)));
+        var briefing = GameObject.FindObjectsOfType<Brastow.Game.Menus.LevelSelectionListener>(includeInactive: true).FirstOrDefault(m => roots.Contains(Top(m.transform)))?.weaponName;
+        var hud = GameObject.FindObjectsOfType<Brastow.Game.Missions.Hud.HudPlayerStatus>(includeInactive: true).FirstOrDefault(m => roots.Contains(Top(m.transform)))?.weaponName;
+        if (armory != null || briefing != null || hud != null)
+            for (var i = 0; i < Brastow.Game.Economy.StoreWeapons.All.Count; i++)
+            {
+                armory?.ShowGun(i);
+                var name = Brastow.Game.Economy.StoreWeapons.All[i].shownName;
+                if (briefing != null) briefing.text = name;
+                if (hud != null) hud.text = name.ToUpperInvariant();
+                yield return $", weapon {i}";
+            }
+        string[] resultMenus = [Tags.ClearMenu, Tags.FailedMenu, Tags.PausedMenu];
+        var subtitles = GameObject.FindObjectsOfType<Text>(includeInactive: true)
+            .Where(t => t.gameObject.name == "Subtitle" && roots.Contains(Top(t.transform)) && resultMenus.Contains(Top(t.transform).gameObject.tag)).ToList();
+        if (subtitles.Count > 0)
+            for (var level = 1; level <= Brastow.Game.Menus.BriefingTexts.MissionBonusCash.Count; level++)
+            {
+                foreach (var subtitle in subtitles)
+                    subtitle.text = Texts.Format("result.level_named", level, Texts.Get(Brastow.Game.Missions.Levels.LevelSet.NameKey(level)));
+                yield return $", level {level}";
+            }
     }
 
     // Parts a screen shows only in some states (a message strip, a badge, a dialog) are laid out too.

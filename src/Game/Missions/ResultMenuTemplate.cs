@@ -42,7 +42,8 @@ internal static class ResultMenuTemplate
     {
         if (Constants.sceneToLoad == PlayModes.Survival) return Texts.Get("result.survival");
         var n = Constants.selectedLevel;
-        var name = Levels.LevelLibrary.Current.Level(Constants.selectedLevel)?.layout.name;
+        var english = Levels.LevelLibrary.Current.Level(n)?.layout.name;
+        var name = english == null ? null : Texts.Find(Levels.LevelSet.NameKey(n)) ?? english;
         return name == null ? Texts.Format("result.level", n) : Texts.Format("result.level_named", n, name);
     }
 }

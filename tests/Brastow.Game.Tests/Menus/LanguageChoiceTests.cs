@@ -38,6 +38,21 @@ public class LanguageChoiceTests : MenuTest
         Assert.Equal("ru", Texts.Language);
     }
 
+    [Fact]
+    public void Weapon_names_show_in_the_chosen_language_while_the_weapon_data_keeps_its_english_name()
+    {
+        Prefs.SetString(SavedKeys.Language, "de");
+        OpenMainMenu();
+        Click("MainMenu/Body/Play/Missions");
+        Assert.Equal("Pistole", TextOf("Inventory/Body/Details/Name"));
+        Click("Inventory/Body/Play");
+        Click("LevelSelectionMenu/Body/Modes/Story");
+        Click("LevelSelectionMenu/Body/Modes/ModeDescription/Continue");
+        Click("LevelSelectionMenu/Body/Story/Levels/Content/Level1");
+        Assert.Equal("Pistole", TextOf(Briefing + "/WeaponCard/Name"));
+        Assert.Equal("Pistol", Brastow.Game.Economy.StoreWeapons.All[0].name);
+    }
+
     [Theory]
     [InlineData("de", "de")]
     [InlineData(null, "en")]

@@ -133,7 +133,7 @@ public sealed class InventoryManager : Ostrel.CashDisplay
         if (StoreElements.Count == 0) return;
         HideStoreElement();
         var e = StoreElements[Index];
-        if (_NameText != null) _NameText.text = e._Name;
+        if (_NameText != null) _NameText.text = StoreWeapons.ShownName(e._Name);
         e._Element?.SetActive(true);
         CheckBuyStatus();
     }

@@ -1,11 +1,17 @@
 using System.Numerics;
 using Brastow.Engine;
 using Brastow.Kits;
+using Ostrel;
 
 namespace Brastow.Game.Economy;
 
 /// <summary>One weapon of the store as the menus show it: name, price, its 0-1 stats and the key of its model and icon.</summary>
-public sealed record StoreWeapon(string name, float price, float damage, float fireRate, float clipSize, float reloadTime, string model);
+/// <c>name</c> is the weapon table's English name, which also names the weapon in saved data, pictures and logs.
+public sealed record StoreWeapon(string name, float price, float damage, float fireRate, float clipSize, float reloadTime, string model, string nameKey)
+{
+    /// <summary>The name a player reads, in the chosen language.</summary>
+    public string shownName => Texts.Find(nameKey) ?? name;
+}
 
 /// <summary>
 /// The store's weapons in inventory order, read from the shooter kit's weapon table (store weapon i is the
@@ -23,8 +29,11 @@ public static class StoreWeapons
     private static StoreWeapon From(int storeIndex)
     {
         var w = WeaponTable.Store(storeIndex);
-        return new StoreWeapon(w.name, w.price, w.stats.Damage, w.stats.FireRate, w.stats.ClipSize, w.stats.ReloadTime, w.model);
+        return new StoreWeapon(w.name, w.price, w.stats.Damage, w.stats.FireRate, w.stats.ClipSize, w.stats.ReloadTime, w.model, w.nameKey);
     }
+
+    /// <summary>The shown name of the store weapon whose English name is <paramref name="name"/>; an unknown name as it is.</summary>
+    public static string ShownName(string name) => All.FirstOrDefault(w => w.name == name)?.shownName ?? name;
 
     /// <summary>The weapon's side view filling <paramref name="parent"/>, for a strip or a briefing.</summary>
     public static GameObject BuildIcon(StoreWeapon weapon, GameObject parent, Color? tint = null) =>

@@ -49,7 +49,7 @@ public sealed class LevelSelectionListener : Component
         if (weapon >= 0 && weapon < realWeaponsImges.Length && realWeaponsImges[weapon] is { } picture)
         {
             if (weaponImg != null) weaponImg.sprite = picture;
-            if (weaponName != null) weaponName.text = picture.name;
+            if (weaponName != null) weaponName.text = Economy.StoreWeapons.ShownName(picture.name);
         }
         for (var i = 0; i < weaponsImgesArray.Length && i < Constants.gunsImagesArray.Length; i++)
             Constants.gunsImagesArray[i] = weaponsImgesArray[i]?.name;

@@ -43,7 +43,7 @@ public sealed class MainMenuListener : CashDisplay
         if (continueNote != null)
         {
             var weapon = ArmoryWeapon();
-            var name = weapon < Economy.StoreWeapons.All.Count ? Economy.StoreWeapons.All[weapon].name : "";
+            var name = weapon < Economy.StoreWeapons.All.Count ? Economy.StoreWeapons.All[weapon].shownName : "";
             continueNote.text = Texts.Format("main.continue_mission", ContinueLevel()) + (name.Length > 0 ? " · " + name : "");
         }
     }

@@ -32,10 +32,14 @@ public sealed class HudPlayerStatus : Component
         }
         var w = weapons?.current;
         if (w == null || (w == _weapon && w.ammo == _clip && w.reserveAmmo == _reserve)) return;
-        if (w != _weapon && weaponName != null) weaponName.text = w.data.name.ToUpperInvariant();
+        if (w != _weapon && weaponName != null) weaponName.text = Capitals(w.data.shownName);
         _weapon = w;
         _clip = w.ammo;
         _reserve = w.reserveAmmo;
         if (ammo != null) ammo.text = w.ammo.ToString(CultureInfo.InvariantCulture) + " / " + w.reserveAmmo.ToString(CultureInfo.InvariantCulture);
     }
+
+    // The program runs without culture data, so Turkish's dotted capital İ is put in by hand.
+    private static string Capitals(string text) =>
+        (Ostrel.Texts.Language == "tr" ? text.Replace('i', 'İ') : text).ToUpperInvariant();
 }

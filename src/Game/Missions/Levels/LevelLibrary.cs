@@ -63,6 +63,9 @@ public sealed partial class LevelSet
         return $"Survival cannot be played: {error ?? SurvivalFile + " is missing."}";
     }
 
+    /// <summary>The language key of story level <paramref name="number"/>'s name; the level file's "name" is its English and the fallback.</summary>
+    public static string NameKey(int number) => "level.name." + number.ToString(CultureInfo.InvariantCulture);
+
     public static string FileName(int number) => $"level-{number.ToString("00", CultureInfo.InvariantCulture)}.json";
 
     [GeneratedRegex(@"^level-(\d{2,3})\.json$", RegexOptions.CultureInvariant)]

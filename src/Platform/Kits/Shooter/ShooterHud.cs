@@ -186,7 +186,7 @@ public sealed class ShooterHud : Component
             _lastAmmo = w.ammo;
             _lastReserve = w.reserveAmmo;
             _ammo!.text = w.ammo.ToString(CultureInfo.InvariantCulture) + " / " + w.reserveAmmo.ToString(CultureInfo.InvariantCulture);
-            _weaponName!.text = w.data.name;
+            _weaponName!.text = w.data.shownName;
         }
         var g = weapons?.grenadeWeapon?.ammo ?? 0;
         if (g != _lastGrenades)

@@ -41,6 +41,15 @@ public sealed record WeaponData
     /// <summary>True for the eleven weapons the store sells (set positions 1 to 11).</summary>
     public bool isStoreWeapon => index >= WeaponTable.FirstStoreIndex && index < WeaponTable.FirstStoreIndex + WeaponTable.StoreWeaponCount;
 
+    /// <summary>The key of the weapon's name in the language files; the table's name is its English and the fallback.</summary>
+    public string nameKey => NameKey(index);
+
+    /// <summary>The name a player reads, in the chosen language.</summary>
+    public string shownName => Localized.Text(nameKey, name);
+
+    /// <summary>The language key of the name of the weapon at set position <paramref name="index"/>.</summary>
+    public static string NameKey(int index) => "weapon.name." + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>Seconds between two shots.</summary>
     public float fireInterval => fireRate > 0f ? 1f / fireRate : 1f;
 }
