@@ -144,7 +144,8 @@ internal static class WorldShaders
                 if (fogRange.z > 0.5)
                 {
                     float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-                    color = mix(color, skyColor(-v), f * (2.0 - f));
+                    // The sky's colour only where there is fog to colour (nothing near the eye).
+                    if (f > 0.0) color = mix(color, skyColor(-v), f * (2.0 - f));
                 }
             }
             finalColor = vec4(color * vignette(gl_FragCoord.xy, screen), albedo.a);
