@@ -104,13 +104,30 @@ public static class Boot
     /// The language a first start shows: the desktop's own setting on Windows and macOS, then the POSIX
     /// locale variables, when the game ships it.
     /// </summary>
-    private static void ChooseSystemLanguage()
+    private static void ChooseSystemLanguage() => Brastow.Game.Shell.Languages.SystemChoice = SystemLanguage();
+
+    /// <summary>The shipped language the machine asks for, or null.</summary>
+    public static string? SystemLanguage()
     {
         var shipped = Brastow.Game.Shell.Languages.Codes;
-        Brastow.Game.Shell.Languages.SystemChoice =
-            Ostrel.SystemLanguage.FromNames(Brastow.Desktop.SystemLocale.DesktopNames(), shipped)
+        return Ostrel.SystemLanguage.FromNames(Brastow.Desktop.SystemLocale.DesktopNames(), shipped)
             ?? Ostrel.SystemLanguage.FromEnvironment(Environment.GetEnvironmentVariable, shipped);
     }
+
+    /// <summary>
+    /// The "already running" window's sentence in the language the running copy shows: the choice saved in the
+    /// folder, else <paramref name="system"/> (the machine's, when shipped), else <paramref name="english"/>. The
+    /// console keeps the English.
+    /// </summary>
+    public static string FolderInUseText(string dataDir, string english, string? system)
+    {
+        var saved = FilePreferenceStore.PeekString(Path.Combine(dataDir, FilePreferenceStore.DefaultFileName), Brastow.Game.Shell.SavedKeys.Language);
+        var code = saved != null && Brastow.Game.Shell.Languages.Codes.Contains(saved) ? saved : system;
+        if (code == null || !Ostrel.Texts.Preload(code) || !Ostrel.Texts.Has(InUseKey)) return english;
+        return Ostrel.Texts.Format(InUseKey, Path.GetFullPath(dataDir));
+    }
+
+    private const string InUseKey = "message.folder_in_use";
 
     public static void Stop()
     {

@@ -219,7 +219,7 @@ public static class Launcher
         if (folder.InUse is { } inUse)
         {
             Console.Error.WriteLine(inUse);
-            return options.Headless ? 1 : WindowLauncher.ShowMessage(options, inUse, 1);
+            return options.Headless ? 1 : WindowLauncher.ShowMessage(options, Boot.FolderInUseText(options.DataDir, inUse, Boot.SystemLanguage()), 1);
         }
         if (folder.CannotLock is { } cannotLock) options = options with { WritesNothing = cannotLock };
         using var signals = new QuitSignals();

@@ -117,7 +117,7 @@ public static class DesktopHost
             text.Draw(Title, new Vector2(32, 28), 30f, new Raylib_cs.Color(240, 232, 214, 255), bold: true);
             for (var i = 0; i < lines.Count; i++)
                 text.Draw(lines[i], new Vector2(32, 80 + i * 30), 22f, new Raylib_cs.Color(220, 220, 220, 255));
-            text.Draw("Press any key to close.", new Vector2(32, height - 44), 18f, new Raylib_cs.Color(150, 150, 160, 255));
+            text.Draw(Localized.Text("message.press_any_key", "Press any key to close."), new Vector2(32, height - 44), 18f, new Raylib_cs.Color(150, 150, 160, 255));
             if (last && shot != null)
             {
                 Rlgl.DrawRenderBatchActive();

@@ -58,6 +58,24 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IPreferenceStor
     private bool _failing;
     private bool _disposed;
 
+    /// <summary>
+    /// One saved text of the file at <paramref name="path"/>, read without opening a store (for a message shown
+    /// before a run, while another copy holds the folder); null when it is absent or the file cannot be read.
+    /// Any thread.
+    /// </summary>
+    public static string? PeekString(string path, string key)
+    {
+        try
+        {
+            var read = PrefsFileFormat.Parse(File.ReadAllBytes(path));
+            return read.Values is { } values && values.TryGetValue(key, out var v) && v.Kind == PrefKind.String ? v.String : null;
+        }
+        catch (Exception e) when (DurableFile.IsStorageFailure(e))
+        {
+            return null;
+        }
+    }
+
     /// <summary>Reads the file at <paramref name="path"/> (or its backup) and starts watching scene loads. Main thread.</summary>
     /// <param name="path">The save file.</param>
     /// <param name="writable">False for a folder this run may not write: the values are read and kept in memory only,
