@@ -22,7 +22,8 @@ public static unsafe class FrameBenchmark
 
     /// <param name="level">A story level of the game to draw instead of the standard scene (0 is the survival arena).</param>
     /// <param name="quality">The quality preset both loops are drawn at (its index).</param>
-    public static int Run(DesktopOptions options, TextWriter output, int? level = null, int quality = QualitySettings.High)
+    /// <param name="play">With <paramref name="level"/>: the bot plays it, with the HUD and the minimap on.</param>
+    public static int Run(DesktopOptions options, TextWriter output, int? level = null, int quality = QualitySettings.High, bool play = false)
     {
         if (!DisplayProbe.CanOpenWindow(out var problem))
         {
@@ -51,7 +52,7 @@ public static unsafe class FrameBenchmark
         {
             if (level is { } n)
             {
-                var scene = new LevelScene(n);
+                var scene = new LevelScene(n, play);
                 bare = scene;
                 return scene.Measure(output, renderer, options.Screenshot);
             }
@@ -103,8 +104,9 @@ public static unsafe class FrameBenchmark
     /// Times the engine's frames (the scene moved by <paramref name="move"/>, then one frame loop step) against
     /// the bare loop's, warmed up, then in interleaved rounds; also sums what the engine's frames allocated.
     /// </summary>
+    /// <param name="beforeBare">Untimed, before each block of bare frames: copies the scene's state as the engine left it.</param>
     internal static (List<double> engine, List<double> bare, long drawAllocated, long frameAllocated, long layoutAllocated) Interleave(
-        DesktopRenderer renderer, Action<int> move, Action<int> bareFrame)
+        DesktopRenderer renderer, Action<int> move, Action<int> bareFrame, Action? beforeBare = null)
     {
         var engine = new List<double>(Frames);
         var raw = new List<double>(Frames);
@@ -134,6 +136,7 @@ public static unsafe class FrameBenchmark
         void BareFrames(int n, bool record)
         {
             if (engineOnly) return;
+            beforeBare?.Invoke();
             for (var i = 0; i < n; i++)
             {
                 var t0 = clock.Elapsed.TotalMilliseconds;
