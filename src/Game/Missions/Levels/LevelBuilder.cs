@@ -27,7 +27,9 @@ public static class LevelBuilder
         LevelLighting.Apply(layout.sky);
         root.AddComponent(new LevelLighting { sky = layout.sky, sun = layout.sun }).BuildLamps(root, layout.lampList);
         var geometry = new GameObject("Geometry", root);
-        for (var i = 0; i < layout.geometry.Count; i++) Piece(geometry, layout.geometry[i]);
+        var pieces = new GameObject[layout.geometry.Count];
+        for (var i = 0; i < pieces.Length; i++) pieces[i] = Piece(geometry, layout.geometry[i]);
+        Cabs(layout.geometry, pieces);
 
         var player = new GameObject("PlayerSpawner", root) { tag = Tags.PlayerSpawner };
         Place(player, layout.playerSpawner);
@@ -52,7 +54,7 @@ public static class LevelBuilder
         go.transform.rotation = MathUtil.FromEulerDegrees(new Vector3(0f, p.yaw, 0f));
     }
 
-    private static void Piece(GameObject parent, LevelGeometry g)
+    private static GameObject Piece(GameObject parent, LevelGeometry g)
     {
         var go = Primitive.Create(g.shape, g.shape + " " + g.surface, parent, Surfaces.Make(g.surface, g.color, g.tiling));
         go.transform.localPosition = g.position;
@@ -67,6 +69,69 @@ public static class LevelBuilder
         if (g.collide) ColliderFactory?.Invoke(go, g.shape);
         if (IsWall(g)) Trim(go, g);
         else if (IsWheel(g)) Hub(go);
+        return go;
+    }
+
+    /// <summary>Every truck cab (a metal box with a windscreen pane on a face) gets side windows, a grille, headlights and a bumper.</summary>
+    private static void Cabs(IReadOnlyList<LevelGeometry> geometry, GameObject[] pieces)
+    {
+        for (var i = 0; i < geometry.Count; i++)
+        {
+            for (var j = 0; j < geometry.Count; j++)
+            {
+                var front = WindscreenSide(geometry[i], geometry[j]);
+                if (front == 0) continue;
+                CabDetail(pieces[i], geometry[i].size, front);
+                break;
+            }
+        }
+    }
+
+    private static bool IsCabBox(LevelGeometry g) =>
+        g.shape == PrimitiveShape.Box && g.surface == LevelSurface.Metal
+        && g.size.X is >= 1.4f and <= 3f && g.size.Y is >= 1f and <= 2.2f && g.size.Z is >= 1.2f and <= 2.5f;
+
+    /// <summary>
+    /// +1 or -1 when the box is cab-sized and the pane a dark, thin, drawn-only glass flush on its +Z or -Z face and turned
+    /// with it, else 0.
+    /// </summary>
+    public static int WindscreenSide(LevelGeometry cab, LevelGeometry pane)
+    {
+        if (!IsCabBox(cab)) return 0;
+        if (pane.shape != PrimitiveShape.Box || pane.surface != LevelSurface.Plain || pane.collide || pane.size.Z > 0.08f) return 0;
+        if (MathF.Max(pane.color.r, MathF.Max(pane.color.g, pane.color.b)) >= 0.2f || Vector3.Distance(pane.rotation, cab.rotation) > 0.5f) return 0;
+        var d = Vector3.Transform(pane.position - cab.position, Quaternion.Inverse(MathUtil.FromEulerDegrees(cab.rotation)));
+        var h = cab.size / 2f;
+        if (MathF.Abs(d.X) + pane.size.X / 2f > h.X || MathF.Abs(d.Y) + pane.size.Y / 2f > h.Y) return 0;
+        var proud = MathF.Abs(d.Z) - h.Z;
+        return proud is >= -0.03f and <= 0.06f ? MathF.Sign(d.Z) : 0;
+    }
+
+    /// <summary>
+    /// Drawn only, a few centimetres proud of the cab's faces (never flush, so no stripes): glass in both doors, a dark
+    /// grille and two headlamps under the windscreen, and a bumper along the cab's front foot.
+    /// </summary>
+    private static void CabDetail(GameObject cab, Vector3 size, int front)
+    {
+        var glass = Surfaces.Make(LevelSurface.Plain, new Color(0.1f, 0.09f, 0.08f), 1f);
+        var steel = Surfaces.Make(LevelSurface.Metal, new Color(0.22f, 0.22f, 0.21f), 2f);
+        var lamp = Surfaces.Make(LevelSurface.Plain, new Color(0.96f, 0.93f, 0.78f), 1f);
+        var h = size / 2f;
+        // Offsets and sizes in metres from the cab's centre, divided into its unit box.
+        void Part(string name, Material m, Vector3 at, Vector3 extent)
+        {
+            var part = Primitive.Create(PrimitiveShape.Box, name, cab, m);
+            part.transform.localPosition = at / size;
+            part.transform.localScale = extent / size;
+        }
+        var glassY = MathF.Min(0.3f, h.Y - 0.3f);
+        foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+            Part("Door glass", glass, new Vector3(side * (h.X + 0.01f), glassY, front * 0.2f), new Vector3(0.04f, 0.48f, MathF.Min(0.9f, size.Z - 0.5f)));
+        var z = front * (h.Z + 0.01f);
+        Part("Grille", steel, new Vector3(0f, -0.35f, z), new Vector3(MathF.Min(1.2f, size.X - 1f), 0.42f, 0.04f));
+        foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+            Part("Headlamp", lamp, new Vector3(side * (h.X - 0.3f), -0.35f, front * (h.Z + 0.015f)), new Vector3(0.26f, 0.18f, 0.05f));
+        Part("Bumper", steel, new Vector3(0f, -h.Y + 0.11f, front * (h.Z + 0.03f)), new Vector3(size.X + 0.08f, 0.18f, 0.12f));
     }
 
     /// <summary>A dark, short cylinder lying on its side: a vehicle's wheel.</summary>
