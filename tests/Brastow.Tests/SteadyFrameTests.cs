@@ -26,26 +26,29 @@ public sealed class SteadyFrameTests : IDisposable
         // Settling: the first frames start the components, fade the screens in and fill the caches; the one-off
         // retention check runs 10 s after start.
         host.RunFrames(720);
-        // The store sets up on a worker: on a busy machine its answer may come only now, so it is let in first.
+        // The store sets up on a worker and the ad service reports from a thread of its own: on a busy machine
+        // their answers may come only now, so they are let in first.
         if (Brastow.StandIns.StorePurchasing.Service is Brastow.StandIns.LocalStore store)
         {
             Assert.True(store.WaitForWorkers(TimeSpan.FromSeconds(20)));
             Assert.True(host.RunUntil(() => store.pendingReports == 0, 3600));
-            host.RunFrames(60);
         }
+        if (Brastow.StandIns.AdMediation.Service is Brastow.StandIns.LocalAdMediation ads) Assert.True(ads.WaitForReports(TimeSpan.FromSeconds(20)));
+        host.RunFrames(60);
         Assert.Equal(scene, SceneManager.ActiveSceneName);
 
         var bytes = 0L;
-        var allocating = 0;
+        var allocating = new List<string>();
         for (var i = 0; i < 1000; i++)
         {
             host.Frame();
             bytes += host.LastFrameAllocated;
-            if (host.LastFrameAllocated != 0) allocating++;
+            // Noted between frames, so the note is not counted; it says when, for a failure seen once in a while.
+            if (host.LastFrameAllocated != 0) allocating.Add($"frame {i}: {host.LastFrameAllocated} B, {MainThread.PendingCount} posts waiting");
         }
         Boot.Stop();
 
-        Assert.Equal((0L, 0), (bytes, allocating));
+        Assert.True(bytes == 0 && allocating.Count == 0, $"{bytes} B in {allocating.Count} frames: {string.Join("; ", allocating.Take(5))}");
         Assert.DoesNotContain(log.Messages(LogLevel.Warning), m => m.Contains("allocated memory", StringComparison.Ordinal));
     }
 
