@@ -145,6 +145,13 @@ public class FightTests : KitTest
         var thrown = 0;
         set.grenadeThrown += _ => thrown++;
         var g = set.ThrowGrenade(new Vector3(0f, 1.6f, 10f), -Vector3.UnitZ, p)!;
+        // It leaves from just before the eye: drawn only once it is a throw's length away, not filling the view.
+        var start = g.transform.position;
+        var parts = g.gameObject.GetComponentsInChildren<MeshRenderer>();
+        Assert.NotEmpty(parts);
+        Assert.DoesNotContain(parts, r => r.enabled);
+        Assert.True(_host.RunUntil(() => parts.TrueForAll(r => r.enabled), 60));
+        Assert.InRange(Vector3.Distance(start, g.transform.position), 0.8f, 2f);
         var top = 0f;
         _host.RunUntil(() => { top = MathF.Max(top, g.transform.position.Y); return Time.time > 2.5f; }, 400);
 

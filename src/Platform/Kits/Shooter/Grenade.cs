@@ -16,6 +16,10 @@ public sealed class Grenade : Component
     public GameObject? thrower;
     public bool exploded { get; private set; }
     private float _explodeAt;
+    // Thrown from just before the eye: drawn only once it is out of the hand's reach, where it filled the view.
+    private List<MeshRenderer>? _unseen;
+    private float _seenFrom;
+    private const float UnseenSeconds = 0.08f;
     private static readonly Collider[] Found = new Collider[128];
     private static readonly List<IDamageable> Hurt = new();
 
@@ -43,6 +47,9 @@ public sealed class Grenade : Component
         g.radius = data.radius > 0f ? data.radius : g.radius;
         g.fuse = data.fuse > 0f ? data.fuse : g.fuse;
         g.thrower = thrower;
+        g._unseen = go.GetComponentsInChildren<MeshRenderer>();
+        foreach (var r in g._unseen) r.enabled = false;
+        g._seenFrom = Time.time + UnseenSeconds;
         return g;
     }
 
@@ -50,6 +57,11 @@ public sealed class Grenade : Component
 
     protected override void Update()
     {
+        if (_unseen != null && Time.time >= _seenFrom)
+        {
+            for (var i = 0; i < _unseen.Count; i++) _unseen[i].enabled = true;
+            _unseen = null;
+        }
         if (!exploded && Time.time >= _explodeAt) Explode();
     }
 
