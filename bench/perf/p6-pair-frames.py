@@ -12,6 +12,7 @@ import os
 import statistics
 import subprocess
 import tempfile
+from percentile import pct
 
 ap = argparse.ArgumentParser()
 ap.add_argument("-n", type=int, default=5)
@@ -22,14 +23,6 @@ ap.add_argument("--label-b", default="after")
 ap.add_argument("bench", nargs=argparse.REMAINDER)
 args = ap.parse_args()
 bench = [a for a in args.bench if a != "--"]
-
-
-def pct(values, p):
-    s = sorted(values)
-    rank = p * (len(s) - 1)
-    lo = int(rank)
-    hi = min(lo + 1, len(s) - 1)
-    return s[lo] + (s[hi] - s[lo]) * (rank - lo)
 
 
 def run(binary):
