@@ -45,13 +45,13 @@ public class BodyAnimationTests : KitTest
     {
         var (go, body, _) = Soldier();
         go.AddComponent(new Walker { velocity = new Vector3(0f, 0f, -speed) });
-        _host.RunSeconds(0.5);
+        Host.RunSeconds(0.5);
         float minL = float.MaxValue, maxL = float.MinValue, lowest = float.MaxValue;
         var leftAhead = 0;
         var rightAhead = 0;
         for (var i = 0; i < 90; i++)
         {
-            _host.Frame();
+            Host.Frame();
             var root = go.transform.position;
             var left = Part(go, Limb.LowerLegL).position.Z - root.Z;
             var right = Part(go, Limb.LowerLegR).position.Z - root.Z;
@@ -86,11 +86,11 @@ public class BodyAnimationTests : KitTest
     {
         var (go, _, _) = Soldier();
         go.AddComponent(new Turner { degreesPerSecond = 220f });
-        _host.RunSeconds(0.3);
+        Host.RunSeconds(0.3);
         float highL = 0f, highR = 0f;
         for (var i = 0; i < 60; i++)
         {
-            _host.Frame();
+            Host.Frame();
             highL = MathF.Max(highL, SoleHeight(go, Limb.LowerLegL));
             highR = MathF.Max(highR, SoleHeight(go, Limb.LowerLegR));
         }
@@ -104,7 +104,7 @@ public class BodyAnimationTests : KitTest
         var (standing, _, _) = Soldier(new Vector3(-2f, 0f, 0f));
         var (crouched, body, character) = Soldier(new Vector3(2f, 0f, 0f));
         body.stance = BodyStance.Crouch;
-        _host.RunSeconds(1);
+        Host.RunSeconds(1);
 
         var headUp = Part(standing, Limb.Head).position.Y;
         var headDown = Part(crouched, Limb.Head).position.Y;
@@ -130,14 +130,14 @@ public class BodyAnimationTests : KitTest
     {
         var (go, body, _) = Soldier();
         var gun = body.gun!;
-        _host.RunSeconds(0.5);
+        Host.RunSeconds(0.5);
         // Held low, the muzzle points at the ground ahead.
         Assert.True(-gun.forward.Y > 0.2f, $"low rifle forward {gun.forward}");
 
         var target = new Vector3(3f, 4f, -12f);
         body.aimAt = target;
         body.aiming = true;
-        _host.RunSeconds(0.5);
+        Host.RunSeconds(0.5);
         var toTarget = Vector3.Normalize(target - gun.position);
         Assert.True(Vector3.Dot(gun.forward, toTarget) > 0.97f, $"rifle along {gun.forward}, target along {toTarget}");
         var head = Part(go, Limb.Head).position;
@@ -145,9 +145,9 @@ public class BodyAnimationTests : KitTest
 
         var rest = gun.localPosition;
         body.Kick();
-        _host.Frame();
+        Host.Frame();
         Assert.True(gun.localPosition.Z > rest.Z + 0.02f, $"kicked {gun.localPosition}, rest {rest}");
-        _host.RunSeconds(0.5);
+        Host.RunSeconds(0.5);
         Assert.True(Vector3.Distance(gun.localPosition, rest) < 0.01f);
     }
 
@@ -156,7 +156,7 @@ public class BodyAnimationTests : KitTest
     {
         var (go, body, _) = Soldier();
         var weapon = body.weapon!;
-        _host.RunSeconds(0.5);
+        Host.RunSeconds(0.5);
         float Gap(Limb hand, Vector3 grip) => Vector3.Distance(body.gun!.TransformPoint(grip), Hand(go, hand));
         Assert.True(Gap(Limb.LowerArmL, Skeleton.GripL) < 0.05f, $"left hand {Gap(Limb.LowerArmL, Skeleton.GripL)} m off");
         Assert.True(Gap(Limb.LowerArmR, Skeleton.GripR) < 0.05f, $"right hand {Gap(Limb.LowerArmR, Skeleton.GripR)} m off");
@@ -165,16 +165,16 @@ public class BodyAnimationTests : KitTest
         weapon.reserveAmmo = 90;
         Assert.True(weapon.Reload());
         var farthest = 0f;
-        _host.RunUntil(() => { farthest = MathF.Max(farthest, Gap(Limb.LowerArmL, Skeleton.GripL)); return !weapon.isReloading; }, 600);
+        Host.RunUntil(() => { farthest = MathF.Max(farthest, Gap(Limb.LowerArmL, Skeleton.GripL)); return !weapon.isReloading; }, 600);
         Assert.True(farthest > 0.12f, $"the left hand left the handguard by {farthest} m only");
-        _host.RunSeconds(0.3);
+        Host.RunSeconds(0.3);
         Assert.True(Gap(Limb.LowerArmL, Skeleton.GripL) < 0.05f);
 
         body.Throw();
         var highest = 0f;
         for (var i = 0; i < 54; i++)
         {
-            _host.Frame();
+            Host.Frame();
             highest = MathF.Max(highest, Part(go, Limb.LowerArmR).position.Y);
         }
         Assert.True(highest > Part(go, Limb.Head).position.Y - 0.1f, $"the throwing forearm rose to {highest} only");
@@ -184,14 +184,14 @@ public class BodyAnimationTests : KitTest
     public void A_hit_tips_the_upper_body_away_from_the_shot_and_it_recovers()
     {
         var (go, body, character) = Soldier();
-        _host.RunSeconds(0.5);
+        Host.RunSeconds(0.5);
         var torso = Part(go, Limb.Torso);
         var restUp = torso.up;
         body.parts[(int)Limb.Torso]!.TakeDamage(new DamageInfo(5f, torso.position, new Vector3(1f, 0f, 0f), null));
-        _host.RunSeconds(0.1);
+        Host.RunSeconds(0.1);
         Assert.True(torso.up.X > restUp.X + 0.08f, $"torso up {torso.up}, at rest {restUp}");
         Assert.Equal(Limb.Torso, body.lastHitLimb);
-        _host.RunSeconds(1);
+        Host.RunSeconds(1);
         Assert.True(Vector3.Distance(torso.up, restUp) < 0.02f);
     }
 
@@ -205,14 +205,14 @@ public class BodyAnimationTests : KitTest
         body.aiming = true;
         body.aimAt = new Vector3(0f, 1.5f, -20f);
         go.AddComponent(new Walker { velocity = new Vector3(0f, 0f, -speed) });
-        _host.RunSeconds(0.8);
+        Host.RunSeconds(0.8);
         var before = new Vector3[Skeleton.Count];
         var motion = new Vector3[Skeleton.Count];
         for (var i = 0; i < Skeleton.Count; i++) (before[i], motion[i]) = (Part(go, (Limb)i).position, body.parts[i]!.motion);
 
         character.TakeDamage(new DamageInfo(1000f, before[(int)Limb.Torso], -Vector3.UnitZ, null, impulse: 0f));
         Assert.True(character.isRagdoll);
-        _host.Frame();
+        Host.Frame();
         for (var i = 0; i < Skeleton.Count; i++)
         {
             // Where the part's own motion took it in one frame, give or take the first pull of gravity and the joints.
@@ -229,7 +229,7 @@ public class BodyAnimationTests : KitTest
         var hostage = ShooterTemplates.BuildHostage();
         var body = hostage.GetComponent<BodyAnimator>()!;
         var (_, _, captor) = Soldier(new Vector3(4f, 0f, 0f));
-        _host.RunSeconds(1);
+        Host.RunSeconds(1);
 
         Assert.Equal(BodyStance.KneelBound, body.stance);
         Assert.InRange(Part(hostage, Limb.Head).position.Y, 0.9f, 1.3f);
@@ -241,10 +241,10 @@ public class BodyAnimationTests : KitTest
         Assert.True(handL.Z > Part(hostage, Limb.Torso).position.Z + 0.05f, "the hands are not behind the back");
         Assert.Contains(hostage.GetComponentsInChildren<MeshRenderer>(), r => r.name == "Bonds");
 
-        _host.RunSeconds(2);
+        Host.RunSeconds(2);
         Assert.Equal(BodyStance.KneelBound, body.stance);
         captor.TakeDamage(new DamageInfo(1000f, Vector3.Zero, -Vector3.UnitZ, null));
-        _host.RunSeconds(3);
+        Host.RunSeconds(3);
         Assert.Equal(BodyStance.Stand, body.stance);
         Assert.InRange(Part(hostage, Limb.Head).position.Y, 1.45f, 1.75f);
         Assert.DoesNotContain(hostage.GetComponentsInChildren<MeshRenderer>(), r => r.name == "Bonds");

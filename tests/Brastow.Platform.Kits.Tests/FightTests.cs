@@ -52,7 +52,7 @@ public class FightTests : KitTest
     {
         var torso = target.bodyParts.First(p => p.name == "Torso").transform.position;
         var from = torso + new Vector3(0f, 0f, 6f);
-        _host.RunUntil(() => gun.canFire, 600);
+        Host.RunUntil(() => gun.canFire, 600);
         Assert.True(gun.Fire(from, torso - from, null).fired);
     }
 
@@ -66,7 +66,7 @@ public class FightTests : KitTest
         enemy.GetComponent<EnemyAI>()!.enabled = false;
         var died = 0;
         enemy.died += _ => died++;
-        _host.Frame();
+        Host.Frame();
         var gun = Yard.Gun(weapon);
 
         for (var i = 1; i < hits; i++) ShootTorso(gun, enemy);
@@ -88,7 +88,7 @@ public class FightTests : KitTest
         Assert.Single(_deaths);
 
         // The limbs fall to the ground and stay joined.
-        _host.RunSeconds(3);
+        Host.RunSeconds(3);
         var torso = enemy.bodyParts.First(p => p.name == "Torso").transform.position;
         var head = enemy.bodyParts.First(p => p.isHead).transform.position;
         Assert.True(torso.Y < 0.6f, $"torso at {torso}");
@@ -101,11 +101,11 @@ public class FightTests : KitTest
         var a = Enemy(new Vector3(-2f, 0f, -10f));
         var b = Enemy(new Vector3(2f, 0f, -10f));
         foreach (var c in new[] { a, b }) c.GetComponent<EnemyAI>()!.enabled = false;
-        _host.Frame();
+        Host.Frame();
         var gun = Yard.Gun(1);
         ShootTorso(gun, a);
         var head = b.bodyParts.First(p => p.isHead).transform.position;
-        _host.RunUntil(() => gun.canFire, 600);
+        Host.RunUntil(() => gun.canFire, 600);
         gun.Fire(head + new Vector3(0f, 0f, 6f), -Vector3.UnitZ, null);
 
         Assert.Equal(75f, a.hitPoints, 1);
@@ -121,10 +121,10 @@ public class FightTests : KitTest
         var far = Enemy(new Vector3(12f, 0f, 0f));
         Wall(new Vector3(0f, 1.5f, -2f), new Vector3(6f, 3f, 0.4f));
         foreach (var c in new[] { near, other, sheltered, far }) c.GetComponent<EnemyAI>()!.enabled = false;
-        _host.Frame();
+        Host.Frame();
 
         var g = Grenade.Throw(new Vector3(0f, 0.3f, 0.5f), new Vector3(0f, -1f, 0f), WeaponTable.Weapons[WeaponTable.GrenadeIndex], null);
-        Assert.True(_host.RunUntil(() => g.exploded, 400));
+        Assert.True(Host.RunUntil(() => g.exploded, 400));
         Assert.InRange(Time.time, 2.7f, 3f);
 
         Assert.True(near.isDead && near.isRagdoll);
@@ -139,7 +139,7 @@ public class FightTests : KitTest
     public void A_thrown_grenade_flies_in_an_arc_bounces_and_comes_to_rest_before_its_fuse()
     {
         var p = Player(new Vector3(0f, 0f, 10f));
-        _host.Frame();
+        Host.Frame();
         var set = p.GetComponentInChildren<WeaponSet>()!;
         set.grenadeWeapon!.ammo = 1;
         var thrown = 0;
@@ -150,10 +150,10 @@ public class FightTests : KitTest
         var parts = g.gameObject.GetComponentsInChildren<MeshRenderer>();
         Assert.NotEmpty(parts);
         Assert.DoesNotContain(parts, r => r.enabled);
-        Assert.True(_host.RunUntil(() => parts.TrueForAll(r => r.enabled), 60));
+        Assert.True(Host.RunUntil(() => parts.TrueForAll(r => r.enabled), 60));
         Assert.InRange(Vector3.Distance(start, g.transform.position), 0.8f, 2f);
         var top = 0f;
-        _host.RunUntil(() => { top = MathF.Max(top, g.transform.position.Y); return Time.time > 2.5f; }, 400);
+        Host.RunUntil(() => { top = MathF.Max(top, g.transform.position.Y); return Time.time > 2.5f; }, 400);
 
         Assert.True(top > 2f);
         Assert.True(g.transform.position.Z < 0f);
@@ -174,11 +174,11 @@ public class FightTests : KitTest
         blockedAi.runSpeed = blockedAi.walkSpeed = 0f; // it may not walk round the wall here
         var openAi = open.GetComponent<EnemyAI>()!;
         // The blocked one already knows where the player is: it still must not shoot through the wall.
-        _host.Frame();
+        Host.Frame();
         blockedAi.Alert(player.transform.position, 0f);
         blockedAi.enabled = true;
 
-        _host.RunSeconds(4.5);
+        Host.RunSeconds(4.5);
         Assert.Equal(0, blockedAi.shotsFired);
         Assert.False(blockedAi.seesPlayer);
 
@@ -200,10 +200,10 @@ public class FightTests : KitTest
         Wall(new Vector3(0f, 0.5f, -0.75f), new Vector3(4f, 1f, 0.4f));
         var ai = Enemy(new Vector3(0f, 0f, -range), yaw: 180f).GetComponent<EnemyAI>()!;
         ai.runSpeed = ai.walkSpeed = 0f; // it may not walk round the wall here
-        _host.Frame();
+        Host.Frame();
         ai.Alert(player.transform.position, 0f);
 
-        _host.RunSeconds(4);
+        Host.RunSeconds(4);
 
         var hp = player.GetComponent<FpsPlayer>()!.hitPoints;
         // A round just over the wall's top edge passes over a crouched body and meets a standing one.
@@ -236,20 +236,20 @@ public class FightTests : KitTest
         Wall(new Vector3(0f, 1.45f, 0f), new Vector3(6f, 0.3f, 4f));
         input.next.crouch = true;
         input.next.move = new Vector2(0f, 1f);
-        _host.Frame();
-        Assert.True(_host.RunUntil(() => player.transform.position.Z < 0f, 60 * 4), $"walked under it: {player.transform.position}");
+        Host.Frame();
+        Assert.True(Host.RunUntil(() => player.transform.position.Z < 0f, 60 * 4), $"walked under it: {player.transform.position}");
 
         input.next.crouch = false;
-        _host.RunFrames(5);
+        Host.RunFrames(5);
         Assert.True(controller.isCrouching);
         Assert.Equal(controller.crouchHeight, mover.height);
         Assert.True(controller.cameraRig!.position.Y < 1.3f);
 
-        Assert.True(_host.RunUntil(() => !controller.isCrouching, 60 * 4), "stood up past the roof's edge");
+        Assert.True(Host.RunUntil(() => !controller.isCrouching, 60 * 4), "stood up past the roof's edge");
         Assert.InRange(player.transform.position.Z, -2.6f, -2f - mover.radius * 0.9f + 0.05f);
         Assert.Equal(controller.standHeight, mover.height);
         Assert.Equal(0f, player.transform.position.Y, 2);
-        _host.RunSeconds(0.5);
+        Host.RunSeconds(0.5);
         Assert.True(controller.cameraRig!.position.Y > 1.6f);
     }
 
@@ -259,10 +259,10 @@ public class FightTests : KitTest
         var player = PlayerBehindLongWall();
         var enemy = Enemy(new Vector3(0f, 0f, -12f));
         var ai = enemy.GetComponent<EnemyAI>()!;
-        _host.Frame();
+        Host.Frame();
         ai.Alert(player.transform.position, 0f);
 
-        Assert.True(_host.RunUntil(() => ai.seesPlayer, 60 * 20));
+        Assert.True(Host.RunUntil(() => ai.seesPlayer, 60 * 20));
         Assert.True(enemy.transform.position.X > 7f, $"came round the open end: {enemy.transform.position}");
 
         var grid = NavGrid.ForScene();
@@ -281,17 +281,17 @@ public class FightTests : KitTest
         var hostage = girl.GetComponent<Character>()!;
         var ai = Enemy(new Vector3(0f, 0f, -14f), yaw: 180f).GetComponent<EnemyAI>()!;
         ai.runSpeed = ai.walkSpeed = 0f;
-        _host.Frame();
+        Host.Frame();
         ai.Alert(player.transform.position, 0f);
 
-        _host.RunSeconds(4);
+        Host.RunSeconds(4);
         Assert.True(ai.seesPlayer);
         Assert.Equal(0, ai.shotsFired);
         Assert.False(hostage.isDead);
         Assert.Equal(100f, player.GetComponent<FpsPlayer>()!.hitPoints);
 
         player.transform.position = new Vector3(7f, 0f, 0f);
-        _host.RunSeconds(3);
+        Host.RunSeconds(3);
         Assert.True(ai.shotsFired > 0);
         Assert.False(hostage.isDead);
     }
@@ -301,12 +301,12 @@ public class FightTests : KitTest
     {
         var player = PlayerBehindLongWall();
         var ai = Enemy(new Vector3(0f, 0f, -12f)).GetComponent<EnemyAI>()!;
-        _host.Frame();
+        Host.Frame();
         ai.Alert(player.transform.position, 0f);
 
-        Assert.True(_host.RunUntil(() => ai.seesPlayer, 60 * 20));
+        Assert.True(Host.RunUntil(() => ai.seesPlayer, 60 * 20));
         var sawAt = Time.time;
-        Assert.True(_host.RunUntil(() => ai.shotsFired > 0, 60 * 5));
+        Assert.True(Host.RunUntil(() => ai.shotsFired > 0, 60 * 5));
         Assert.True(Time.time - sawAt >= ai.reactionTime * 0.5f - 0.02f, $"fired {Time.time - sawAt:0.000} s after seeing the player");
     }
 
@@ -322,17 +322,17 @@ public class FightTests : KitTest
         var girl = Templates.Instantiate(ShooterTemplates.Hostage)!;
         girl.transform.position = new Vector3(1.2f, 0f, -34f);
         var hostage = girl.GetComponent<Character>()!;
-        _host.Frame();
+        Host.Frame();
         var gun = controller.weapons!.current!;
         var fired = 0;
         gun.fired += (_, r) => { if (r.fired) fired++; };
 
-        _host.RunSeconds(2);
+        Host.RunSeconds(2);
         Assert.Equal(0, fired);
         Assert.False(hostage.isDead);
 
         girl.transform.position = new Vector3(14f, 0f, -34f);
-        _host.RunSeconds(2);
+        Host.RunSeconds(2);
         Assert.True(fired > 0);
         Assert.False(hostage.isDead);
     }
@@ -344,18 +344,18 @@ public class FightTests : KitTest
         // Facing away behind the wall: it can neither see nor hear the player from there.
         var hunter = Enemy(new Vector3(0f, 0f, -12f), yaw: 180f).GetComponent<EnemyAI>()!;
         var later = Enemy(new Vector3(-6f, 0f, -14f), yaw: 180f).GetComponent<EnemyAI>()!;
-        _host.Frame();
+        Host.Frame();
         hunter.HuntPlayer();
         later.HuntPlayer(after: 30f);
 
-        Assert.True(_host.RunUntil(() => hunter.seesPlayer, 60 * 20));
+        Assert.True(Host.RunUntil(() => hunter.seesPlayer, 60 * 20));
         Assert.True(hunter.transform.position.X > 7f, $"came round the open end: {hunter.transform.position}");
         Assert.Equal(EnemyState.Idle, later.state);
         Noise.Emit(player.transform.position, 35f, player);
-        _host.Frame();
+        Host.Frame();
         Assert.Equal(EnemyState.Idle, later.state);
 
-        Assert.True(_host.RunUntil(() => later.seesPlayer, 60 * 45));
+        Assert.True(Host.RunUntil(() => later.seesPlayer, 60 * 45));
         Assert.True(later.huntsPlayer);
     }
 
@@ -364,14 +364,14 @@ public class FightTests : KitTest
     {
         var player = PlayerBehindLongWall();
         var hunter = Enemy(new Vector3(0f, 0f, -12f)).GetComponent<EnemyAI>()!;
-        _host.Frame();
+        Host.Frame();
         hunter.HuntPlayer();
 
-        Assert.True(_host.RunUntil(() => hunter.seesPlayer, 60 * 20));
+        Assert.True(Host.RunUntil(() => hunter.seesPlayer, 60 * 20));
         var shots = hunter.shotsFired;
-        _host.RunSeconds(hunter.reactionTime * 0.9f);
+        Host.RunSeconds(hunter.reactionTime * 0.9f);
         Assert.Equal(shots, hunter.shotsFired);
-        _host.RunSeconds(3);
+        Host.RunSeconds(3);
         Assert.True(hunter.shotsFired > shots);
     }
 
@@ -386,7 +386,7 @@ public class FightTests : KitTest
         Assert.True(girl.transform.childCount > 2);
         var died = 0;
         hostage.died += _ => died++;
-        _host.RunSeconds(3);
+        Host.RunSeconds(3);
         Assert.Equal(0, enemy.GetComponent<EnemyAI>()!.shotsFired);
 
         var gun = Yard.Gun(10);
@@ -407,13 +407,13 @@ public class FightTests : KitTest
         {
             journal.Add($"hook sound={pl.deathSound!.isPlaying} routine={(routine.IsDone ? "stopped" : "running")}");
         };
-        _host.RunFrames(2);
+        Host.RunFrames(2);
         journal.Clear();
 
         fps.TakeDamage(new DamageInfo(60f, Vector3.Zero, Vector3.UnitZ, null));
         Assert.Empty(journal);
         fps.TakeDamage(new DamageInfo(60f, Vector3.Zero, Vector3.UnitZ, null));
-        _host.RunFrames(2);
+        Host.RunFrames(2);
 
         Assert.Equal(["hook sound=True routine=stopped"], journal);
         Assert.True(fps.isDead);

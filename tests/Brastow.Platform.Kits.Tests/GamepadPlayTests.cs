@@ -14,15 +14,15 @@ public class GamepadPlayTests : KitTest
         _player = Templates.Instantiate(ShooterTemplates.Player)!;
         _controller = _player.GetComponent<FpsController>()!;
         Gamepad.SetConnected(true, "Test Pad");
-        _host.RunFrames(10);
+        Host.RunFrames(10);
     }
 
     private void Tap(GamepadButton button)
     {
         Gamepad.SetButton(button, true);
-        _host.Frame();
+        Host.Frame();
         Gamepad.SetButton(button, false);
-        _host.Frame();
+        Host.Frame();
     }
 
     [Fact]
@@ -30,7 +30,7 @@ public class GamepadPlayTests : KitTest
     {
         var start = _player.transform.position;
         Gamepad.SetAxis(GamepadAxis.LeftY, 1f);
-        _host.RunSeconds(1);
+        Host.RunSeconds(1);
         Gamepad.SetAxis(GamepadAxis.LeftY, 0f);
         var walked = _player.transform.position - start;
         Assert.True(walked.Z < -3f, $"walked forward: {walked}");
@@ -38,14 +38,14 @@ public class GamepadPlayTests : KitTest
 
         var yaw = _controller.yaw;
         Gamepad.SetAxis(GamepadAxis.RightX, 1f);
-        _host.RunSeconds(0.5);
+        Host.RunSeconds(0.5);
         // The heading's positive direction is to the left: the stick to the right lowers it.
         var turned = yaw - _controller.yaw;
         Assert.Equal(GamepadInput.YawDegreesPerSecond * 0.5f, turned, 0);
 
         Prefs.SetFloat(PadLookSettings.SensitivityKey, 2f);
         yaw = _controller.yaw;
-        _host.RunSeconds(0.5);
+        Host.RunSeconds(0.5);
         Assert.Equal(2f * turned, yaw - _controller.yaw, 0);
     }
 
@@ -56,7 +56,7 @@ public class GamepadPlayTests : KitTest
     {
         Prefs.SetInt(PadLookSettings.InvertYKey, invert ? 1 : 0);
         Gamepad.SetAxis(GamepadAxis.RightY, 0.6f);
-        _host.RunSeconds(0.25);
+        Host.RunSeconds(0.25);
         Assert.True(_controller.pitch * sign > 1f, $"pitch {_controller.pitch}");
     }
 
@@ -68,9 +68,9 @@ public class GamepadPlayTests : KitTest
         var gun = set.current!;
         var ammo = gun.ammo;
         Gamepad.SetAxis(GamepadAxis.RightTrigger, 1f);
-        _host.Frame();
+        Host.Frame();
         Gamepad.SetAxis(GamepadAxis.RightTrigger, 0f);
-        _host.Frame();
+        Host.Frame();
         Assert.Equal(ammo - 1, gun.ammo);
 
         var index = set.currentIndex;
@@ -85,11 +85,11 @@ public class GamepadPlayTests : KitTest
         Assert.Equal(1, pauses);
 
         Gamepad.SetButton(GamepadButton.A, true);
-        _host.Frame();
+        Host.Frame();
         Assert.True(_controller.actions.jump);
         Gamepad.SetButton(GamepadButton.A, false);
         Gamepad.SetAxis(GamepadAxis.LeftTrigger, 1f);
-        _host.RunFrames(2);
+        Host.RunFrames(2);
         Assert.True(_controller.isCrouching);
     }
 
@@ -97,12 +97,12 @@ public class GamepadPlayTests : KitTest
     public void A_pad_removed_mid_walk_stops_the_player()
     {
         Gamepad.SetAxis(GamepadAxis.LeftY, 1f);
-        _host.RunSeconds(0.5);
+        Host.RunSeconds(0.5);
         Gamepad.SetConnected(false);
-        _host.RunSeconds(0.5);
+        Host.RunSeconds(0.5);
         var at = _player.transform.position;
-        _host.RunSeconds(0.5);
+        Host.RunSeconds(0.5);
         Assert.True(Vector3.Distance(at, _player.transform.position) < 0.01f);
-        Assert.Contains("Gamepad removed.", _log.Messages(LogLevel.Info));
+        Assert.Contains("Gamepad removed.", LogSink.Messages(LogLevel.Info));
     }
 }

@@ -37,7 +37,7 @@ public class HitTests : KitTest
     {
         var at = PartAt(target, part);
         var from = at + new Vector3(0f, 0f, 6f);
-        _host.RunUntil(() => gun.canFire, 600);
+        Host.RunUntil(() => gun.canFire, 600);
         return gun.Fire(from, at - from, shooter);
     }
 
@@ -51,7 +51,7 @@ public class HitTests : KitTest
         var player = Player(new Vector3(30f, 0f, 0f));
         var hud = ShooterHud.Create(player.GetComponent<FpsPlayer>()!);
         var enemy = Enemy(new Vector3(0f, 0f, -10f));
-        _host.Frame();
+        Host.Frame();
         Assert.Null(hud.hitMarker);
 
         Assert.Equal(1, Shoot(Yard.Gun(weapon), enemy, part, player).hits);
@@ -59,9 +59,9 @@ public class HitTests : KitTest
         Assert.Equal((kind, head, true, enemy, part), (hit.kind, hit.head, hit.byPlayer, hit.target, hit.part?.name));
         // A kill is reported once the death is done.
         Assert.Equal(kind == HitKind.Kill, enemy.isRagdoll);
-        _host.Frame();
+        Host.Frame();
         Assert.Equal(kind, hud.hitMarker);
-        _host.RunSeconds(ShooterHud.MarkerTime(kind) + 0.05f);
+        Host.RunSeconds(ShooterHud.MarkerTime(kind) + 0.05f);
         Assert.Null(hud.hitMarker);
     }
 
@@ -72,17 +72,17 @@ public class HitTests : KitTest
         var hud = ShooterHud.Create(player.GetComponent<FpsPlayer>()!);
         var a = Enemy(new Vector3(0f, 0f, -10f));
         var b = Enemy(new Vector3(4f, 0f, -10f));
-        _host.Frame();
+        Host.Frame();
         Shoot(Yard.Gun(1), b, "Torso", shooter: b.gameObject);
         Shoot(Yard.Gun(1), a, "Torso", shooter: null);
-        _host.Frame();
+        Host.Frame();
         Assert.Null(hud.hitMarker);
         Assert.All(_hits, h => Assert.False(h.byPlayer));
 
         // One shotgun blast: the pellets that land after the killing one must not turn the marker back to a body hit.
         a.hitPoints = 1f;
         Shoot(Yard.Gun(6), a, "Torso", player);
-        _host.Frame();
+        Host.Frame();
         Assert.Equal(HitKind.Kill, hud.hitMarker);
     }
 
@@ -97,12 +97,12 @@ public class HitTests : KitTest
         var enemy = Enemy(new Vector3(0f, 0f, -10f));
         var hostage = Templates.Instantiate(ShooterTemplates.Hostage)!.GetComponent<Character>()!;
         hostage.transform.position = new Vector3(-6f, 0f, -10f);
-        _host.Frame();
+        Host.Frame();
 
         Shoot(gun, enemy, "Torso", player);                       // body
         Shoot(gun, enemy, "Head", player);                        // head, 87.5 taken
         Shoot(gun, enemy, "Torso", player);                       // the kill
-        _host.RunUntil(() => gun.canFire, 600);
+        Host.RunUntil(() => gun.canFire, 600);
         gun.Fire(new Vector3(0f, 30f, 0f), Vector3.UnitY, player);   // into the sky
         Shoot(gun, hostage, "Torso", player);                     // a hostage is no enemy
         Shoot(Yard.Gun(1), hostage, "Torso", shooter: null);           // not the player's round
@@ -122,7 +122,7 @@ public class HitTests : KitTest
         hit.SetHitPoints(100000f);
         var reaction = hit.GetComponent<HitReaction>()!;
         var gun = Yard.Gun(1);
-        _host.RunUntil(() => hitAi.state == EnemyState.Combat && freeAi.state == EnemyState.Combat, 60 * 5);
+        Host.RunUntil(() => hitAi.state == EnemyState.Combat && freeAi.state == EnemyState.Combat, 60 * 5);
 
         // Hit every 0.4 s, inside the pause each hit starts: for 4 s no round leaves it.
         var shots = hitAi.shotsFired;
@@ -133,13 +133,13 @@ public class HitTests : KitTest
             Assert.True(reaction.holdsFire);
             Assert.Equal(-Vector3.UnitZ, reaction.direction);
             Assert.Equal("Torso", reaction.part?.name);
-            _host.RunUntil(() => reaction.sinceHit >= 0.4f, 60);
+            Host.RunUntil(() => reaction.sinceHit >= 0.4f, 60);
         }
         Assert.Equal(shots, hitAi.shotsFired);
         Assert.True(freeAi.shotsFired > freeShots, "the soldier beside it fought on");
         Assert.True(reaction.count >= 10);
 
-        _host.RunSeconds(3);
+        Host.RunSeconds(3);
         Assert.True(hitAi.shotsFired > shots, "fires again once the hits stop");
     }
 
@@ -153,17 +153,17 @@ public class HitTests : KitTest
         enemy.SetHitPoints(1000f);
         var reaction = enemy.GetComponent<HitReaction>()!;
         var torso = enemy.bodyParts.First(p => p.name == "Torso").transform;
-        _host.RunFrames(10);
+        Host.RunFrames(10);
         var start = enemy.transform.position;
         var restUp = torso.up;
 
         Shoot(Yard.Gun(2), enemy, "Torso", player);
-        _host.RunSeconds(0.1f);
+        Host.RunSeconds(0.1f);
         Assert.True(reaction.flinch > 0.3f);
         Assert.True(reaction.staggering);
         // The round went -Z: the top of the body leans that way.
         Assert.True(Vector3.Transform(Vector3.UnitY, torso.rotation).Z < -0.1f, $"leans: {torso.rotation}");
-        _host.RunSeconds(0.6f);
+        Host.RunSeconds(0.6f);
         var moved = enemy.transform.position - start;
         Assert.True(moved.Z < -0.08f && MathF.Abs(moved.X) < 0.05f, $"pushed along the round: {moved}");
         Assert.False(reaction.staggering);
@@ -178,14 +178,14 @@ public class HitTests : KitTest
         var camera = player.GetComponentInChildren<Camera>()!.transform;
         var shooter = new GameObject("Shooter");
         shooter.transform.position = new Vector3(5f, 1f, 0f); // on the player's right
-        _host.Frame();
+        Host.Frame();
         var rest = camera.forward;
         player.GetComponent<FpsPlayer>()!.TakeDamage(new DamageInfo(20f, Vector3.Zero, -Vector3.UnitX, shooter));
-        _host.Frame();
+        Host.Frame();
         var kick = player.GetComponentInChildren<ViewKick>()!.kick;
         Assert.True(kick.X > 1f && kick.Y > 1f, $"kick {kick}");
         Assert.True(camera.forward.Y > rest.Y + 0.02f, "the view goes up");
-        _host.RunSeconds(ViewKick.KickTime);
+        Host.RunSeconds(ViewKick.KickTime);
         Assert.Equal(Vector2.Zero, player.GetComponentInChildren<ViewKick>()!.kick);
         Assert.True(Vector3.Distance(rest, camera.forward) < 1e-4f);
     }
@@ -197,15 +197,15 @@ public class HitTests : KitTest
     {
         var player = Player(new Vector3(30f, 0f, 0f));
         var enemy = Enemy(new Vector3(0f, 0f, -10f));
-        _host.Frame();
+        Host.Frame();
         var torso = enemy.bodyParts.First(p => p.name == "Torso");
         var start = torso.transform.position;
         var from = start + new Vector3(0f, 0f, 6f * side);
         var gun = Yard.Gun(10);
-        _host.RunUntil(() => gun.canFire, 600);
+        Host.RunUntil(() => gun.canFire, 600);
         gun.Fire(from, start - from, player);
         Assert.True(enemy.isRagdoll);
-        _host.RunSeconds(0.5f);
+        Host.RunSeconds(0.5f);
         var moved = torso.transform.position - start;
         Assert.True(moved.Z * -side > 0.1f, $"fell {moved}");
     }

@@ -75,7 +75,7 @@ public class ImpactEffectsTests : KitTest
                 gun.Fire(origin, aim, player);
             }
             if (frame == 120) Grenade.Throw(new Vector3(1.2f, 0.2f, 0.5f), Vector3.UnitY * 0.01f, WeaponTable.Weapons[WeaponTable.GrenadeIndex] with { fuse = 0.2f, damage = 0f }, null);
-            _host.Frame();
+            Host.Frame();
             var eye = camera.transform.position;
             foreach (var r in Effects())
             {
@@ -99,12 +99,12 @@ public class ImpactEffectsTests : KitTest
         var gun = Yard.Gun(WeaponTable.Weapons.ToList().FindIndex(w => w.model == "lmg"));
         gun.reserveAmmo = 100000;
         var effects = ImpactEffects.Ensure();
-        _host.Frame();
+        Host.Frame();
         void Burst(int rounds)
         {
             for (var i = 0; i < rounds; i++)
             {
-                _host.RunUntil(() => gun.canFire, 600);
+                Host.RunUntil(() => gun.canFire, 600);
                 gun.Fire(new Vector3(Rng.Range(-8f, 8f), 1.5f, 0f), -Vector3.UnitZ, player);
             }
         }

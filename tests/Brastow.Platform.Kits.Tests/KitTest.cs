@@ -14,8 +14,4 @@ public abstract class KitTest : FreshProcessTest
         ShooterTemplates.Register();
         if (yard) Yard.Ground();
     }
-
-    // The fixture's host and log under the names the kit's tests already use.
-    protected HeadlessHost _host => Host;
-    protected CaptureLogSink _log => LogSink;
 }

@@ -19,7 +19,7 @@ public class LookDirectionTests : KitTest
         _controller = _player.GetComponent<FpsController>()!;
         Assert.IsType<PlayerControls>(_controller.input); // the player's own source: keyboard, mouse and pad
         Input.pointerCaptured = true;
-        _host.RunFrames(30); // on the ground, past the start's look pause
+        Host.RunFrames(30); // on the ground, past the start's look pause
     }
 
     private Vector3 ViewForward => _controller.view!.transform.forward;
@@ -52,8 +52,8 @@ public class LookDirectionTests : KitTest
         var before = ViewForward;
         var rightBefore = ViewRight;
         Input.AddPointerDelta(new Vector2(dx, dy));
-        _host.Frame();
-        _host.Frame();
+        Host.Frame();
+        Host.Frame();
         var after = ViewForward;
         Assert.Equal(right, TurnedRight(before, after), 0);
         Assert.Equal(up, Elevation(after) - Elevation(before), 0);
@@ -72,14 +72,14 @@ public class LookDirectionTests : KitTest
     {
         Gamepad.SetConnected(true, "Test Pad");
         Prefs.SetInt(PadLookSettings.InvertYKey, invert ? 1 : 0);
-        _host.Frame();
+        Host.Frame();
         var before = ViewForward;
         Gamepad.SetAxis(GamepadAxis.RightX, x);
         Gamepad.SetAxis(GamepadAxis.RightY, y);
-        _host.RunSeconds(0.2);
+        Host.RunSeconds(0.2);
         Gamepad.SetAxis(GamepadAxis.RightX, 0f);
         Gamepad.SetAxis(GamepadAxis.RightY, 0f);
-        _host.Frame();
+        Host.Frame();
         var after = ViewForward;
         var turned = TurnedRight(before, after);
         var looked = Elevation(after) - Elevation(before);
@@ -93,13 +93,13 @@ public class LookDirectionTests : KitTest
     public void After_a_turn_to_the_right_w_walks_where_the_view_faces_and_d_to_its_right()
     {
         Input.AddPointerDelta(new Vector2(900f, 0f)); // 90 degrees to the right
-        _host.RunFrames(2);
+        Host.RunFrames(2);
         var facing = ViewForward with { Y = 0f };
         var start = _player.transform.position;
         Input.SetKey(Key.W, true);
-        _host.RunSeconds(0.5);
+        Host.RunSeconds(0.5);
         Input.SetKey(Key.W, false);
-        _host.RunFrames(10);
+        Host.RunFrames(10);
         var walked = _player.transform.position - start;
         Assert.True(Vector3.Dot(Vector3.Normalize(walked with { Y = 0f }), Vector3.Normalize(facing)) > 0.95f, $"walked {walked}, facing {facing}");
         // Started facing -z; a quarter turn to the right faces +x.
@@ -107,9 +107,9 @@ public class LookDirectionTests : KitTest
 
         start = _player.transform.position;
         Input.SetKey(Key.D, true);
-        _host.RunSeconds(0.5);
+        Host.RunSeconds(0.5);
         Input.SetKey(Key.D, false);
-        _host.RunFrames(10);
+        Host.RunFrames(10);
         walked = _player.transform.position - start;
         Assert.True(walked.Z > 0.5f, $"D walked {walked}"); // right of +x is +z
     }
@@ -130,12 +130,12 @@ public class LookDirectionTests : KitTest
         var soldier = new GameObject("Soldier");
         soldier.transform.position = me + new Vector3(8f, 0f, 0f); // to the right of the start's view (it faces -z)
         soldier.AddComponent<MinimapMarker>();
-        _host.RunFrames(2);
+        Host.RunFrames(2);
         var before = Dot(map);
         Assert.True(before.X > 0.6f && MathF.Abs(before.Y - 0.5f) < 0.05f, $"dot at {before}");
 
         Input.AddPointerDelta(new Vector2(900f, 0f)); // a quarter turn to the right: he is ahead now
-        _host.RunFrames(2);
+        Host.RunFrames(2);
         var after = Dot(map);
         Assert.True(after.Y < 0.4f && MathF.Abs(after.X - 0.5f) < 0.05f, $"dot at {after}");
     }

@@ -19,15 +19,15 @@ public class PlayerInputTests : KitTest
         _set.SetOwned(5);
         _set.firstWeapon = 1;
         Input.pointerCaptured = true;
-        _host.RunFrames(30); // settle on the ground, past the start's look pause
+        Host.RunFrames(30); // settle on the ground, past the start's look pause
     }
 
     private void Hold(Key key, int frames)
     {
         Input.SetKey(key, true);
-        _host.RunFrames(frames);
+        Host.RunFrames(frames);
         Input.SetKey(key, false);
-        _host.Frame();
+        Host.Frame();
     }
 
     private void Tap(Key key) => Hold(key, 1);
@@ -47,11 +47,11 @@ public class PlayerInputTests : KitTest
         Assert.True(before - _player.transform.position.Z > walked * 1.3f);
 
         Input.AddPointerDelta(new Vector2(300f, 0f));
-        _host.Frame();
+        Host.Frame();
         Assert.True(_controller.yaw < -20f || _controller.yaw > 20f);
         var yaw = _controller.yaw;
         Input.AddPointerDelta(new Vector2(0f, -200f)); // mouse up looks up
-        _host.Frame();
+        Host.Frame();
         Assert.True(_controller.pitch > 10f);
         Assert.Equal(yaw, _controller.yaw, 3);
     }
@@ -62,20 +62,20 @@ public class PlayerInputTests : KitTest
         var pistol = _set.current!;
         Assert.Equal(1, _set.currentIndex);
         Input.SetMouseButton(MouseButton.Left, true);
-        _host.Frame();
+        Host.Frame();
         Input.SetMouseButton(MouseButton.Left, false);
-        _host.RunFrames(2);
+        Host.RunFrames(2);
         Assert.Equal(pistol.data.clipSize - 1, pistol.ammo); // semi-automatic: one shot per press
 
         Tap(Key.R);
         Assert.True(pistol.isReloading);
-        _host.RunSeconds(pistol.data.reloadTime + 0.1);
+        Host.RunSeconds(pistol.data.reloadTime + 0.1);
         Assert.Equal(pistol.data.clipSize, pistol.ammo);
 
         Tap(Key.Digit3); // the third owned gun: position 5
         Assert.Equal(5, _set.currentIndex);
         Input.AddWheel(1f); // wheel up: the previous owned gun
-        _host.Frame();
+        Host.Frame();
         Assert.Equal(1, _set.currentIndex);
 
         _set.grenadeWeapon!.ammo = 1;
@@ -93,13 +93,13 @@ public class PlayerInputTests : KitTest
         var pistol = _set.current!;
         Input.SetMouseButton(MouseButton.Left, true);
         Input.SetMouseButton(MouseButton.Left, false);
-        _host.RunFrames(2);
+        Host.RunFrames(2);
         Assert.Equal(pistol.data.clipSize - 1, pistol.ammo);
 
-        UiTest.TapKey(_host.Frame, Key.R);
+        UiTest.TapKey(Host.Frame, Key.R);
         Assert.True(pistol.isReloading);
-        _host.RunSeconds(pistol.data.reloadTime + 0.1);
-        UiTest.TapKey(_host.Frame, Key.Digit3);
+        Host.RunSeconds(pistol.data.reloadTime + 0.1);
+        UiTest.TapKey(Host.Frame, Key.Digit3);
         Assert.Equal(5, _set.currentIndex);
     }
 

@@ -35,12 +35,12 @@ public class SoundTests : KitTest
         Ground(texture, Vector3.Zero);
         var soldier = Templates.Instantiate(ShooterTemplates.Enemy)!;
         soldier.GetComponent<EnemyAI>()!.enabled = false;
-        _host.RunSeconds(1f);
+        Host.RunSeconds(1f);
         var steps = soldier.GetComponent<Footsteps>()!;
         Assert.Equal(0, steps.steps);
 
         var walker = soldier.AddComponent<Walker>();
-        _host.RunSeconds(2f);
+        Host.RunSeconds(2f);
         // 5 m at a 1.6 m stride.
         Assert.InRange(steps.steps, 3, 4);
         Assert.Equal(surface, steps.lastSurface);
@@ -51,7 +51,7 @@ public class SoundTests : KitTest
 
         walker.enabled = false;
         var taken = steps.steps;
-        _host.RunSeconds(1f);
+        Host.RunSeconds(1f);
         Assert.Equal(taken, steps.steps);
     }
 
@@ -62,15 +62,15 @@ public class SoundTests : KitTest
         Ground(TextureKind.Metal, new Vector3(20f, 0f, 0f));
         var player = Templates.Instantiate(ShooterTemplates.Player)!;
         player.transform.position = new Vector3(-5f, 0f, 0f);
-        _host.RunSeconds(0.5f);
+        Host.RunSeconds(0.5f);
         var steps = player.GetComponent<Footsteps>()!;
         Assert.False(steps.source!.spatial);
         player.GetComponent<FpsController>()!.enabled = false;
         var walker = player.AddComponent<Walker>();
         walker.speed = 4f;
-        _host.RunSeconds(2f);
+        Host.RunSeconds(2f);
         Assert.Equal(ImpactSurface.Sand, steps.lastSurface);
-        _host.RunSeconds(3.5f);
+        Host.RunSeconds(3.5f);
         Assert.True(player.transform.position.X > 11f);
         Assert.Equal(ImpactSurface.Metal, steps.lastSurface);
     }
@@ -86,7 +86,7 @@ public class SoundTests : KitTest
         wall.AddComponent<BoxCollider>();
         var gun = Yard.Gun(1);
         ShotEffects.Attach(gun, ShooterSounds.Shot(gun.data));
-        _host.Frame();
+        Host.Frame();
         gun.Fire(new Vector3(0f, 1f, 0f), -Vector3.UnitZ, null);
         var impacts = GameObject.FindObjectOfType<ImpactSounds>()!;
         Assert.Equal(surface, impacts.lastSurface);
@@ -105,7 +105,7 @@ public class SoundTests : KitTest
         var soldier = Templates.Instantiate(ShooterTemplates.Enemy)!;
         soldier.GetComponent<EnemyAI>()!.enabled = false;
         soldier.transform.position = new Vector3(0f, 0f, -distance);
-        _host.Frame();
+        Host.Frame();
         var fx = soldier.GetComponentInChildren<ShotEffects>()!;
         fx.weapon!.FillAmmo();
         fx.weapon!.Fire(fx.weapon.transform.position, Vector3.UnitX, soldier);
@@ -126,7 +126,7 @@ public class SoundTests : KitTest
         player.transform.position = new Vector3(30f, 0f, 0f);
         var soldier = Templates.Instantiate(ShooterTemplates.Enemy)!.GetComponent<Character>()!;
         soldier.GetComponent<EnemyAI>()!.enabled = false;
-        _host.Frame();
+        Host.Frame();
         var sounds = player.GetComponent<PlayerSounds>()!;
         var limb = soldier.bodyParts.First(p => p.name == part);
 
@@ -152,18 +152,18 @@ public class SoundTests : KitTest
         foreach (var hit in new[] { 0f, 75f, 1f, 0.5f })
         {
             if (hit > 0f) health.TakeDamage(new DamageInfo(hit, Vector3.Zero, Vector3.UnitX, null));
-            _host.RunSeconds(0.2f);
+            Host.RunSeconds(0.2f);
             seen.Add((health.hitPoints, heart.isPlaying));
         }
         Assert.Equal([(100f, false), (25f, false), (24f, true), (23.5f, true)], seen);
         health.Heal(30f);
-        _host.Frame();
+        Host.Frame();
         Assert.False(heart.isPlaying);
         health.TakeDamage(new DamageInfo(40f, Vector3.Zero, Vector3.UnitX, null));
-        _host.Frame();
+        Host.Frame();
         Assert.True(heart.isPlaying);
         health.TakeDamage(new DamageInfo(100f, Vector3.Zero, Vector3.UnitX, null));
-        _host.Frame();
+        Host.Frame();
         Assert.True(health.isDead);
         Assert.False(heart.isPlaying);
     }
@@ -181,22 +181,22 @@ public class SoldierVoiceTests : KitTest
         var body = soldier.GetComponent<Character>()!;
         var voice = soldier.GetComponent<SoldierVoice>()!;
         Assert.Equal((AudioBus.Voices, true), (voice.source!.bus, voice.source.spatial));
-        _host.RunSeconds(0.5f);
+        Host.RunSeconds(0.5f);
         Assert.Equal(-1, voice.lastSaid);
 
         ai.Alert(new Vector3(0f, 0f, -20f));
-        _host.Frame();
+        Host.Frame();
         Assert.Equal(0, voice.lastSaid);
         Assert.Same(ShooterSounds.SoldierVoice(0), voice.source.clip);
         var plays = voice.source.PlayCount;
-        _host.RunSeconds(0.5f);
+        Host.RunSeconds(0.5f);
         Assert.Equal(plays, voice.source.PlayCount);
 
         var hit = new DamageInfo(10f, soldier.transform.position, Vector3.UnitX, null);
         body.TakeDamage(hit);
         body.TakeDamage(hit);
         Assert.Equal((1, plays + 1), (voice.lastSaid, voice.source.PlayCount));
-        _host.RunSeconds(1.1f);
+        Host.RunSeconds(1.1f);
         body.TakeDamage(hit);
         Assert.Equal(plays + 2, voice.source.PlayCount);
         body.TakeDamage(hit with { amount = 1000f });

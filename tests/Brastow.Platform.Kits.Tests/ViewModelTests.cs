@@ -18,13 +18,13 @@ public class ViewModelTests : KitTest
         _set = _player.GetComponentInChildren<WeaponSet>()!;
         _view = _set.GetComponent<ViewModel>()!;
         _set.SetOwned(5);
-        _host.RunFrames(30);
+        Host.RunFrames(30);
     }
 
     private float Biggest(Func<Vector3> measure, float seconds, Action? each = null)
     {
         var most = 0f;
-        _host.RunUntil(() =>
+        Host.RunUntil(() =>
         {
             each?.Invoke();
             most = MathF.Max(most, measure().Length());
@@ -53,10 +53,10 @@ public class ViewModelTests : KitTest
     {
         var gun = _set.current!;
         _input.next.firePressed = true;
-        _host.Frame();
+        Host.Frame();
         Assert.Equal(gun.data.clipSize - 1, gun.ammo);
         Assert.True(_view.offset.Z > 0.02f && _view.turn.X > 2f, $"kick {_view.offset} {_view.turn}");
-        _host.RunSeconds(0.35f);
+        Host.RunSeconds(0.35f);
         Assert.True(_view.offset.Length() < 1e-3f && _view.turn.Length() < 0.05f, $"rest {_view.offset} {_view.turn}");
     }
 
@@ -66,14 +66,14 @@ public class ViewModelTests : KitTest
         var gun = _set.current!;
         gun.ammo = 1;
         _input.next.reload = true;
-        _host.Frame();
+        Host.Frame();
         Assert.True(gun.isReloading);
         var time = gun.data.reloadTime;
-        _host.RunSeconds(time * 0.5f);
+        Host.RunSeconds(time * 0.5f);
         Assert.True(_view.turn.Z < -20f, $"tilted mid-way: {_view.turn}");
-        _host.RunSeconds(time * 0.4f);
+        Host.RunSeconds(time * 0.4f);
         Assert.True(gun.isReloading && _view.turn.Length() > 3f, $"still moving near the end: {_view.turn}");
-        _host.RunSeconds(time * 0.1f + 0.1f);
+        Host.RunSeconds(time * 0.1f + 0.1f);
         Assert.False(gun.isReloading);
         Assert.True(_view.turn.Length() < 0.05f, $"at rest: {_view.turn}");
     }
@@ -84,13 +84,13 @@ public class ViewModelTests : KitTest
         var old = _set.current!.model!;
         Assert.True(_set.Select(5));
         var fresh = _set.weapons[5].model!;
-        _host.RunSeconds(ViewModel.LowerTime * 0.6f);
+        Host.RunSeconds(ViewModel.LowerTime * 0.6f);
         Assert.True(old.activeSelf && !fresh.activeSelf, "the old gun goes down first");
         Assert.True(_view.offset.Y < -0.05f);
-        _host.RunSeconds(ViewModel.LowerTime * 0.4f + ViewModel.RaiseTime * 0.4f);
+        Host.RunSeconds(ViewModel.LowerTime * 0.4f + ViewModel.RaiseTime * 0.4f);
         Assert.True(fresh.activeSelf && !old.activeSelf, "then the new one comes up");
         Assert.True(_view.offset.Y < -0.05f);
-        _host.RunSeconds(ViewModel.RaiseTime);
+        Host.RunSeconds(ViewModel.RaiseTime);
         Assert.False(_view.switching);
         Assert.True(_view.offset.Length() < 1e-3f);
         Assert.Equal(FpsController.HoldPosition, old.transform.localPosition);
@@ -106,11 +106,11 @@ public class ViewModelTests : KitTest
         Assert.True(sprint > walk * 1.5f, $"sprint {sprint} vs walk {walk}");
 
         _input.next = default;
-        _host.RunSeconds(1f);
+        Host.RunSeconds(1f);
         // A look to the right: the gun lags, turned to the left of the view, and catches up once the look stops.
-        for (var i = 0; i < 6; i++) { _input.next.look = new Vector2(4f, 0f); _host.Frame(); }
+        for (var i = 0; i < 6; i++) { _input.next.look = new Vector2(4f, 0f); Host.Frame(); }
         Assert.True(_view.turn.Y > 2f, $"sway {_view.turn}");
-        _host.RunSeconds(1f);
+        Host.RunSeconds(1f);
         Assert.True(MathF.Abs(_view.turn.Y) < 0.05f, $"settled {_view.turn}");
     }
 
@@ -119,14 +119,14 @@ public class ViewModelTests : KitTest
     {
         _set.grenadeWeapon!.ammo = 1;
         _input.next.grenade = true;
-        _host.Frame();
+        Host.Frame();
         Assert.Equal(0, _set.grenadeWeapon.ammo);
         Assert.True(_view.throwing && _view.throwArm!.activeSelf);
         var start = _view.throwArm.transform.localPosition;
-        _host.RunSeconds(ViewModel.ThrowTime * 0.5f);
+        Host.RunSeconds(ViewModel.ThrowTime * 0.5f);
         Assert.True(Vector3.Distance(start, _view.throwArm.transform.localPosition) > 0.1f, "the arm swings");
         Assert.True(_view.offset.Y < -0.1f, "the gun dips out of its way");
-        _host.RunSeconds(ViewModel.ThrowTime * 0.6f);
+        Host.RunSeconds(ViewModel.ThrowTime * 0.6f);
         Assert.False(_view.throwArm.activeSelf);
         Assert.True(_view.offset.Length() < 1e-3f);
     }
