@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Brastow.Engine;
 using Brastow.Game;
-using Brastow.Game.Missions.Autoplay;
+using Brastow.Tools.Autoplay;
 using Brastow.Game.Missions.Levels;
 using Brastow.Game.Shell;
 using Brastow.Kits;

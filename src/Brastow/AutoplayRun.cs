@@ -1,4 +1,4 @@
-using Brastow.Game.Missions.Autoplay;
+using Brastow.Tools.Autoplay;
 
 namespace Brastow;
 

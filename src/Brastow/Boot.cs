@@ -88,6 +88,7 @@ public static class Boot
         if (!writes) Brastow.StandIns.AppEvents.Service = new Brastow.StandIns.LocalAppEvents(new Brastow.StandIns.MemoryAppEventStore());
         ChooseSystemLanguage();
         Brastow.Game.GameSetup.Install();
+        Brastow.Tools.ToolScenes.Register();
         if (options.Autoplay) AutoplayRun.Start(options);
         if (options.Level is { } level) SceneManager.LoadNow(Brastow.Game.Missions.DirectStart.Story(level));
         else if (options.Survival) SceneManager.LoadNow(Brastow.Game.Missions.DirectStart.Survival());

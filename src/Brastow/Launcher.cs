@@ -136,7 +136,7 @@ public static class Launcher
             return launch(options, parse.GetValue(dataDir) != null);
         });
 
-        foreach (var tool in Tools.Commands(dataDir)) root.Subcommands.Add(tool);
+        foreach (var tool in DataFolderCommands.Commands(dataDir)) root.Subcommands.Add(tool);
         return root;
     }
 
@@ -155,7 +155,7 @@ public static class Launcher
                 Console.Error.WriteLine("--campaign plays every level itself; leave out --level, --survival and --scene.");
                 return 1;
             }
-            if (options.Profile != null && Brastow.Game.Missions.Autoplay.BotProfile.Named(options.Profile) == null)
+            if (options.Profile != null && Brastow.Tools.Autoplay.BotProfile.Named(options.Profile) == null)
             {
                 Console.Error.WriteLine($"--profile must be 'human' or 'sharp', not '{options.Profile}'.");
                 return 1;

@@ -1,5 +1,5 @@
 using Brastow.Engine;
-using Brastow.Game.Missions.Tour;
+using Brastow.Tools.Tours;
 
 namespace Brastow;
 

@@ -1,5 +1,6 @@
 using Brastow.Engine;
 using Brastow.Game.Menus;
+using Brastow.Tools.Tours;
 
 namespace Brastow;
 

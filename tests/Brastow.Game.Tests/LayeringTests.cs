@@ -21,4 +21,15 @@ public class LayeringTests
             .SelectMany(f => SourceTree.Mentions(f, wiring)).ToList();
         Assert.True(found.Count == 0, string.Join("\n", found));
     }
+
+    [Fact]
+    public void Only_the_program_references_the_developer_tools()
+    {
+        var src = Path.Combine(SourceTree.Root(), "src");
+        var referencing = Directory.EnumerateFiles(src, "*.csproj", SearchOption.AllDirectories)
+            .Where(p => File.ReadAllText(p).Contains("Brastow.Tools.csproj", StringComparison.Ordinal))
+            .Select(p => Path.GetRelativePath(src, p).Replace('\\', '/'))
+            .ToList();
+        Assert.Equal(["Brastow/Brastow.csproj"], referencing);
+    }
 }

@@ -14,10 +14,10 @@ public sealed class SteadyFrameTests : IDisposable
     [InlineData("MainMenu")]
     [InlineData("AdsShowcase")]
     [InlineData("StoreShowcase")]
-    [InlineData(Brastow.Game.Showcase.RateShowcase.SceneName)]
-    [InlineData(Brastow.Game.Showcase.WidgetsShowcase.SceneName)]
-    [InlineData(Brastow.Game.Showcase.WorldShowcase.SceneName)]
-    [InlineData(Brastow.Kits.BodyShowcase.SceneName)]
+    [InlineData(Brastow.Tools.Showcase.RateShowcase.SceneName)]
+    [InlineData(Brastow.Tools.Showcase.WidgetsShowcase.SceneName)]
+    [InlineData(Brastow.Tools.Showcase.WorldShowcase.SceneName)]
+    [InlineData(Brastow.Tools.Showcase.BodyShowcase.SceneName)]
     public void A_thousand_steady_frames_allocate_nothing(string scene)
     {
         var log = ProcessState.ResetForTest();

@@ -7,7 +7,7 @@ namespace Brastow.Game;
 /// <summary>Registers the game's scenes and templates with the engine.</summary>
 public static class GameSetup
 {
-    /// <summary>Registers the scene list (logo first, "Desert" at index 1) and every template built so far, and hands the services library the game's cash entry point.</summary>
+    /// <summary>Registers the scene list (logo first, "Desert" at index 1) and every template built so far (the developer scenes are the tools' own), and hands the services library the game's cash entry point.</summary>
     public static void Install()
     {
         Ostrel.CashStatus.Account = Economy.Wallet.Account;
@@ -15,17 +15,6 @@ public static class GameSetup
         Scenes.Register();
         GameScreens.RegisterAll();
         Brastow.Kits.ShooterTemplates.Register();
-        Brastow.Kits.ShooterShowcase.Register();
-        Brastow.Kits.BodyShowcase.Register();
-        Showcase.AdsShowcase.Register(Scenes.Add);
-        Showcase.StoreShowcase.Register(Scenes.Add);
-        Showcase.RateShowcase.Register(Scenes.Add);
-        Showcase.WidgetsShowcase.Register();
-        Showcase.WorldShowcase.Register();
-        Showcase.PropsShowcase.Register();
-        Showcase.LightShowcase.Register();
-        Showcase.NightShowcase.Register();
-        Showcase.MissionTour.Register();
     }
 
     [ModuleInitializer]

@@ -1,6 +1,7 @@
 using Brastow.Engine;
 using Brastow.Game.Menus;
 using Brastow.Game.Shell;
+using Brastow.Tools.Tours;
 
 namespace Brastow.Game.Tests.Menus;
 

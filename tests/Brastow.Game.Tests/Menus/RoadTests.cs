@@ -3,6 +3,7 @@ using Brastow.Game.Economy;
 using Brastow.Game.Menus;
 using Brastow.Game.Shell;
 using Brastow.Kits;
+using Brastow.Tools.Tours;
 
 namespace Brastow.Game.Tests.Menus;
 

@@ -5,6 +5,7 @@ using Brastow.Game.Missions.Hud;
 using Brastow.Game.Shell;
 using Brastow.Game.Tests.Menus;
 using Brastow.Kits;
+using Brastow.Tools.Tours;
 
 namespace Brastow.Game.Tests.Missions;
 

@@ -23,7 +23,7 @@ public sealed class PlayRoadTests : MenuTest
         Click(menuButton);
         Assert.True(Host.RunUntil(() => SceneManager.ActiveSceneName == SceneNames.MainMenu, 600));
         Host.RunSeconds(1);
-        if (GameObject.Find(Brastow.Game.Menus.ScreenTour.DailyRewardsClose) != null) Click(Brastow.Game.Menus.ScreenTour.DailyRewardsClose);
+        if (GameObject.Find(Brastow.Tools.Tours.ScreenTour.DailyRewardsClose) != null) Click(Brastow.Tools.Tours.ScreenTour.DailyRewardsClose);
     }
 
     [Fact]
