@@ -2,7 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using Brastow.Engine;
 using Brastow.Game;
-using Brastow.Game.Missions.Levels;
+using Brastow.Game.Missions;
+using Brastow.Game.Setup;
 using Brastow.Game.Shell;
 using Brastow.Kits;
 

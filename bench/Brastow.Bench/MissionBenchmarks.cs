@@ -2,7 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Brastow.Engine;
 using Brastow.Game;
 using Brastow.Game.Missions;
-using Brastow.Game.Missions.Levels;
+using Brastow.Game.Setup;
 using Brastow.Game.Shell;
 using Brastow.Kits;
 

@@ -87,7 +87,7 @@ public static class Boot
         Brastow.StandIns.LocalNotifications.Service = new Brastow.StandIns.LocalNotificationService(writes ? dataDir : null);
         if (!writes) Brastow.StandIns.AppEvents.Service = new Brastow.StandIns.LocalAppEvents(new Brastow.StandIns.MemoryAppEventStore());
         ChooseSystemLanguage();
-        Brastow.Game.GameSetup.Install();
+        Brastow.Game.Setup.GameSetup.Install();
         Brastow.Tools.ToolScenes.Register();
         if (options.Autoplay) AutoplayRun.Start(options);
         if (options.Level is { } level) SceneManager.LoadNow(Brastow.Game.Missions.DirectStart.Story(level));

@@ -25,7 +25,7 @@ internal static class JitWarmUp
     // Most of the first frame's code first: the menus and services, then the platform layers.
     private static readonly Type[] Anchors =
     [
-        typeof(Brastow.Game.GameSetup), typeof(Ostrel.CashStatus), typeof(Brastow.Kits.ShooterTemplates),
+        typeof(Brastow.Game.Setup.GameSetup), typeof(Ostrel.CashStatus), typeof(Brastow.Kits.ShooterTemplates),
         typeof(Brastow.Engine.FrameLoop), typeof(Brastow.Desktop.DesktopHost), typeof(Brastow.StandIns.LocalNotifications),
     ];
 

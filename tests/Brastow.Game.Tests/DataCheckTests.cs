@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Text.Json;
 using Brastow.Engine;
 using Brastow.Game.Economy;
+using Brastow.Game.Setup;
 using Brastow.Game.Shell;
 using Brastow.StandIns;
 using Ostrel;

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
-using Brastow.Game.Missions.Levels;
+using Brastow.Game.Missions;
 using Brastow.Game.Shell;
 using Brastow.Kits;
 using Ostrel;

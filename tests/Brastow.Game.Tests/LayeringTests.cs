@@ -3,23 +3,54 @@ using Brastow.Testing;
 namespace Brastow.Game.Tests;
 
 /// <summary>
-/// The set-up in src/Game/Setup wires the game together and sits on top of it: the rest of the game names none
-/// of its types, so a screen, a scene or a service joins by being registered there, never by calling up.
+/// The game's folders form layers: Setup wires everything on top, the screens (Menus) over play (Missions), over
+/// the economy's model, over the game-wide names and state (Shell). A folder names types of the folders below it
+/// only, so a screen, a scene or a service joins by being registered from above, never by calling up.
 /// </summary>
 public class LayeringTests
 {
-    [Fact]
-    public void Game_code_outside_the_set_up_names_none_of_its_types()
-    {
-        var game = Path.Combine(SourceTree.Root(), "src", "Game");
-        var setup = Path.Combine(game, "Setup");
-        var wiring = SourceTree.TypesDeclaredIn(setup);
-        Assert.Contains(nameof(GameSetup), wiring);
+    // Lowest first.
+    private static readonly string[] Order = ["Shell", "Economy", "Missions", "Menus", "Setup"];
 
-        var found = SourceTree.SourceFiles(game)
-            .Where(f => Path.GetRelativePath(setup, f).StartsWith("..", StringComparison.Ordinal)) // outside Setup
-            .SelectMany(f => SourceTree.Mentions(f, wiring)).ToList();
+    private static string Game => Path.Combine(SourceTree.Root(), "src", "Game");
+
+    public static TheoryData<string> LowerFolders => new(Order[..^1]);
+
+    [Theory]
+    [MemberData(nameof(LowerFolders))]
+    public void A_folder_names_no_type_of_a_folder_above_it(string folder)
+    {
+        var above = Order.SkipWhile(f => f != folder).Skip(1)
+            .SelectMany(f => SourceTree.TypesDeclaredIn(Path.Combine(Game, f)))
+            .ToHashSet(StringComparer.Ordinal);
+        Assert.NotEmpty(above);
+
+        var found = SourceTree.SourceFiles(Path.Combine(Game, folder)).SelectMany(f => SourceTree.Mentions(f, above)).ToList();
         Assert.True(found.Count == 0, string.Join("\n", found));
+    }
+
+    [Fact]
+    public void Every_folder_of_the_game_has_its_place_in_the_layers()
+    {
+        var folders = Directory.EnumerateDirectories(Game).Select(Path.GetFileName).Where(n => n is not ("bin" or "obj")).Order();
+        Assert.Equal(Order.Order(), folders);
+    }
+
+    /// <summary>A file's namespace is its project's and its first folder's: Brastow.Game.Menus for every screen.</summary>
+    [Theory]
+    [InlineData("Game", "Brastow.Game")]
+    [InlineData("Tools", "Brastow.Tools")]
+    public void A_file_declares_the_namespace_of_its_first_folder(string project, string root)
+    {
+        var dir = Path.Combine(SourceTree.Root(), "src", project);
+        var wrong = SourceTree.SourceFiles(dir)
+            .Select(f => (File: Path.GetRelativePath(dir, f), Parts: Path.GetRelativePath(dir, f).Split(Path.DirectorySeparatorChar)))
+            .Select(f => (f.File, Expected: f.Parts.Length > 1 ? root + "." + f.Parts[0] : root,
+                Declared: File.ReadLines(Path.Combine(dir, f.File)).FirstOrDefault(l => l.StartsWith("namespace ", StringComparison.Ordinal))))
+            .Where(f => f.Declared != $"namespace {f.Expected};")
+            .Select(f => $"{f.File}: {f.Declared ?? "no namespace"}, expected {f.Expected}")
+            .ToList();
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
     }
 
     [Fact]

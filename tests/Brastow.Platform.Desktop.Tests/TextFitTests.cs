@@ -36,7 +36,7 @@ public sealed class TextFitTests : IDisposable
     [MemberData(nameof(AllLanguages))]
     public void Every_text_of_every_screen_fits_its_box(string language)
     {
-        Brastow.Game.GameSetup.Install();
+        Brastow.Game.Setup.GameSetup.Install();
         var manager = new GameObject("Services").AddComponent<LocalizationManager>();
         manager.StartCoroutine(manager.LoadLocalizedText(language));
         Assert.Equal(language, Texts.Language);
@@ -48,7 +48,7 @@ public sealed class TextFitTests : IDisposable
             CanvasRoot.ScreenSize = size;
             var screens = TemplatePaths.All.Where(Templates.Paths.Contains)
                 .Select(path => (path, build: (Func<GameObject?>)(() => Templates.Instantiate(path))))
-                .Append(("HUD", (Func<GameObject?>)(() => Brastow.Game.Missions.Hud.HudTemplate.Build().root)));
+                .Append(("HUD", (Func<GameObject?>)(() => Brastow.Game.Missions.HudTemplate.Build().root)));
             foreach (var (path, build) in screens)
             {
                 // A screen may make roots of its own beside its template's (a modal briefing, a dialog).
@@ -96,9 +96,9 @@ public sealed class TextFitTests : IDisposable
             }
 
         // Each store weapon's name in the boxes that show the weapon in hand, each level's name under a result menu's title.
-        var armory = GameObject.FindObjectsOfType<Brastow.Game.Economy.InventoryManager>(includeInactive: true).FirstOrDefault(m => roots.Contains(Top(m.transform)));
+        var armory = GameObject.FindObjectsOfType<Brastow.Game.Menus.InventoryManager>(includeInactive: true).FirstOrDefault(m => roots.Contains(Top(m.transform)));
         var briefing = GameObject.FindObjectsOfType<Brastow.Game.Menus.LevelSelectionListener>(includeInactive: true).FirstOrDefault(m => roots.Contains(Top(m.transform)))?.weaponName;
-        var hud = GameObject.FindObjectsOfType<Brastow.Game.Missions.Hud.HudPlayerStatus>(includeInactive: true).FirstOrDefault(m => roots.Contains(Top(m.transform)))?.weaponName;
+        var hud = GameObject.FindObjectsOfType<Brastow.Game.Missions.HudPlayerStatus>(includeInactive: true).FirstOrDefault(m => roots.Contains(Top(m.transform)))?.weaponName;
         if (armory != null || briefing != null || hud != null)
             for (var i = 0; i < Brastow.Game.Economy.StoreWeapons.All.Count; i++)
             {
@@ -115,7 +115,7 @@ public sealed class TextFitTests : IDisposable
             for (var level = 1; level <= Brastow.Game.Menus.BriefingTexts.MissionBonusCash.Count; level++)
             {
                 foreach (var subtitle in subtitles)
-                    subtitle.text = Texts.Format("result.level_named", level, Texts.Get(Brastow.Game.Missions.Levels.LevelSet.NameKey(level)));
+                    subtitle.text = Texts.Format("result.level_named", level, Texts.Get(Brastow.Game.Missions.LevelSet.NameKey(level)));
                 yield return $", level {level}";
             }
     }

@@ -11,6 +11,8 @@ public static class SourceTree
     // Top-level types only (a file-scoped namespace leaves them at the line's start): nested ones are private.
     private static readonly Regex Declaration = new(@"^(?:[a-z]+\s+)*(?:class|struct|interface|enum|record)\s+([A-Z]\w*)", RegexOptions.Compiled | RegexOptions.Multiline);
     private static readonly Regex Identifier = new(@"\b[A-Za-z_]\w*\b", RegexOptions.Compiled);
+    // A constant a file declares may share a type's name (Tags.GameManager); there the name is the file's own.
+    private static readonly Regex Constant = new(@"\bconst\s+[\w.]+\s+([A-Z]\w*)\s*=", RegexOptions.Compiled);
     // Comments, verbatim and plain string literals and character literals: what they say is not a reference.
     private static readonly Regex NotCode = new(@"//[^\n]*|/\*.*?\*/|@""(?:[^""]|"""")*""|\$?""(?:\\.|[^""\\\n])*""|'(?:\\.|[^'\\\n])'", RegexOptions.Compiled | RegexOptions.Singleline);
 
@@ -36,13 +38,15 @@ public static class SourceTree
         return names;
     }
 
-    /// <summary>Every code line of <paramref name="file"/> that names one of <paramref name="types"/>, as "file:line names Type".</summary>
+    /// <summary>Every code line of <paramref name="file"/> that names one of <paramref name="types"/> (other than a constant of its own), as "file:line names Type".</summary>
     public static IEnumerable<string> Mentions(string file, IReadOnlySet<string> types)
     {
-        var lines = NotCode.Replace(File.ReadAllText(file), m => new string('\n', m.Value.Count(c => c == '\n'))).Split('\n');
+        var code = NotCode.Replace(File.ReadAllText(file), m => new string('\n', m.Value.Count(c => c == '\n')));
+        var own = Constant.Matches(code).Select(m => m.Groups[1].Value).ToHashSet(StringComparer.Ordinal);
+        var lines = code.Split('\n');
         for (var i = 0; i < lines.Length; i++)
             foreach (Match m in Identifier.Matches(lines[i]))
-                if (types.Contains(m.Value))
+                if (types.Contains(m.Value) && !own.Contains(m.Value))
                     yield return $"{Path.GetFileName(file)}:{i + 1} names {m.Value}";
     }
 }

@@ -67,13 +67,13 @@ public sealed class DirectStartRunTests : IDisposable
     {
         var levels = Path.Combine(_dir, "levels");
         Directory.CreateDirectory(levels);
-        foreach (var f in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, Brastow.Game.Missions.Levels.LevelLibrary.FolderName)))
+        foreach (var f in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, Brastow.Game.Missions.LevelLibrary.FolderName)))
             File.Copy(f, Path.Combine(levels, Path.GetFileName(f)));
         File.WriteAllText(Path.Combine(levels, "survival.json"), "{ \"name\": \"Arena\", ");
         var data = Path.Combine(_dir, "data");
 
         ProcessState.Reset();
-        Brastow.Game.Missions.Levels.LevelLibrary.Folder = levels;
+        Brastow.Game.Missions.LevelLibrary.Folder = levels;
         var original = Console.Error;
         var error = new StringWriter();
         Console.SetError(error);

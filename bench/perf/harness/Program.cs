@@ -406,7 +406,7 @@ static class BootParts
         Mark("save file read, launch count written");
         Brastow.StandIns.LocalNotifications.Service = new Brastow.StandIns.LocalNotificationService(dataDir);
         Mark("local notification service");
-        Brastow.Game.GameSetup.Install();
+        Brastow.Game.Setup.GameSetup.Install();
         Mark("GameSetup.Install (scenes, templates)");
         SceneManager.LoadNow("MainMenu");
         Mark("SceneManager.LoadNow(MainMenu)");

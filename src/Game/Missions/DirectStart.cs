@@ -1,5 +1,5 @@
 using Brastow.Engine;
-using Brastow.Game.Missions.Levels;
+using Brastow.Game.Missions;
 using Brastow.Game.Shell;
 
 namespace Brastow.Game.Missions;

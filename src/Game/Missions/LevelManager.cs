@@ -37,7 +37,7 @@ public abstract class LevelManager : Component
     public static LevelManager? Current => Constants.sceneToLoad switch
     {
         PlayModes.Story => GameManager.Instance,
-        PlayModes.Survival => Survival.GameManagerSurvival.Instance,
+        PlayModes.Survival => Missions.GameManagerSurvival.Instance,
         _ => null,
     };
 

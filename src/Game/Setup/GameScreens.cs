@@ -1,6 +1,8 @@
+using Brastow.Game.Menus;
+using Brastow.Game.Shell;
 using Brastow.Kits;
 
-namespace Brastow.Game.Shell;
+namespace Brastow.Game.Setup;
 
 /// <summary>Every screen of the game, registered under its template path at start-up.</summary>
 public static class GameScreens
@@ -13,15 +15,17 @@ public static class GameScreens
         Menus.MainMenuTemplate.Register();
         Menus.QuitMenuTemplate.Register();
         Menus.LevelSelectionTemplate.Register();
-        Economy.InventoryTemplate.Register();
-        Economy.GranadePanelTemplate.Register();
-        Economy.MedikitPanelTemplate.Register();
-        Economy.StoreMenuTemplate.Register();
-        Economy.FullPackPanelTemplate.Register();
+        Menus.InventoryTemplate.Register();
+        Menus.GranadePanelTemplate.Register();
+        Menus.MedikitPanelTemplate.Register();
+        Menus.StoreMenuTemplate.Register();
+        Menus.FullPackPanelTemplate.Register();
         Menus.SettingsMenuTemplate.Register();
         Menus.ControlsMenuTemplate.Register();
         Menus.MoreGamesTemplate.Register();
         Menus.OtherOptionsTemplate.Register();
-        Missions.MissionScreens.Register();
+        Menus.LevelClearMenuTemplate.Register();
+        Menus.LevelFailMenuTemplate.Register();
+        Menus.GamePauseMenuTemplate.Register();
     }
 }

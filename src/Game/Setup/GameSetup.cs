@@ -1,8 +1,9 @@
 using System.Runtime.CompilerServices;
 using Brastow.Engine;
+using Brastow.Game.Menus;
 using Brastow.Game.Shell;
 
-namespace Brastow.Game;
+namespace Brastow.Game.Setup;
 
 /// <summary>Registers the game's scenes and templates with the engine.</summary>
 public static class GameSetup
@@ -29,7 +30,7 @@ public static class GameSetup
         Shell.Languages.SystemChoice = null;
         Economy.Purchaser.ResetStatics();
         Economy.EnergyManager.ResetStatics();
-        Economy.InventoryManager.ResetStatics();
+        Menus.InventoryManager.ResetStatics();
         Economy.StoreWeapons.Reset();
         Menus.LevelSelectionListener.ResetStatics();
         Menus.ScrollViewAutoScroll.ResetStatics();

@@ -1,7 +1,8 @@
 using Brastow.Engine;
+using Brastow.Game.Shell;
 using Brastow.Kits;
 
-namespace Brastow.Game.Shell;
+namespace Brastow.Game.Setup;
 
 /// <summary>The scene list, built by code.</summary>
 public static class Scenes
@@ -40,6 +41,6 @@ public static class Scenes
     private static void BuildDesert()
     {
         LoadingScreenLoader.Create();
-        Missions.Desert.DesertScene.Build();
+        Missions.DesertScene.Build();
     }
 }

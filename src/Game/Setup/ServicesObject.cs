@@ -1,8 +1,9 @@
 using Brastow.Engine;
 using Brastow.Game.Economy;
+using Brastow.Game.Shell;
 using Ostrel;
 
-namespace Brastow.Game.Shell;
+namespace Brastow.Game.Setup;
 
 /// <summary>The scene object that carries the services library's managers in every scene.</summary>
 public static class ServicesObject

@@ -1,6 +1,7 @@
 using Brastow.Engine;
+using Brastow.Game.Shell;
 
-namespace Brastow.Game.Shell;
+namespace Brastow.Game.Setup;
 
 /// <summary>The main-menu scene's start-up: resets the mode, starts the music, opens the first screens, applies settings.</summary>
 public sealed class StartGame : Component

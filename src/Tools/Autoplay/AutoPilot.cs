@@ -1,10 +1,9 @@
 using System.Numerics;
 using Brastow.Engine;
-using Brastow.Game.Missions.Levels;
-using Brastow.Game.Shell;
-using Brastow.Kits;
 using Brastow.Game;
 using Brastow.Game.Missions;
+using Brastow.Game.Shell;
+using Brastow.Kits;
 
 namespace Brastow.Tools.Autoplay;
 

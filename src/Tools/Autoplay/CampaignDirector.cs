@@ -1,12 +1,11 @@
 using System.Globalization;
 using Brastow.Engine;
+using Brastow.Game;
 using Brastow.Game.Economy;
 using Brastow.Game.Menus;
-using Brastow.Game.Missions.Levels;
+using Brastow.Game.Missions;
 using Brastow.Game.Shell;
 using Brastow.Kits;
-using Brastow.Game;
-using Brastow.Game.Missions;
 
 namespace Brastow.Tools.Autoplay;
 

@@ -1,11 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Brastow.Engine;
-using Brastow.Game.Shell;
-using Brastow.Game.Survival;
-using Brastow.Kits;
 using Brastow.Game;
 using Brastow.Game.Missions;
+using Brastow.Game.Shell;
+using Brastow.Kits;
 
 namespace Brastow.Tools.Autoplay;
 

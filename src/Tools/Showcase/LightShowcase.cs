@@ -1,9 +1,9 @@
 using System.Numerics;
 using Brastow.Engine;
-using Brastow.Game.Missions.Levels;
-using EColor = Brastow.Engine.Color;
 using Brastow.Game;
+using Brastow.Game.Missions;
 using Brastow.Kits;
+using EColor = Brastow.Engine.Color;
 
 namespace Brastow.Tools.Showcase;
 

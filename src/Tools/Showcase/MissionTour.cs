@@ -1,9 +1,8 @@
 using System.Collections;
 using Brastow.Engine;
-using Brastow.Game.Missions;
-using Brastow.Game.Missions.Hud;
-using Brastow.Game.Shell;
 using Brastow.Game;
+using Brastow.Game.Missions;
+using Brastow.Game.Shell;
 using Brastow.Kits;
 
 namespace Brastow.Tools.Showcase;
@@ -55,13 +54,13 @@ public static class MissionTour
             HudMenuListener.Instance?.PauseGame();
             yield return At(4.5);
             Log.Info("MissionTour: resume.");
-            GameObject.FindObjectOfType<Brastow.Game.Missions.GamePauseMenu.GamePausedMenuListener>()?.Resume();
+            GameObject.FindObjectOfType<Brastow.Game.Menus.GamePausedMenuListener>()?.Resume();
             yield return At(5);
             Log.Info("MissionTour: every enemy falls.");
             while (Constants.enemiesLeft > 0) KitHooks.EnemyDied();
             yield return At(10.5);
             Log.Info("MissionTour: restart.");
-            GameObject.FindObjectOfType<Brastow.Game.Missions.LevelClearMenu.LevelClearMenuScript>()?.Restart();
+            GameObject.FindObjectOfType<Brastow.Game.Menus.LevelClearMenuScript>()?.Restart();
             yield return At(11.5);
             // Ad pacing would put a full-screen ad in front of the fail menu here; the tour is about the menus.
             Prefs.SetInt(Ostrel.AdvertisementManager.LevelsCounterKey, 0);

@@ -1,10 +1,9 @@
 using System.Globalization;
 using Brastow.Engine;
-using Brastow.Game.Missions.Levels;
-using Brastow.Game.Shell;
 using Brastow.Game;
 using Brastow.Game.Menus;
 using Brastow.Game.Missions;
+using Brastow.Game.Shell;
 
 namespace Brastow.Tools.Tours;
 

@@ -1,5 +1,6 @@
 using Brastow.Engine;
 using Brastow.Game.Economy;
+using Brastow.Game.Setup;
 using Brastow.Game.Shell;
 using Brastow.StandIns;
 using Ostrel;

@@ -1,5 +1,6 @@
 using Brastow.Engine;
 using Brastow.Game.Menus;
+using Brastow.Game.Setup;
 using Brastow.Game.Shell;
 using Brastow.Kits;
 

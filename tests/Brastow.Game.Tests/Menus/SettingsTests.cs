@@ -1,5 +1,6 @@
 using Brastow.Engine;
 using Brastow.Game.Menus;
+using Brastow.Game.Setup;
 using Brastow.Game.Shell;
 using Brastow.Kits;
 
@@ -238,12 +239,12 @@ public class MainMenuTests : MenuTest
 
 public class InventoryTests : MenuTest
 {
-    private Brastow.Game.Economy.InventoryManager Open(int cash = 500)
+    private Brastow.Game.Menus.InventoryManager Open(int cash = 500)
     {
         OpenMainMenu();
         Prefs.SetInt(SavedKeys.TotalCash, cash);
         Click("MainMenu/Body/Play/Missions");
-        return Brastow.Game.Economy.InventoryManager.Instance!;
+        return Brastow.Game.Menus.InventoryManager.Instance!;
     }
 
     [Fact]
@@ -278,7 +279,7 @@ public class InventoryTests : MenuTest
         var inv = Open(100);
         Click("Inventory/Body/Next");
         Click("Inventory/Body/Buy");
-        Assert.Equal(Brastow.Game.Economy.InventoryManager.NotEnoughMoney, TextOf("Inventory/Message/Text"));
+        Assert.Equal(Brastow.Game.Menus.InventoryManager.NotEnoughMoney, TextOf("Inventory/Message/Text"));
         Assert.Equal(100, Prefs.GetInt(SavedKeys.TotalCash));
         Assert.Equal(0, Prefs.GetInt(SavedKeys.PlayerLock(1)));
         Host.RunSeconds(3.1);
@@ -300,7 +301,7 @@ public class InventoryTests : MenuTest
         inv.StoreElements[1] = inv.StoreElements[1] with { _Price = price };
         inv.CheckBuyStatus();
         Click("Inventory/Body/Buy");
-        Assert.Equal(Brastow.Game.Economy.InventoryManager.Purchased, TextOf("Inventory/Message/Text"));
+        Assert.Equal(Brastow.Game.Menus.InventoryManager.Purchased, TextOf("Inventory/Message/Text"));
         Assert.Equal(left, Prefs.GetInt(SavedKeys.TotalCash));
         Assert.Equal(left.ToString(System.Globalization.CultureInfo.InvariantCulture), TextOf("Inventory/Header/Cash/Value"));
         Assert.Equal(1, Prefs.GetInt(SavedKeys.PlayerLock(1)));
@@ -336,7 +337,7 @@ public class InventoryTests : MenuTest
     public void Dragging_over_the_open_middle_turns_the_weapon_and_dragging_on_the_strip_does_not()
     {
         var inv = Open();
-        var spinner = inv.StoreElements[0]._Element!.GetComponent<Brastow.Game.Economy.Spinner>()!;
+        var spinner = inv.StoreElements[0]._Element!.GetComponent<Brastow.Game.Menus.Spinner>()!;
         var middle = new System.Numerics.Vector2(640f, 300f);
         Host.Drag(middle, middle + new System.Numerics.Vector2(-120f, 0f), steps: 6);
         Assert.Equal(1, spinner.i_direction);

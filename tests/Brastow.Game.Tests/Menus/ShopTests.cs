@@ -1,5 +1,6 @@
 using Brastow.Engine;
 using Brastow.Game.Economy;
+using Brastow.Game.Menus;
 using Brastow.Game.Shell;
 
 namespace Brastow.Game.Tests.Menus;

@@ -1,7 +1,6 @@
 using Brastow.Engine;
 using Brastow.Game.Missions;
 using Brastow.Game.Shell;
-using Brastow.Game.Survival;
 
 namespace Brastow.Game.Tests.Missions;
 
@@ -67,7 +66,7 @@ public sealed class DesertSceneTests : MissionTest
         var grid = GameObject.FindObjectOfType<Kits.NavGrid>();
         Assert.NotNull(grid);
         Assert.True(grid!.width > 0 && grid.depth > 0);
-        var layout = (story == 1 ? GameObject.FindObjectOfType<GameManager>()!.level! : GameObject.FindObjectOfType<SurvivalArena>()!.built!).GetComponent<Brastow.Game.Missions.Levels.LevelInfo>()!.layout!;
+        var layout = (story == 1 ? GameObject.FindObjectOfType<GameManager>()!.level! : GameObject.FindObjectOfType<SurvivalArena>()!.built!).GetComponent<Brastow.Game.Missions.LevelInfo>()!.layout!;
         foreach (var p in layout.points)
         {
             Assert.InRange(p.X, grid.min.X + Kits.NavGrid.Margin, grid.max.X - Kits.NavGrid.Margin);

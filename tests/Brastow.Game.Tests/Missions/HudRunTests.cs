@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brastow.Engine;
+using Brastow.Game.Menus;
 using Brastow.Game.Missions;
-using Brastow.Game.Missions.Hud;
 using Brastow.Game.Shell;
 using Brastow.Kits;
 

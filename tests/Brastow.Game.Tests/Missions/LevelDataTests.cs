@@ -2,8 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Brastow.Engine;
 using Brastow.Game.Menus;
-using Brastow.Game.Missions.Desert;
-using Brastow.Game.Missions.Levels;
+using Brastow.Game.Missions;
+using Brastow.Game.Setup;
 using Brastow.Game.Shell;
 using Brastow.Kits;
 

@@ -1,6 +1,6 @@
 using System.Text;
 using Brastow.Engine;
-using Brastow.Game.Missions.Levels;
+using Brastow.Game.Missions;
 
 namespace Brastow.Game.Tests.Missions;
 

@@ -1,7 +1,7 @@
+using System.Numerics;
 using Brastow.Engine;
 using Brastow.Game.Missions;
 using Brastow.Game.Shell;
-using System.Numerics;
 using Brastow.Kits;
 using Ostrel;
 
@@ -94,7 +94,7 @@ public sealed class MissionFlowTests : MissionTest
                     KitHooks.EnemyDied();
                     break;
                 case "die": KitHooks.PlayerDied(); break;
-                case "hostage": Brastow.Game.Missions.Hud.HudMenuListener.Instance!.Fail(); break;
+                case "hostage": Brastow.Game.Missions.HudMenuListener.Instance!.Fail(); break;
             }
             Host.RunSeconds(0.5);
         }
@@ -168,7 +168,7 @@ public sealed class MissionFlowTests : MissionTest
     {
         StartStory(1);
         if (end == "die") KitHooks.PlayerDied();
-        else Brastow.Game.Missions.Hud.HudMenuListener.Instance!.ShowDialogAndFail();
+        else Brastow.Game.Missions.HudMenuListener.Instance!.ShowDialogAndFail();
         Host.RunSeconds(7);
 
         Assert.Equal(line, GameObject.Find("LevelFailMenu/Card/Message")!.GetComponent<Text>()!.text);

@@ -1,5 +1,5 @@
 using Brastow.Engine;
-using Brastow.Game.Missions.Hud;
+using Brastow.Game.Missions;
 using Brastow.Game.Shell;
 using Ostrel;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Brastow.Engine;
-using Brastow.Game.Missions.Levels;
+using Brastow.Game.Missions;
 
 namespace Brastow.Game.Tests.Missions;
 

@@ -1,9 +1,7 @@
 using System.Numerics;
 using Brastow.Engine;
 using Brastow.Game.Missions;
-using Brastow.Game.Missions.Hud;
 using Brastow.Game.Shell;
-using Brastow.Game.Survival;
 using Brastow.Kits;
 
 namespace Brastow.Game.Tests.Missions;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brastow.Engine;
-using Brastow.Game.Missions.Desert;
-using Brastow.Game.Missions.Levels;
+using Brastow.Game.Missions;
+using Brastow.Game.Setup;
 using Brastow.Game.Shell;
 
 namespace Brastow.Game.Tests.Missions;

@@ -1,4 +1,5 @@
 using Brastow.Engine;
+using Brastow.Game.Setup;
 using Brastow.Game.Shell;
 
 namespace Brastow.Game.Tests;

@@ -79,7 +79,7 @@ public sealed class LevelSelectionListener : Component
     {
         for (var i = 0; i < lockArray.Length; i++)
             if (lockArray[i]?.transform.Find("Best")?.gameObject.GetComponent<Text>() is { } label)
-                label.text = Missions.Hud.RunFigures.BestTime(i + 1) is { } best ? Texts.Format("grid.best", Missions.Hud.RunFigures.Clock(best)) : "";
+                label.text = Missions.RunFigures.BestTime(i + 1) is { } best ? Texts.Format("grid.best", Missions.RunFigures.Clock(best)) : "";
     }
 
     /// <summary>Child 1 of a level button: its lock icon.</summary>

@@ -53,7 +53,7 @@ public sealed class MainMenuListener : CashDisplay
 
     /// <summary>The weapon in the armory's hands: the one it showed last this run, else the one it opens on.</summary>
     public static int ArmoryWeapon() =>
-        Economy.InventoryManager.Instance != null ? Constants.currentWeapon : Economy.InventoryManager.OpeningWeapon(Economy.StoreWeapons.All.Count);
+        Menus.InventoryManager.Instance != null ? Constants.currentWeapon : Menus.InventoryManager.OpeningWeapon(Economy.StoreWeapons.All.Count);
 
     /// <summary>
     /// Straight to the briefing of the highest open level with the armory's weapon: one click here, one on Start
@@ -64,7 +64,7 @@ public sealed class MainMenuListener : CashDisplay
         Sfx.Play(SoundNames.ButtonClick);
         Constants.sceneToLoad = PlayModes.Story;
         Constants.currentWeapon = ArmoryWeapon();
-        Economy.InventoryManager.GrantFirstGranade();
+        Menus.InventoryManager.GrantFirstGranade();
         GameObject.Destroy(GameObject.FindWithTag(Tags.MainMenu));
         Templates.Instantiate(TemplatePaths.LevelSelectionMenu)?.GetComponent<LevelSelectionListener>()?.OpenBriefing(ContinueLevel());
     }

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Brastow.Engine;
-using Brastow.Game.Missions.Levels;
+using Brastow.Game.Missions;
 
-namespace Brastow.Game.Missions.Desert;
+namespace Brastow.Game.Missions;
 
 /// <summary>
 /// The surroundings every level of the gameplay scene stands in: open desert ground to the horizon, a warm

@@ -1,10 +1,9 @@
 using Brastow.Engine;
-using Brastow.Game.Missions.Hud;
-using Brastow.Game.Missions.Levels;
+using Brastow.Game.Missions;
 using Brastow.Game.Shell;
 using Brastow.Kits;
 
-namespace Brastow.Game.Missions.Desert;
+namespace Brastow.Game.Missions;
 
 /// <summary>How the gameplay scene hands its pieces to the shooter kit: colliders, hostages, enemies, the weapon and the two hooks.</summary>
 public static class DesertKit

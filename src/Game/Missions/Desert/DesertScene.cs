@@ -1,13 +1,11 @@
 using System.Numerics;
 using Brastow.Engine;
-using Brastow.Game.Missions.Hud;
-using Brastow.Game.Missions.Levels;
+using Brastow.Game.Missions;
 using Brastow.Game.Shell;
-using Brastow.Game.Survival;
 using Brastow.Kits;
 using Ostrel;
 
-namespace Brastow.Game.Missions.Desert;
+namespace Brastow.Game.Missions;
 
 /// <summary>
 /// The gameplay scene "Desert": the surroundings, the player rig, the survival group (switched on only in

@@ -4,7 +4,7 @@ using Brastow.Game.Shell;
 using Brastow.Kits;
 using Ostrel;
 
-namespace Brastow.Game.Missions.Hud;
+namespace Brastow.Game.Missions;
 
 /// <summary>The first level's lessons, in the order the bits of the saved key "Brastow.TutorialHints" keep them.</summary>
 public enum TutorialHint

@@ -6,7 +6,7 @@ using Brastow.Game.Shell;
 using Brastow.Kits;
 using Ostrel;
 
-namespace Brastow.Game.Missions.Hud;
+namespace Brastow.Game.Missions;
 
 /// <summary>
 /// The in-game HUD's controller (root tagged "HudMenu"), for story and survival alike: pause, the grenade and

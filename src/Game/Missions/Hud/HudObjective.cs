@@ -1,10 +1,10 @@
 using Brastow.Engine;
+using Brastow.Game.Missions;
 using Brastow.Game.Shell;
-using Brastow.Game.Survival;
 using Brastow.Kits;
 using Ostrel;
 
-namespace Brastow.Game.Missions.Hud;
+namespace Brastow.Game.Missions;
 
 /// <summary>
 /// What is left to do, at the top of the HUD: in a story level the objective in a few words, "Enemies left N" and,

@@ -1,6 +1,6 @@
 using Brastow.Engine;
 
-namespace Brastow.Game.Missions.Hud;
+namespace Brastow.Game.Missions;
 
 /// <summary>
 /// A health fill bar: the bar shows <see cref="healthScriptRef"/> as a share of the value it held on the first

@@ -2,7 +2,7 @@ using System.Globalization;
 using Brastow.Engine;
 using Brastow.Kits;
 
-namespace Brastow.Game.Missions.Hud;
+namespace Brastow.Game.Missions;
 
 /// <summary>
 /// Writes the kit player's hit points and the held weapon's name and ammunition into the HUD's plates; texts

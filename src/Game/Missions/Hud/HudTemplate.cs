@@ -4,7 +4,7 @@ using Brastow.Game.Shell;
 using Brastow.Kits;
 using Ostrel;
 
-namespace Brastow.Game.Missions.Hud;
+namespace Brastow.Game.Missions;
 
 /// <summary>The named parts of a built HUD, for the scene to bind to the shooter kit.</summary>
 public sealed record HudParts(

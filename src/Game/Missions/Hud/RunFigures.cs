@@ -2,7 +2,7 @@ using System.Globalization;
 using Brastow.Engine;
 using Brastow.Game.Shell;
 
-namespace Brastow.Game.Missions.Hud;
+namespace Brastow.Game.Missions;
 
 /// <summary>
 /// What a run came to, as the result menus show it: kills, head shots, accuracy (0 to 1), seconds played, hit

@@ -2,7 +2,7 @@ using System.Numerics;
 using Brastow.Engine;
 using Brastow.Game.Shell;
 
-namespace Brastow.Game.Missions.Levels;
+namespace Brastow.Game.Missions;
 
 /// <summary>Builds a level layout into scene objects: geometry, the tagged spawn points, hostages and props.</summary>
 public static class LevelBuilder

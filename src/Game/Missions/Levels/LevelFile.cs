@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Text.Json;
 using Brastow.Engine;
 
-namespace Brastow.Game.Missions.Levels;
+namespace Brastow.Game.Missions;
 
 /// <summary>A level file that cannot be used, with the file and the field at fault in its message.</summary>
 public sealed class LevelFileException(string file, string field, string problem)

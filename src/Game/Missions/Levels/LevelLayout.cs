@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brastow.Engine;
 
-namespace Brastow.Game.Missions.Levels;
+namespace Brastow.Game.Missions;
 
 /// <summary>A place and a heading (degrees about the vertical axis) in a level.</summary>
 public readonly record struct LevelPoint(Vector3 position, float yaw);

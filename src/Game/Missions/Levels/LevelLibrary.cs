@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 using System.Text.RegularExpressions;
 using Brastow.Engine;
 
-namespace Brastow.Game.Missions.Levels;
+namespace Brastow.Game.Missions;
 
 /// <summary>A level read from its file, ready to be built into the scene as often as it is played.</summary>
 public sealed class LevelTemplate(LevelLayout layout)

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brastow.Engine;
 
-namespace Brastow.Game.Missions.Levels;
+namespace Brastow.Game.Missions;
 
 /// <summary>
 /// The light of a level: the sky, fog, ambient light and sun of its <see cref="LevelSky"/> (the scene's

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brastow.Engine;
 
-namespace Brastow.Game.Missions.Levels;
+namespace Brastow.Game.Missions;
 
 /// <summary>The small models a level is dressed with, each made of a few primitives standing on the ground.</summary>
 internal static class Props
