@@ -1,22 +1,19 @@
 using System.CommandLine;
+using Brastow.Desktop;
 using Brastow.Engine;
 
 namespace Brastow;
 
-/// <summary>Everything the command line can ask of a game run.</summary>
+/// <summary>Everything the command line can ask of a game run (the options that set it are listed in <see cref="LaunchArgs"/>).</summary>
 public sealed record LaunchOptions
 {
     public bool Headless { get; init; }
-    public double? Seconds { get; init; }
     public string DataDir { get; init; } = Application.DefaultDataPath();
     public bool Debug { get; init; }
-    public int Width { get; init; } = 1280;
-    public int Height { get; init; } = 720;
-    public bool Fullscreen { get; init; }
-    public bool Uncapped { get; init; }
-    public string? Screenshot { get; init; }
-    public double? ScreenshotEvery { get; init; }
-    public string? ScreenshotDir { get; init; }
+
+    /// <summary>The window's size, screenshots and seconds; a headless run reads its <see cref="DesktopOptions.Seconds"/> too.</summary>
+    public DesktopOptions Window { get; init; } = new();
+
     public string? Scene { get; init; }
     public int? Level { get; init; }
     public bool Survival { get; init; }
@@ -59,80 +56,25 @@ public static class Launcher
     /// <summary>The full command line, its action handing the options read (and whether --data-dir was given) to <paramref name="launch"/>.</summary>
     public static RootCommand Parser(Func<LaunchOptions, bool, int> launch)
     {
-        var headless = new Option<bool>("--headless") { Description = "Run without a window at a fixed 60 frames a second." };
-        var seconds = new Option<double?>("--seconds") { Description = "Stop after this many seconds of play." };
-        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the save file and the log (default: the platform's data folder, e.g. ~/.local/share/brastow)." };
-        var debug = new Option<bool>("--debug") { Description = "Turn on debug behaviour (short thresholds, test texts, debug-only objects)." };
-        var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 1280 };
-        var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 720 };
-        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen." };
-        var uncapped = new Option<bool>("--uncapped") { Description = "Do not cap the frame rate at the display rate." };
-        var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame to this PNG file, then exit (use with --seconds)." };
-        var screenshotEvery = new Option<string[]>("--screenshot-every")
-        {
-            Description = "Save a frame every N seconds into DIR: --screenshot-every N DIR.",
-            Arity = new ArgumentArity(2, 2),
-            AllowMultipleArgumentsPerToken = true,
-        };
-        var scene = new Option<string?>("--scene") { Description = "Start in this scene instead of the logo (e.g. MainMenu, or a showcase scene)." };
-        var level = new Option<int?>("--level") { Description = "Start story level N straight away, as if chosen on the level grid." };
-        var survival = new Option<bool>("--survival") { Description = "Start a survival run straight away." };
-
-        var tour = new Option<string?>("--tour") { Description = "Walk through every menu screen from a fresh installation and save DIR/NN-<screen>.png for each." };
-
-        var tourLevels = new Option<string?>("--tour-levels") { Description = "Open every level and the survival arena in turn and save DIR/level-NN.png and DIR/survival.png from each player start." };
-
-        var autoplay = new Option<bool>("--autoplay") { Description = "Let the bot play the level of --level (or the survival run of --survival) and print the result." };
-        var waves = new Option<int>("--waves") { Description = "With --autoplay --survival: the waves the bot must survive.", DefaultValueFactory = _ => 1 };
-        var seed = new Option<ulong>("--seed") { Description = "With --autoplay: the seed of the run's random numbers.", DefaultValueFactory = _ => 1UL };
-        var campaign = new Option<bool>("--campaign") { Description = "With --autoplay: play levels 1 to 15 from a fresh save, buying in the armory as a careful new player, replaying a lost level." };
-        var profile = new Option<string?>("--profile") { Description = "With --autoplay: the bot's skill, 'human' (a mid-skill player who knows only what he sees or hears; the campaign's default) or 'sharp' (the level and survival runs' default)." };
-
         var root = new RootCommand("Brastow - a first-person shooter: story missions, survival waves and a weapon shop.");
         // The version the game was built as, whoever started the process (a test host has a version of its own).
         foreach (var option in root.Options.OfType<System.CommandLine.VersionOption>()) option.Action = new PrintVersion();
-        foreach (var o in new Option[] { headless, seconds, dataDir, debug, width, height, fullscreen, uncapped, screenshot, screenshotEvery, scene, level, survival, tour, tourLevels, autoplay, waves, seed, campaign, profile })
-            root.Options.Add(o);
+        var built = LaunchArgs.All.Select(row => (Row: row, Option: row.Build())).ToArray();
+        foreach (var (_, option) in built) root.Options.Add(option);
+        var dataDir = (Option<string?>)built.Single(b => b.Row == LaunchArgs.DataDir).Option;
 
         root.SetAction(parse =>
         {
-            double? every = null;
-            string? everyDir = null;
-            var everyArgs = parse.GetValue(screenshotEvery);
-            if (everyArgs is { Length: 2 })
+            var options = new LaunchOptions();
+            foreach (var (row, option) in built)
             {
-                if (!double.TryParse(everyArgs[0], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var n) || !(double.IsFinite(n) && n > 0))
+                if (row.Read(parse, option, options) is not { } read)
                 {
-                    Console.Error.WriteLine("--screenshot-every needs a positive number of seconds and a folder.");
+                    Console.Error.WriteLine(row.Refusal);
                     return 1;
                 }
-                every = n;
-                everyDir = everyArgs[1];
+                options = read;
             }
-            var options = new LaunchOptions
-            {
-                Headless = parse.GetValue(headless),
-                Seconds = parse.GetValue(seconds),
-                DataDir = parse.GetValue(dataDir) ?? Application.DefaultDataPath(),
-                Debug = parse.GetValue(debug),
-                Width = parse.GetValue(width),
-                Height = parse.GetValue(height),
-                Fullscreen = parse.GetValue(fullscreen),
-                Uncapped = parse.GetValue(uncapped),
-                Screenshot = parse.GetValue(screenshot),
-                ScreenshotEvery = every,
-                ScreenshotDir = everyDir,
-                Scene = parse.GetValue(scene),
-                Level = parse.GetValue(level),
-                Survival = parse.GetValue(survival),
-                Tour = parse.GetValue(tour),
-                TourLevels = parse.GetValue(tourLevels),
-                Autoplay = parse.GetValue(autoplay),
-                Waves = parse.GetValue(waves),
-                Seed = parse.GetValue(seed),
-                Campaign = parse.GetValue(campaign),
-                Profile = parse.GetValue(profile),
-            };
             return launch(options, parse.GetValue(dataDir) != null);
         });
 
@@ -182,12 +124,12 @@ public static class Launcher
             }
             options = LevelTourRun.Prepare(options, levelsDir);
         }
-        if (options.Seconds is { } secs && !(double.IsFinite(secs) && secs > 0))
+        if (options.Window.Seconds is { } secs && !(double.IsFinite(secs) && secs > 0))
         {
             Console.Error.WriteLine("--seconds must be a positive number.");
             return 1;
         }
-        options = options with { Width = ClampSize("--width", options.Width, MaxWidth), Height = ClampSize("--height", options.Height, MaxHeight) };
+        options = options with { Window = options.Window with { Width = ClampSize("--width", options.Window.Width, MaxWidth), Height = ClampSize("--height", options.Window.Height, MaxHeight) } };
         if ((options.Level != null ? 1 : 0) + (options.Survival ? 1 : 0) + (options.Scene != null ? 1 : 0) > 1)
         {
             Console.Error.WriteLine("Choose one of --level, --survival and --scene.");
@@ -264,7 +206,7 @@ public static class Launcher
             Boot.Stop();
             return code;
         }
-        var frames = options.Seconds is { } s ? (int)Math.Ceiling(s * 60 - 1e-9) : int.MaxValue;
+        var frames = options.Window.Seconds is { } s ? (int)Math.Ceiling(s * 60 - 1e-9) : int.MaxValue;
         for (var i = 0; i < frames && !Application.QuitIfRequested(); i++) host.Frame();
         Boot.Stop();
         return 0;

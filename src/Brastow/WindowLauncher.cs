@@ -19,21 +19,10 @@ internal static class WindowLauncher
         return DesktopHost.Run(desktop, () => Boot.Start(options), Boot.Stop);
     }
 
-    private static DesktopOptions Desktop(LaunchOptions options)
+    private static DesktopOptions Desktop(LaunchOptions options) => options.Window with
     {
-        return new DesktopOptions
-        {
-            Width = options.Width,
-            Height = options.Height,
-            Fullscreen = options.Fullscreen,
-            Uncapped = options.Uncapped,
-            Screenshot = options.Screenshot,
-            ScreenshotEvery = options.ScreenshotEvery,
-            ScreenshotDir = options.ScreenshotDir,
-            Seconds = options.Seconds,
-            Script = options.Tour is { } dir ? driver => TourRun.Run(driver, dir)
-                : options.TourLevels is { } levels ? driver => LevelTourRun.Run(driver, levels)
-                : null,
-        };
-    }
+        Script = options.Tour is { } dir ? driver => TourRun.Run(driver, dir)
+            : options.TourLevels is { } levels ? driver => LevelTourRun.Run(driver, levels)
+            : null,
+    };
 }

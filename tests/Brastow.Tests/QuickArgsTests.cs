@@ -1,6 +1,9 @@
 namespace Brastow.Tests;
 
-/// <summary>The quick reading of the usual command lines gives what the full parser gives, and leaves it the rest.</summary>
+/// <summary>
+/// Each option sets its own value; the quick reading of the usual command lines gives what the full parser gives,
+/// and leaves it the rest.
+/// </summary>
 public class QuickArgsTests
 {
     private static (LaunchOptions Options, bool DataDirGiven) ByParser(string[] args)
@@ -9,6 +12,40 @@ public class QuickArgsTests
         var code = Launcher.Parser((o, d) => { read = (o, d); return 0; }).Parse(args).Invoke();
         Assert.Equal(0, code);
         return read ?? throw new InvalidOperationException("The parser's action did not run.");
+    }
+
+    // Both readings share each option's setter, so their agreeing says nothing of where a value lands: this does.
+    public static TheoryData<string, LaunchOptions> OneOptionEach => new()
+    {
+        { "--headless", new() { Headless = true } },
+        { "--seconds|2.5", new() { Window = new() { Seconds = 2.5 } } },
+        { "--data-dir|d", new() { DataDir = "d" } },
+        { "--debug", new() { Debug = true } },
+        { "--width|1920", new() { Window = new() { Width = 1920 } } },
+        { "--height|1080", new() { Window = new() { Height = 1080 } } },
+        { "--fullscreen", new() { Window = new() { Fullscreen = true } } },
+        { "--uncapped", new() { Window = new() { Uncapped = true } } },
+        { "--screenshot|shot.png", new() { Window = new() { Screenshot = "shot.png" } } },
+        { "--screenshot-every|0.5|dir", new() { Window = new() { ScreenshotEvery = 0.5, ScreenshotDir = "dir" } } },
+        { "--scene|MainMenu", new() { Scene = "MainMenu" } },
+        { "--level|4", new() { Level = 4 } },
+        { "--survival", new() { Survival = true } },
+        { "--tour|t", new() { Tour = "t" } },
+        { "--tour-levels|t", new() { TourLevels = "t" } },
+        { "--autoplay", new() { Autoplay = true } },
+        { "--waves|3", new() { Waves = 3 } },
+        { "--seed|7", new() { Seed = 7 } },
+        { "--campaign", new() { Campaign = true } },
+        { "--profile|human", new() { Profile = "human" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(OneOptionEach))]
+    public void EachOptionSetsItsOwnValue(string line, LaunchOptions expected)
+    {
+        var args = Words(line);
+        Assert.Equal(expected, ByParser(args).Options);
+        if (QuickArgs.TryParse(args, out var quick, out _)) Assert.Equal(expected, quick);
     }
 
     [Theory]

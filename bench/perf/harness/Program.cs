@@ -132,7 +132,7 @@ static class Program
 
     static int Headless(double seconds, string dataDir)
     {
-        var options = new Brastow.LaunchOptions { Headless = true, Seconds = seconds, DataDir = dataDir };
+        var options = new Brastow.LaunchOptions { Headless = true, Window = new() { Seconds = seconds }, DataDir = dataDir };
         if (!Brastow.Boot.TryPrepareDataFolder(options.DataDir, out var problem)) { Console.Error.WriteLine(problem); return 1; }
         var atStart = Gc();
         var sw = Stopwatch.StartNew();
@@ -196,7 +196,7 @@ static class Phases
 
     public static int Run(double seconds, string dataDir, int k)
     {
-        var options = new Brastow.LaunchOptions { Headless = true, Seconds = seconds, DataDir = dataDir };
+        var options = new Brastow.LaunchOptions { Headless = true, Window = new() { Seconds = seconds }, DataDir = dataDir };
         Brastow.Boot.TryPrepareDataFolder(options.DataDir, out _);
         Brastow.Boot.Start(options);
         var host = new HeadlessHost();
