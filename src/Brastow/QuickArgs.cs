@@ -40,6 +40,7 @@ public static class QuickArgs
         return true;
     }
 
+    // The forms LaunchArgs' rows name: a flag, a word as it stands, digits, digits with a point.
     internal static readonly QuickForm<bool> Flag = new(false, (string _, out bool on) => { on = true; return true; });
     internal static readonly QuickForm<string?> Text = new(true, (string word, out string? text) => { text = word; return true; });
     internal static readonly QuickForm<int> Whole = new(true, (string word, out int n) => { n = 0; return Plain(word, decimals: false) && int.TryParse(word, out n); });
