@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Brastow.Engine;
+using Brastow.Engine.Physics;
 using Brastow.Kits;
 
 namespace Brastow.Bench;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Brastow.Engine;
+using Brastow.Engine.UI;
 
 namespace Brastow.Bench;
 

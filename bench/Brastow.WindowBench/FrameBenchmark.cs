@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Brastow.Engine;
+using Brastow.Engine.UI;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
@@ -351,7 +352,7 @@ internal static class BenchScene
             var col = i % 5;
             var row = i / 5;
             panel.rectTransform!.Place(new Vector2(0f, 0f), new Vector2(30f + col * 245f, 30f + row * 80f), new Vector2(225f, 60f), Vector2.Zero);
-            var image = panel.AddComponent<Engine.Image>();
+            var image = panel.AddComponent<Engine.UI.Image>();
             image.color = new Engine.Color(0.1f, 0.1f, 0.12f, 0.7f);
             image.shape = i % 3 == 0 ? ImageShape.RoundedRectangle : ImageShape.Rectangle;
             if (i % 5 == 4)
@@ -381,8 +382,8 @@ internal static class BenchScene
         for (var i = 0; i < items.Count; i++)
         {
             var it = items[i];
-            var r = it.graphic is Engine.Image img ? img.FilledRect(it.rect) : it.rect;
-            var rounded = it.graphic is Engine.Image { shape: ImageShape.RoundedRectangle };
+            var r = it.graphic is Engine.UI.Image img ? img.FilledRect(it.rect) : it.rect;
+            var rounded = it.graphic is Engine.UI.Image { shape: ImageShape.RoundedRectangle };
             var bytes = it.graphic is Text t ? text.Utf8(t.text) : null;
             var y = r.y;
             if (bytes != null) y = r.y + (r.height - it.fontPixelSize) / 2f;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Brastow.Engine;
+using Brastow.Engine.UI;
 using Brastow.Game;
 using Brastow.Game.Missions;
 using Brastow.Game.Setup;
@@ -169,8 +170,8 @@ internal sealed unsafe class LevelScene : IDisposable
         foreach (var it in UiDrawList.Build())
         {
             if (!it.visible) continue;
-            var r = it.graphic is Engine.Image img ? img.FilledRect(it.rect) : it.rect;
-            var shape = it.graphic is Engine.Image im ? im.shape : ImageShape.Rectangle;
+            var r = it.graphic is Engine.UI.Image img ? img.FilledRect(it.rect) : it.rect;
+            var shape = it.graphic is Engine.UI.Image im ? im.shape : ImageShape.Rectangle;
             var bytes = it.graphic is Text label ? _text!.Utf8(label.text) : null;
             var y = bytes != null ? r.y + (r.height - it.fontPixelSize) / 2f : r.y;
             _ui.Add((new Rectangle(r.x, y, r.width, r.height), WorldRenderer.ToRl(it.color), shape, bytes, it.fontPixelSize));

@@ -4,7 +4,7 @@ using Xunit;
 namespace Brastow.Engine.Tests;
 
 /// <summary>
-/// The engine's object model sits below its UI and its physics: core code names none of their types, so either
+/// The engine's object model sits below its UI and its physics (namespaces Brastow.Engine.UI and .Physics): core code names none of their types, so either
 /// can change (or move into an assembly of its own) without touching the objects, components and transforms.
 /// </summary>
 public class LayeringTests
@@ -22,5 +22,20 @@ public class LayeringTests
             .SelectMany(f => SourceTree.Mentions(f, above))
             .Select(m => $"{m} of {layer}").ToList();
         Assert.True(found.Count == 0, string.Join("\n", found));
+    }
+
+    /// <summary>The UI and the physics, the layers above core, each have a namespace of their own; a file outside them uses the engine's.</summary>
+    [Fact]
+    public void The_UI_and_the_physics_declare_their_own_namespaces()
+    {
+        var engine = Path.Combine(SourceTree.Root(), "src", "Platform", "Engine");
+        var wrong = SourceTree.SourceFiles(engine)
+            .Select(f => (File: Path.GetRelativePath(engine, f), Folder: Path.GetRelativePath(engine, f).Split(Path.DirectorySeparatorChar)[0]))
+            .Select(f => (f.File, Expected: f.Folder is "UI" or "Physics" ? "Brastow.Engine." + f.Folder : "Brastow.Engine",
+                Declared: File.ReadLines(Path.Combine(engine, f.File)).FirstOrDefault(l => l.StartsWith("namespace ", StringComparison.Ordinal))))
+            .Where(f => f.Declared != $"namespace {f.Expected};")
+            .Select(f => $"{f.File}: {f.Declared ?? "no namespace"}, expected {f.Expected}")
+            .ToList();
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
     }
 }

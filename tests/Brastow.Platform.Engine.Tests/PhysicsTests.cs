@@ -1,7 +1,11 @@
 using System.Numerics;
 using Brastow.Engine;
+using Brastow.Engine.Physics;
 
 namespace Brastow.Engine.Tests;
+
+// The physics queries' class, not the namespace of the same name that encloses this one.
+using Physics = Brastow.Engine.Physics.Physics;
 
 public class PhysicsTests : EngineTest
 {

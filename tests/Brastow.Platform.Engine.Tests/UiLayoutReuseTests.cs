@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 using Brastow.Engine;
+using Brastow.Engine.UI;
 
 namespace Brastow.Engine.Tests;
 

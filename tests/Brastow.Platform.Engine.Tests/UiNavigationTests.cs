@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brastow.Engine.UI;
 
 namespace Brastow.Engine.Tests;
 

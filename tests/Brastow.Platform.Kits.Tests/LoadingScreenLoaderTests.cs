@@ -1,4 +1,5 @@
 using Brastow.Engine;
+using Brastow.Engine.UI;
 
 namespace Brastow.Kits.Tests;
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.ExceptionServices;
 using Brastow.Engine;
+using Brastow.Engine.UI;
 using Raylib_cs;
 
 namespace Brastow.Desktop;

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Brastow.Engine;
+using Brastow.Engine.UI;
 using Raylib_cs;
 using EColor = Brastow.Engine.Color;
-using EImage = Brastow.Engine.Image;
+using EImage = Brastow.Engine.UI.Image;
 using RlColor = Raylib_cs.Color;
 
 namespace Brastow.Desktop;

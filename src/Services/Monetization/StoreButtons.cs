@@ -1,5 +1,6 @@
 using System.Collections;
 using Brastow.Engine;
+using Brastow.Engine.UI;
 
 namespace Ostrel;
 

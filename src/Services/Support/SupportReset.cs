@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Brastow.Engine;
+using Brastow.Engine.UI;
 
 namespace Ostrel;
 

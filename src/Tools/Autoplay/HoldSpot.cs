@@ -1,9 +1,10 @@
 using System.Numerics;
 using Brastow.Engine;
-using Brastow.Game.Shell;
-using Brastow.Kits;
+using Brastow.Engine.Physics;
 using Brastow.Game;
 using Brastow.Game.Missions;
+using Brastow.Game.Shell;
+using Brastow.Kits;
 
 namespace Brastow.Tools.Autoplay;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Brastow.Engine;
+using Brastow.Engine.Physics;
 using Brastow.Game;
 using Brastow.Game.Missions;
 using Brastow.Game.Shell;

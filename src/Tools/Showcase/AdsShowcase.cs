@@ -1,11 +1,12 @@
 using System.Numerics;
 using Brastow.Engine;
+using Brastow.Engine.UI;
+using Brastow.Game;
 using Brastow.Game.Economy;
 using Brastow.Game.Shell;
+using Brastow.Kits;
 using Brastow.StandIns;
 using Ostrel;
-using Brastow.Game;
-using Brastow.Kits;
 
 namespace Brastow.Tools.Showcase;
 

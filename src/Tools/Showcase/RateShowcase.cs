@@ -1,8 +1,9 @@
 using Brastow.Engine;
-using Brastow.Game.Shell;
-using Ostrel;
+using Brastow.Engine.UI;
 using Brastow.Game;
+using Brastow.Game.Shell;
 using Brastow.Kits;
+using Ostrel;
 
 namespace Brastow.Tools.Showcase;
 

@@ -1,12 +1,13 @@
 using System.Collections;
 using System.Numerics;
 using Brastow.Engine;
+using Brastow.Engine.UI;
+using Brastow.Game;
 using Brastow.Game.Economy;
 using Brastow.Game.Shell;
+using Brastow.Kits;
 using Brastow.StandIns;
 using Ostrel;
-using Brastow.Game;
-using Brastow.Kits;
 
 namespace Brastow.Tools.Showcase;
 

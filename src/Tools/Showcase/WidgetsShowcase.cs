@@ -1,9 +1,10 @@
 using System.Numerics;
 using Brastow.Engine;
-using EColor = Brastow.Engine.Color;
-using EImage = Brastow.Engine.Image;
+using Brastow.Engine.UI;
 using Brastow.Game;
 using Brastow.Kits;
+using EColor = Brastow.Engine.Color;
+using EImage = Brastow.Engine.UI.Image;
 
 namespace Brastow.Tools.Showcase;
 

@@ -1,4 +1,5 @@
 using Brastow.Engine;
+using Brastow.Engine.UI;
 using Brastow.Game.Economy;
 using Brastow.Game.Setup;
 using Brastow.Game.Shell;

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Brastow.Engine;
+using Brastow.Engine.UI;
 using Brastow.Game.Shell;
 
 namespace Brastow.Game.Tests.Menus;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Brastow.Engine;
+using Brastow.Engine.Physics;
+using Brastow.Engine.UI;
 using Brastow.Game.Missions;
 using Brastow.Game.Shell;
 using Brastow.Kits;

@@ -1,8 +1,9 @@
 using Brastow.Engine;
+using Brastow.Engine.UI;
 using Brastow.Game.Economy;
 using Brastow.Game.Shell;
-using Brastow.Tools.Showcase;
 using Brastow.StandIns;
+using Brastow.Tools.Showcase;
 using Ostrel;
 
 namespace Brastow.Game.Tests;

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Brastow.Engine;
-using Brastow.Tools.Autoplay;
+using Brastow.Engine.Physics;
 using Brastow.Kits;
+using Brastow.Tools.Autoplay;
 
 namespace Brastow.Game.Tests.Missions;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Brastow.Engine;
+using Brastow.Engine.UI;
 using Brastow.Game.Shell;
 
 namespace Brastow.Game.Economy;

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Brastow.Engine;
+using Brastow.Engine.UI;
 using Brastow.Game.Economy;
 using Brastow.Game.Menus;
 using Brastow.Game.Shell;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Brastow.Engine;
+using Brastow.Engine.UI;
 using Brastow.Game.Economy;
 using Brastow.Game.Shell;
 using Ostrel;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Brastow.Engine;
+using Brastow.Engine.UI;
 using Brastow.Game.Economy;
 using Brastow.Game.Shell;
 using Ostrel;

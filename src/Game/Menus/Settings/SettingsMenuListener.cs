@@ -1,5 +1,6 @@
 using System.Globalization;
 using Brastow.Engine;
+using Brastow.Engine.UI;
 using Brastow.Game.Shell;
 using Brastow.Kits;
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using Brastow.Engine;
+using Brastow.Engine.UI;
 using Brastow.Game.Shell;
 using Brastow.Kits;
 using Ostrel;

@@ -1,4 +1,6 @@
 using Brastow.Engine;
+using Brastow.Engine.Physics;
+using Brastow.Engine.UI;
 
 namespace Brastow.Game.Missions;
 

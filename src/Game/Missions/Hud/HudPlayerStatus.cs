@@ -1,5 +1,6 @@
 using System.Globalization;
 using Brastow.Engine;
+using Brastow.Engine.UI;
 using Brastow.Kits;
 
 namespace Brastow.Game.Missions;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
+using Brastow.Engine.UI;
 
 namespace Brastow.Engine;
 

@@ -1,3 +1,5 @@
+using Brastow.Engine.UI;
+
 namespace Brastow.Engine;
 
 /// <summary>How textures are sampled when drawn smaller or larger than they are.</summary>

@@ -13,8 +13,8 @@ namespace Brastow.Engine;
 /// <item><c>Start</c> (first frame) runs once, in the frame's first-frame phase, before the component's
 /// first <c>Update</c>.</item>
 /// <item>Each frame, before <c>Update</c>: zero or more fixed physics steps, each running
-/// <see cref="IFixedUpdate.FixedUpdate"/> on started components, then the simulation, then
-/// <see cref="ITriggerListener"/> exits and enters.</item>
+/// <c>IFixedUpdate.FixedUpdate</c> on started components, then the simulation, then
+/// <c>ITriggerListener</c> exits and enters.</item>
 /// <item>Each frame: <c>Update</c>, then due routines, then <c>LateUpdate</c>, then (drawing) <c>OnGUI</c>.</item>
 /// <item><c>OnDisable</c> when the component or its object is switched off; every-frame calls stop.</item>
 /// <item><c>OnDestroy</c> at the end of the frame in which Destroy was called (after <c>OnDisable</c>).</item>

@@ -1,4 +1,6 @@
 using System.Runtime.CompilerServices;
+using Brastow.Engine.Physics;
+using Brastow.Engine.UI;
 
 namespace Brastow.Engine;
 

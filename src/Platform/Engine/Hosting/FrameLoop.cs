@@ -1,3 +1,5 @@
+using Brastow.Engine.UI;
+
 namespace Brastow.Engine;
 
 /// <summary>Something that draws a finished frame: the window host's renderer, or nothing headless.</summary>
@@ -35,7 +37,7 @@ public static class FrameLoop
         UiNavigation.Process();
         ObjectRegistry.RunStarts();
         MainThread.Drain();
-        Physics.Simulate(Time.deltaTime);
+        Brastow.Engine.Physics.Physics.Simulate(Time.deltaTime);
         ObjectRegistry.RunUpdates();
         Routines.RunDue();
         ObjectRegistry.RunLateUpdates();

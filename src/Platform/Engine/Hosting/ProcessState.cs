@@ -1,3 +1,5 @@
+using Brastow.Engine.UI;
+
 namespace Brastow.Engine;
 
 /// <summary>

@@ -2,7 +2,7 @@ using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Brastow.Engine;
+namespace Brastow.Engine.Physics;
 
 /// <summary>
 /// A solid or trigger volume on a scene object. Without a <see cref="Rigidbody"/> on the same object it is

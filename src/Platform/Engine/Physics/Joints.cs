@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brastow.Engine;
+namespace Brastow.Engine.Physics;
 
 /// <summary>
 /// Holds its object's body to <see cref="connectedBody"/> at a shared point (a ball socket), with the

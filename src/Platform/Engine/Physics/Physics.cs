@@ -4,7 +4,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Brastow.Engine;
+namespace Brastow.Engine.Physics;
 
 /// <summary>What a ray hit: the point, the surface normal, the distance along the ray and the collider.</summary>
 public struct RaycastHit

@@ -1,12 +1,12 @@
 using System.Numerics;
-using JWorld = Jitter2.World;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
+using JWorld = Jitter2.World;
 
-namespace Brastow.Engine;
+namespace Brastow.Engine.Physics;
 
 /// <summary>One simulated body: the colliders of one object, static, kinematic or dynamic.</summary>
 internal sealed class PhysicsBody

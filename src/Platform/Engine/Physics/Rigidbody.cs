@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brastow.Engine;
+namespace Brastow.Engine.Physics;
 
 /// <summary>
 /// Makes the colliders on its object one moving body. Dynamic bodies are moved by the physics step

@@ -1,4 +1,4 @@
-namespace Brastow.Engine;
+namespace Brastow.Engine.UI;
 
 /// <summary>
 /// Orders a UI tree against the others: trees draw by <see cref="sortingOrder"/>, then in creation order.

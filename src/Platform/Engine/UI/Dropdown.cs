@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brastow.Engine;
+namespace Brastow.Engine.UI;
 
 /// <summary>
 /// A closed box showing the chosen option; a click opens a list of the options over everything else

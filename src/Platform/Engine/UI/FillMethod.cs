@@ -1,3 +1,3 @@
-namespace Brastow.Engine;
+namespace Brastow.Engine.UI;
 
 public enum FillMethod { Horizontal, Vertical, Radial360 }

@@ -1,3 +1,3 @@
-namespace Brastow.Engine;
+namespace Brastow.Engine.UI;
 
 public enum FontStyle { Normal, Bold, Italic, BoldAndItalic }

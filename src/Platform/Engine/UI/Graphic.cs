@@ -1,4 +1,4 @@
-namespace Brastow.Engine;
+namespace Brastow.Engine.UI;
 
 /// <summary>
 /// Something the UI draws on a rectangle. A graphic that is a raycast target catches the pointer for

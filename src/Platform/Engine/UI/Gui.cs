@@ -1,4 +1,4 @@
-namespace Brastow.Engine;
+namespace Brastow.Engine.UI;
 
 /// <summary>Text colour of a style in one state.</summary>
 public sealed class GUIStyleState

@@ -1,4 +1,4 @@
-namespace Brastow.Engine;
+namespace Brastow.Engine.UI;
 
 /// <summary>A picture or a flat colour. Filled images show only <see cref="fillAmount"/> of themselves (bars, timers).</summary>
 public sealed class Image : Graphic

@@ -1,7 +1,7 @@
 using System.Buffers;
 using System.Numerics;
 
-namespace Brastow.Engine;
+namespace Brastow.Engine.UI;
 
 /// <summary>Padding inside a layout group, in canvas units.</summary>
 public struct RectOffset(int left = 0, int right = 0, int top = 0, int bottom = 0)

@@ -1,4 +1,4 @@
-namespace Brastow.Engine;
+namespace Brastow.Engine.UI;
 
 /// <summary>
 /// The texts the platform layer shows (the loading screen, the daily-rewards panel, the stand-ins' dialogs, the

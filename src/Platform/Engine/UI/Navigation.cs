@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brastow.Engine;
+namespace Brastow.Engine.UI;
 
 /// <summary>
 /// Using every screen without a pointer: arrows (or the pad's d-pad and left stick) move the focus to the nearest

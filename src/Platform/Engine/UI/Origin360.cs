@@ -1,4 +1,4 @@
-namespace Brastow.Engine;
+namespace Brastow.Engine.UI;
 
 /// <summary>Where a radial fill starts.</summary>
 public enum Origin360 { Bottom = 0, Right = 1, Top = 2, Left = 3 }

@@ -1,4 +1,4 @@
-namespace Brastow.Engine;
+namespace Brastow.Engine.UI;
 
 /// <summary>Where a horizontal fill starts.</summary>
 public enum OriginHorizontal { Left = 0, Right = 1 }

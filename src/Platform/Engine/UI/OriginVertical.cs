@@ -1,4 +1,4 @@
-namespace Brastow.Engine;
+namespace Brastow.Engine.UI;
 
 /// <summary>Where a vertical fill starts.</summary>
 public enum OriginVertical { Bottom = 0, Top = 1 }

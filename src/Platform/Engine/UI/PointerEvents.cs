@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brastow.Engine;
+namespace Brastow.Engine.UI;
 
 /// <summary>What the pointer is doing, handed to the pointer handlers. Positions in screen pixels.</summary>
 public sealed class PointerEventData

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brastow.Engine;
+namespace Brastow.Engine.UI;
 
 /// <summary>An axis-aligned rectangle in canvas units: origin at the top left, y pointing down.</summary>
 public readonly record struct Rect(float x, float y, float width, float height)

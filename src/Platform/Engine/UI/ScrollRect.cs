@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brastow.Engine;
+namespace Brastow.Engine.UI;
 
 /// <summary>
 /// A scroll view: <see cref="content"/> moves inside <see cref="viewport"/> (this object's rectangle unless

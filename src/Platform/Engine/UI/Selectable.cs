@@ -1,4 +1,4 @@
-namespace Brastow.Engine;
+namespace Brastow.Engine.UI;
 
 public enum SelectionState { Normal, Highlighted, Pressed, Disabled }
 

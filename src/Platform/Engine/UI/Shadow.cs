@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brastow.Engine;
+namespace Brastow.Engine.UI;
 
 /// <summary>A drop shadow behind the graphic on the same object, offset by <see cref="effectDistance"/> canvas units.</summary>
 public class Shadow : Component

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brastow.Engine;
+namespace Brastow.Engine.UI;
 
 /// <summary>Which way a slider or scrollbar grows. Screen y points down, so top-to-bottom grows downwards.</summary>
 public enum UiDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brastow.Engine;
+namespace Brastow.Engine.UI;
 
 /// <summary>A named picture. The renderer maps names to textures (or draws them procedurally).</summary>
 public sealed class Sprite(string name, float width = 64f, float height = 64f)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brastow.Engine;
+namespace Brastow.Engine.UI;
 
 /// <summary>A label. Font sizes are in canvas units (scale them like the rectangle).</summary>
 public sealed class Text : Graphic

@@ -1,8 +1,8 @@
-using UiButton = Brastow.Engine.Button;
-using UiImage = Brastow.Engine.Image;
 using System.Numerics;
+using UiButton = Brastow.Engine.UI.Button;
+using UiImage = Brastow.Engine.UI.Image;
 
-namespace Brastow.Engine;
+namespace Brastow.Engine.UI;
 
 /// <summary>
 /// Where a widget sits in its parent: anchors, pivot, offset and size, as a value to hand to <see cref="Ui"/>.

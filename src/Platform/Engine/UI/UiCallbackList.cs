@@ -1,4 +1,4 @@
-namespace Brastow.Engine;
+namespace Brastow.Engine.UI;
 
 /// <summary>
 /// An ordered list of callbacks (a widget's click or change list). Listeners run in the order they were

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brastow.Engine;
+namespace Brastow.Engine.UI;
 
 /// <summary>One graphic to draw, with everything a renderer needs already worked out.</summary>
 /// <param name="graphic">The <see cref="Text"/> or <see cref="Image"/> (or another graphic) to draw.</param>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brastow.Engine;
+namespace Brastow.Engine.UI;
 
 /// <summary>A headless UI driver's action that could not be carried out as asked.</summary>
 public sealed class UiTestException(string message) : Exception(message);

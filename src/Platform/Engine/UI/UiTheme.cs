@@ -1,4 +1,4 @@
-namespace Brastow.Engine;
+namespace Brastow.Engine.UI;
 
 /// <summary>
 /// The one look of every screen: colours, text sizes and spacing, in canvas units of the 1280×720 reference.

@@ -1,3 +1,3 @@
-namespace Brastow.Engine;
+namespace Brastow.Engine.UI;
 
 public enum VerticalWrapMode { Truncate, Overflow }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Brastow.Engine;
+using Brastow.Engine.UI;
 
 namespace Brastow.Kits;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Brastow.Engine;
+using Brastow.Engine.Physics;
 
 namespace Brastow.Kits;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brastow.Engine;
+using Brastow.Engine.Physics;
 
 namespace Brastow.Kits;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Brastow.Engine;
+using Brastow.Engine.UI;
 
 namespace Ostrel;
 

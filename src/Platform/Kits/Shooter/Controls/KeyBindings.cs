@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
 using Brastow.Engine;
+using Brastow.Engine.UI;
 
 namespace Brastow.Kits;
 
