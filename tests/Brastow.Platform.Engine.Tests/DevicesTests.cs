@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brastow.Engine;
 
 namespace Brastow.Engine.Tests;
 

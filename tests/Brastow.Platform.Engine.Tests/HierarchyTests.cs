@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Brastow.Engine;
 using Brastow.Engine.UI;
 
 namespace Brastow.Engine.Tests;

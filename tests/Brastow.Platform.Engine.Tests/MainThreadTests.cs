@@ -1,4 +1,3 @@
-using Brastow.Engine;
 using Brastow.Engine.UI;
 
 namespace Brastow.Engine.Tests;

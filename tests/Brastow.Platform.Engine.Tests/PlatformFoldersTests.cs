@@ -1,4 +1,3 @@
-using Brastow.Engine;
 
 namespace Brastow.Engine.Tests;
 

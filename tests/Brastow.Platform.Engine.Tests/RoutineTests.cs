@@ -1,5 +1,4 @@
 using System.Collections;
-using Brastow.Engine;
 
 namespace Brastow.Engine.Tests;
 

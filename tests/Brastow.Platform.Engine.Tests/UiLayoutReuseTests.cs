@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Reflection;
-using Brastow.Engine;
 using Brastow.Engine.UI;
 
 namespace Brastow.Engine.Tests;

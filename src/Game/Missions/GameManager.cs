@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using Brastow.Engine;
-using Brastow.Game.Missions;
 using Brastow.Game.Shell;
 
 namespace Brastow.Game.Missions;

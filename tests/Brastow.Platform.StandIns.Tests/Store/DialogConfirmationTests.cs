@@ -1,6 +1,5 @@
 using Brastow.Engine;
 using Brastow.Engine.UI;
-using Brastow.StandIns;
 
 namespace Brastow.StandIns.Tests.Store;
 

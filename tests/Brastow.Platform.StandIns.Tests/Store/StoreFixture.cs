@@ -1,5 +1,4 @@
 using Brastow.Engine;
-using Brastow.StandIns;
 
 namespace Brastow.StandIns.Tests.Store;
 

@@ -3,7 +3,6 @@ using System.Globalization;
 using Brastow.Engine;
 using Brastow.Engine.UI;
 using Brastow.Game.Economy;
-using Brastow.Game.Menus;
 using Brastow.Game.Shell;
 using Ostrel;
 

@@ -1,5 +1,4 @@
 using Brastow.Engine;
-using Brastow.Game.Menus;
 
 namespace Brastow.Game.Menus;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Brastow.Engine;
-using Brastow.Game.Missions;
 
 namespace Brastow.Game.Missions;
 

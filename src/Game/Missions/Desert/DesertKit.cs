@@ -1,6 +1,5 @@
 using Brastow.Engine;
 using Brastow.Engine.Physics;
-using Brastow.Game.Missions;
 using Brastow.Game.Shell;
 using Brastow.Kits;
 

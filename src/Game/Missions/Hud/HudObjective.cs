@@ -1,6 +1,5 @@
 using Brastow.Engine;
 using Brastow.Engine.UI;
-using Brastow.Game.Missions;
 using Brastow.Game.Shell;
 using Brastow.Kits;
 using Ostrel;

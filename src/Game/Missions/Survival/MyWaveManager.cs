@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Brastow.Engine;
-using Brastow.Game.Missions;
 using Brastow.Game.Shell;
 using Brastow.Kits;
 using Ostrel;

@@ -1,5 +1,4 @@
 using Brastow.Engine;
-using Brastow.Game.Missions;
 using Brastow.Game.Shell;
 
 namespace Brastow.Game.Missions;
