@@ -2,6 +2,7 @@ using Brastow.Engine;
 using Brastow.Engine.UI;
 using Brastow.Game.Economy;
 using Brastow.Game.Menus;
+using Brastow.Game.Missions;
 using Brastow.Game.Shell;
 using Brastow.Kits;
 using Brastow.Tools.Tours;
@@ -148,6 +149,56 @@ public class RoadTests : MenuTest
         Host.RunSeconds(3);
         Assert.Equal(SceneNames.MainMenu, SceneManager.ActiveSceneName);
         Assert.False(Showing("LevelSelectionMenu/Message"));
+    }
+
+    /// <summary>Every road to play: the briefing's Start, the survival tile of the modes, the main menu's Survival through the armory.</summary>
+    [Theory]
+    [InlineData("level-01.json", "briefing")]
+    [InlineData("survival.json", "modes")]
+    [InlineData("survival.json", "main menu")]
+    public void A_level_whose_file_is_damaged_is_refused_with_a_message_and_costs_nothing(string damaged, string road)
+    {
+        var levels = Path.Combine(Path.GetTempPath(), "brastow-damaged-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(levels);
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(Path.Combine(AppContext.BaseDirectory, LevelLibrary.FolderName)))
+                File.Copy(file, Path.Combine(levels, Path.GetFileName(file)));
+            File.WriteAllText(Path.Combine(levels, damaged), "{ \"name\": ");
+            LevelLibrary.Folder = levels;
+            OpenMainMenu();
+            var (start, message) = road switch
+            {
+                "briefing" => (Briefing + "/Start", "LevelSelectionMenu/Message/Text"),
+                "modes" => ("LevelSelectionMenu/Body/Modes/ModeDescription/Continue", "LevelSelectionMenu/Message/Text"),
+                _ => ("Inventory/Body/Play", "Inventory/Message/Text"),
+            };
+            if (road == "briefing")
+            {
+                OpenLevelGrid();
+                Click("LevelSelectionMenu/Body/Story/Levels/Content/Level1");
+            }
+            else if (road == "modes")
+            {
+                Click("MainMenu/Body/Play/Missions");
+                Click("Inventory/Body/Play");
+                Click("LevelSelectionMenu/Body/Modes/Survival");
+            }
+            else Click("MainMenu/Body/Play/Survival");
+            var energy = Prefs.GetInt(SavedKeys.TotalEnergy);
+            if (road == "briefing") Assert.True(energy > 0); // a story start would charge it
+            Click(start);
+
+            Assert.Equal(LevelSelectionListener.CannotLoad, TextOf(message));
+            Assert.Contains(LogSink.Messages(LogLevel.Error), m => m.Contains(damaged, StringComparison.Ordinal) && m.Contains("refused", StringComparison.Ordinal));
+            Host.RunSeconds(3);
+            Assert.Equal(SceneNames.MainMenu, SceneManager.ActiveSceneName);
+            Assert.Equal(energy, Prefs.GetInt(SavedKeys.TotalEnergy));
+        }
+        finally
+        {
+            Directory.Delete(levels, recursive: true);
+        }
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using System.Globalization;
 using Brastow.Engine;
 using Brastow.Engine.UI;
 using Brastow.Game.Economy;
+using Brastow.Game.Missions;
 using Brastow.Game.Shell;
 using Ostrel;
 
@@ -299,6 +300,11 @@ public sealed class InventoryManager : Ostrel.CashDisplay
                 Templates.Instantiate(TemplatePaths.LevelSelectionMenu);
                 break;
             case PlayModes.Survival:
+                if (UnplayableLevel.Refused(LevelLibrary.Current.WhySurvivalNotPlayable(), ShowDialogue))
+                {
+                    Guns?.SetActive(true);
+                    break;
+                }
                 SceneFlow.LoadBehindLoadingScreen(SceneNames.Desert);
                 break;
         }

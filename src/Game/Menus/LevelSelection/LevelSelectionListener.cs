@@ -2,6 +2,7 @@ using System.Collections;
 using Brastow.Engine;
 using Brastow.Engine.UI;
 using Brastow.Game.Economy;
+using Brastow.Game.Missions;
 using Brastow.Game.Shell;
 using Ostrel;
 
@@ -16,6 +17,7 @@ public sealed class LevelSelectionListener : Component
 {
     /// <summary>Message shown when a start costs more energy than is left.</summary>
     public static string NotEnoughEnergy => Texts.Get("selection.not_enough_energy");
+    public static string CannotLoad => UnplayableLevel.Message;
 
     /// <summary>Seconds of real time the refusal stays up.</summary>
     public const float MessageSeconds = 2.5f;
@@ -134,6 +136,7 @@ public sealed class LevelSelectionListener : Component
                 modeSelectionPanel?.SetActive(false);
                 break;
             case 2:
+                if (UnplayableLevel.Refused(LevelLibrary.Current.WhySurvivalNotPlayable(), ShowMessage)) break;
                 Constants.sceneToLoad = PlayModes.Survival;
                 LoadGameplay();
                 break;
@@ -209,6 +212,7 @@ public sealed class LevelSelectionListener : Component
     public void StartLevel(int energy)
     {
         Sfx.Play(SoundNames.ButtonClick);
+        if (UnplayableLevel.Refused(LevelLibrary.Current.WhyNotPlayable(Constants.selectedLevel), ShowMessage)) return;
         SelectEnergy(energy);
         if (Prefs.GetInt(SavedKeys.TotalEnergy, 0) < Constants.energyToReduce)
         {
