@@ -36,6 +36,7 @@ using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Brastow.Engine;
+using Brastow.Engine.UI;
 
 static class Program
 {
@@ -203,12 +204,15 @@ static class Phases
         host.RunSeconds(seconds);
         // FrameLoop.Step's phases, in its order (src/Platform/Engine/Hosting/FrameLoop.cs).
         var advance = Static<Action<double>>("Time", "Advance");
+        var simulate = Static<Action<float>>("Physics.Physics", "Simulate");
         var phases = new (string name, Action run)[]
         {
             ("Input.BeginFrame", Static<Action>("Input", "BeginFrame")),
-            ("PointerDispatch.Process", Static<Action>("PointerDispatch", "Process")),
+            ("PointerDispatch.Process", Static<Action>("UI.PointerDispatch", "Process")),
+            ("UiNavigation.Process", Static<Action>("UI.UiNavigation", "Process")),
             ("ObjectRegistry.RunStarts", Static<Action>("ObjectRegistry", "RunStarts")),
             ("MainThread.Drain", Static<Action>("MainThread", "Drain")),
+            ("Physics.Simulate", () => simulate(Time.deltaTime)),
             ("ObjectRegistry.RunUpdates", Static<Action>("ObjectRegistry", "RunUpdates")),
             ("Routines.RunDue", Static<Action>("Routines", "RunDue")),
             ("ObjectRegistry.RunLateUpdates", Static<Action>("ObjectRegistry", "RunLateUpdates")),
