@@ -43,13 +43,7 @@ public class LayeringTests
     public void A_file_declares_the_namespace_of_its_first_folder(string project, string root)
     {
         var dir = Path.Combine(SourceTree.Root(), "src", project);
-        var wrong = SourceTree.SourceFiles(dir)
-            .Select(f => (File: Path.GetRelativePath(dir, f), Parts: Path.GetRelativePath(dir, f).Split(Path.DirectorySeparatorChar)))
-            .Select(f => (f.File, Expected: f.Parts.Length > 1 ? root + "." + f.Parts[0] : root,
-                Declared: File.ReadLines(Path.Combine(dir, f.File)).FirstOrDefault(l => l.StartsWith("namespace ", StringComparison.Ordinal))))
-            .Where(f => f.Declared != $"namespace {f.Expected};")
-            .Select(f => $"{f.File}: {f.Declared ?? "no namespace"}, expected {f.Expected}")
-            .ToList();
+        var wrong = SourceTree.NamespaceMismatches(dir, first => first == "" ? root : root + "." + first);
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
     }
 

@@ -29,13 +29,7 @@ public class LayeringTests
     public void The_UI_and_the_physics_declare_their_own_namespaces()
     {
         var engine = Path.Combine(SourceTree.Root(), "src", "Platform", "Engine");
-        var wrong = SourceTree.SourceFiles(engine)
-            .Select(f => (File: Path.GetRelativePath(engine, f), Folder: Path.GetRelativePath(engine, f).Split(Path.DirectorySeparatorChar)[0]))
-            .Select(f => (f.File, Expected: f.Folder is "UI" or "Physics" ? "Brastow.Engine." + f.Folder : "Brastow.Engine",
-                Declared: File.ReadLines(Path.Combine(engine, f.File)).FirstOrDefault(l => l.StartsWith("namespace ", StringComparison.Ordinal))))
-            .Where(f => f.Declared != $"namespace {f.Expected};")
-            .Select(f => $"{f.File}: {f.Declared ?? "no namespace"}, expected {f.Expected}")
-            .ToList();
+        var wrong = SourceTree.NamespaceMismatches(engine, first => first is "UI" or "Physics" ? "Brastow.Engine." + first : "Brastow.Engine");
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
     }
 }

@@ -49,4 +49,17 @@ public static class SourceTree
                 if (types.Contains(m.Value) && !own.Contains(m.Value))
                     yield return $"{Path.GetFileName(file)}:{i + 1} names {m.Value}";
     }
+
+    /// <summary>
+    /// The files under <paramref name="folder"/> whose namespace is not the one <paramref name="expected"/> gives for
+    /// their first folder ("" for a file at the top), as "file: declared, expected".
+    /// </summary>
+    public static List<string> NamespaceMismatches(string folder, Func<string, string> expected) =>
+        SourceFiles(folder)
+            .Select(f => Path.GetRelativePath(folder, f))
+            .Select(f => (File: f, Expected: expected(f.Contains(Path.DirectorySeparatorChar) ? f.Split(Path.DirectorySeparatorChar)[0] : ""),
+                Declared: File.ReadLines(Path.Combine(folder, f)).FirstOrDefault(l => l.StartsWith("namespace ", StringComparison.Ordinal))))
+            .Where(f => f.Declared != $"namespace {f.Expected};")
+            .Select(f => $"{f.File}: {f.Declared ?? "no namespace"}, expected {f.Expected}")
+            .ToList();
 }
