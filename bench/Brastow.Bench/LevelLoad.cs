@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using Brastow.Engine;
 using Brastow.Engine.Physics;
-using Brastow.Game;
 using Brastow.Game.Missions;
 using Brastow.Game.Setup;
 using Brastow.Game.Shell;

@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Brastow.Engine;
-using Brastow.Game;
 using Brastow.Game.Missions;
 using Brastow.Game.Setup;
 using Brastow.Game.Shell;

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Brastow.Engine;
 using Brastow.Engine.UI;
-using Brastow.Game;
 using Brastow.Game.Missions;
 using Brastow.Game.Setup;
 using Brastow.Game.Shell;

@@ -1,6 +1,5 @@
 using Brastow.Engine;
 using Brastow.Engine.UI;
-using Brastow.Game.Menus;
 using Brastow.Tools.Tours;
 
 namespace Brastow;

@@ -1,5 +1,4 @@
 using Brastow.Game.Setup;
-using Brastow.Game.Shell;
 using Brastow.Tools.Showcase;
 
 namespace Brastow.Tools;

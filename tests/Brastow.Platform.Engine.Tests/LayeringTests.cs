@@ -1,5 +1,4 @@
 using Brastow.Testing;
-using Xunit;
 
 namespace Brastow.Engine.Tests;
 

@@ -1,4 +1,3 @@
-using Brastow.Engine;
 using Brastow.Testing;
 
 namespace Brastow.Kits.Tests;

@@ -1,6 +1,4 @@
-using Brastow.Game.Menus;
 using Brastow.Game.Shell;
-using Brastow.Kits;
 
 namespace Brastow.Game.Setup;
 

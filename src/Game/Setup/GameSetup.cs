@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using Brastow.Engine;
-using Brastow.Game.Menus;
 using Brastow.Game.Shell;
 
 namespace Brastow.Game.Setup;

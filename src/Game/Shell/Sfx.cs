@@ -1,5 +1,3 @@
-using Brastow.Engine;
-
 namespace Brastow.Game.Shell;
 
 /// <summary>Plays a named sound of the sound manager; with no manager, or no such sound, nothing plays and the caller goes on.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brastow.Engine;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 

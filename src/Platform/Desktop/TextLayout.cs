@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brastow.Engine;
 using Brastow.Engine.UI;
 
 namespace Brastow.Desktop;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Brastow.Engine;
 using Raylib_cs;
 using EColor = Brastow.Engine.Color;
-using EMaterial = Brastow.Engine.Material;
 using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Brastow.Engine;
 using Brastow.Engine.Physics;
-using Brastow.Game;
 using Brastow.Game.Missions;
 using Brastow.Game.Shell;
 using Brastow.Kits;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Brastow.Engine;
-using Brastow.Game;
 using Brastow.Game.Missions;
 using Brastow.Game.Shell;
 using Brastow.Kits;

@@ -1,5 +1,3 @@
-using Brastow.Game;
-using Brastow.Game.Missions;
 namespace Brastow.Tools.Autoplay;
 
 /// <summary>

@@ -1,11 +1,9 @@
 using System.Globalization;
 using Brastow.Engine;
-using Brastow.Game;
 using Brastow.Game.Economy;
 using Brastow.Game.Menus;
 using Brastow.Game.Missions;
 using Brastow.Game.Shell;
-using Brastow.Kits;
 
 namespace Brastow.Tools.Autoplay;
 

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Brastow.Kits;
-using Brastow.Game;
-using Brastow.Game.Missions;
 
 namespace Brastow.Tools.Autoplay;
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Brastow.Engine;
 using Brastow.Engine.Physics;
-using Brastow.Game;
 using Brastow.Game.Missions;
 using Brastow.Game.Shell;
 using Brastow.Kits;

@@ -1,10 +1,8 @@
 using System.Numerics;
 using Brastow.Engine;
 using Brastow.Engine.UI;
-using Brastow.Game;
 using Brastow.Game.Economy;
 using Brastow.Game.Shell;
-using Brastow.Kits;
 using Brastow.StandIns;
 using Ostrel;
 

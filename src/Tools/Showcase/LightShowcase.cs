@@ -1,9 +1,7 @@
 using System.Numerics;
 using Brastow.Engine;
 using Brastow.Engine.Physics;
-using Brastow.Game;
 using Brastow.Game.Missions;
-using Brastow.Kits;
 using EColor = Brastow.Engine.Color;
 
 namespace Brastow.Tools.Showcase;

@@ -1,9 +1,7 @@
 using System.Collections;
 using Brastow.Engine;
-using Brastow.Game;
 using Brastow.Game.Missions;
 using Brastow.Game.Shell;
-using Brastow.Kits;
 
 namespace Brastow.Tools.Showcase;
 

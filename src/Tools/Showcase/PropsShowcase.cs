@@ -1,8 +1,6 @@
 using System.Numerics;
 using Brastow.Engine;
-using Brastow.Game;
 using Brastow.Game.Missions;
-using Brastow.Kits;
 using EColor = Brastow.Engine.Color;
 
 namespace Brastow.Tools.Showcase;

@@ -1,8 +1,6 @@
 using Brastow.Engine;
 using Brastow.Engine.UI;
-using Brastow.Game;
 using Brastow.Game.Shell;
-using Brastow.Kits;
 using Ostrel;
 
 namespace Brastow.Tools.Showcase;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Brastow.Engine;
 using Brastow.Engine.Physics;
-using Brastow.Game;
 using Brastow.Kits;
 
 namespace Brastow.Tools.Showcase;

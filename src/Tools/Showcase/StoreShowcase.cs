@@ -2,11 +2,8 @@ using System.Collections;
 using System.Numerics;
 using Brastow.Engine;
 using Brastow.Engine.UI;
-using Brastow.Game;
 using Brastow.Game.Economy;
 using Brastow.Game.Shell;
-using Brastow.Kits;
-using Brastow.StandIns;
 using Ostrel;
 
 namespace Brastow.Tools.Showcase;

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Brastow.Engine;
 using Brastow.Engine.UI;
-using Brastow.Game;
-using Brastow.Kits;
 using EColor = Brastow.Engine.Color;
 using EImage = Brastow.Engine.UI.Image;
 

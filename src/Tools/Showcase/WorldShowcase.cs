@@ -1,8 +1,6 @@
 using System.Numerics;
 using Brastow.Engine;
 using EColor = Brastow.Engine.Color;
-using Brastow.Game;
-using Brastow.Kits;
 
 namespace Brastow.Tools.Showcase;
 

@@ -1,9 +1,6 @@
 using System.Globalization;
 using Brastow.Engine;
-using Brastow.Game;
-using Brastow.Game.Menus;
 using Brastow.Game.Missions;
-using Brastow.Game.Shell;
 
 namespace Brastow.Tools.Tours;
 

@@ -1,10 +1,7 @@
 using System.Globalization;
 using Brastow.Engine;
 using Brastow.Engine.UI;
-using Brastow.Game;
 using Brastow.Game.Economy;
-using Brastow.Game.Menus;
-using Brastow.Game.Missions;
 using Brastow.Game.Shell;
 
 namespace Brastow.Tools.Tours;

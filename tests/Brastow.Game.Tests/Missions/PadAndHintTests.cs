@@ -1,7 +1,6 @@
 using System.Numerics;
 using Brastow.Engine;
 using Brastow.Engine.UI;
-using Brastow.Game.Menus;
 using Brastow.Game.Missions;
 using Brastow.Game.Shell;
 using Brastow.Game.Tests.Menus;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Brastow.Engine;
-using Brastow.Game.Missions;
 using Brastow.Game.Shell;
 using Brastow.Game.Tests.Menus;
 using Brastow.Kits;

@@ -1,9 +1,7 @@
-using System.Numerics;
 using Brastow.Engine;
 using Brastow.Engine.Physics;
 using Brastow.Game.Missions;
 using Brastow.Game.Setup;
-using Brastow.Game.Shell;
 
 namespace Brastow.Game.Tests.Missions;
 

@@ -1,5 +1,3 @@
-using Brastow.Engine;
-
 namespace Brastow.StandIns.Tests.Store;
 
 /// <summary>A fresh process with a temporary data folder and a store listing of three products.</summary>

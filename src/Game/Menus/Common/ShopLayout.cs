@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Brastow.Engine;
 using Brastow.Engine.UI;
-using Brastow.Game.Shell;
 using Ostrel;
 
 namespace Brastow.Game.Menus;

@@ -1,4 +1,3 @@
-using Brastow.Engine;
 using Brastow.Engine.UI;
 using Brastow.Game.Economy;
 using Brastow.Game.Shell;

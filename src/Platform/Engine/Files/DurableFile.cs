@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Security;
+
 namespace Brastow.Engine;
 
 /// <summary>Small data files (saves, ledgers, schedules): written so a crash leaves the old or the new file, never half of one.</summary>

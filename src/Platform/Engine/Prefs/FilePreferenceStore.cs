@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Security;
-
 namespace Brastow.Engine;
 
 /// <summary>

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Brastow.Engine;
 using Brastow.Engine.UI;
 

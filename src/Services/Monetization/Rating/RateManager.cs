@@ -1,7 +1,6 @@
 using System.Numerics;
 using Brastow.Engine;
 using Brastow.Engine.UI;
-using Brastow.StandIns;
 
 namespace Ostrel;
 
