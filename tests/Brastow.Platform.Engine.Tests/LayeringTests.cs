@@ -31,4 +31,19 @@ public class LayeringTests
         var wrong = SourceTree.NamespaceMismatches(engine, first => first is "UI" or "Physics" ? "Brastow.Engine." + first : "Brastow.Engine");
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
     }
+
+    /// <summary>The physics library is named only behind the engine's colliders, the window library only in the desktop host.</summary>
+    [Theory]
+    [InlineData("Jitter2", "Platform/Engine/Physics")]
+    [InlineData("Raylib_cs", "Platform/Desktop")]
+    public void A_library_is_named_only_in_its_one_folder(string library, string folder)
+    {
+        var src = Path.Combine(SourceTree.Root(), "src");
+        var home = Path.Combine(src, folder.Replace('/', Path.DirectorySeparatorChar));
+        var found = SourceTree.SourceFiles(src)
+            .Where(f => Path.GetRelativePath(home, f).StartsWith("..", StringComparison.Ordinal))
+            .SelectMany(f => SourceTree.Mentions(f, new HashSet<string>(StringComparer.Ordinal) { library }))
+            .ToList();
+        Assert.True(found.Count == 0, string.Join("\n", found));
+    }
 }
