@@ -80,7 +80,7 @@ public sealed partial class LanguageFileTests
     }
 
     [Fact]
-    public void Every_level_and_weapon_name_has_a_key_whose_english_is_the_level_files_and_weapon_tables_own()
+    public void Every_level_and_weapon_name_has_a_key_whose_english_is_the_level_files_and_weapon_tables_own_and_every_level_an_objective()
     {
         var english = Items(Texts.FallbackLanguage).ToDictionary(i => i.key, i => i.value);
         var levels = LevelSet.Load(Path.Combine(RepositoryRoot(), "content", LevelLibrary.FolderName));
@@ -91,6 +91,8 @@ public sealed partial class LanguageFileTests
             var key = LevelSet.NameKey(n);
             Assert.True(english.TryGetValue(key, out var name), $"en.json lacks {key}");
             Assert.Equal(levels.Level(n)!.layout.name, name);
+            // The HUD's objective line of the level, from its briefing (the other files hold the same keys).
+            Assert.True(english.ContainsKey(HudObjective.LevelKey(n)), $"en.json lacks {HudObjective.LevelKey(n)}");
         }
         foreach (var weapon in WeaponTable.Parse(File.ReadAllText(Path.Combine(Folder, WeaponTable.RelativePath))))
         {

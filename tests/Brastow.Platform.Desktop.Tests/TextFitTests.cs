@@ -109,6 +109,14 @@ public sealed class TextFitTests : IDisposable
                 if (hud != null) hud.text = name.ToUpperInvariant();
                 yield return $", weapon {i}";
             }
+        // Each objective the HUD can show: every level's own line and the general ones.
+        if (GameObject.FindObjectsOfType<Brastow.Game.Missions.HudObjective>(includeInactive: true).FirstOrDefault(m => roots.Contains(Top(m.transform)))?.objective is { } objective)
+            foreach (var key in Enumerable.Range(1, Brastow.Game.Menus.BriefingTexts.MissionBonusCash.Count).Select(Brastow.Game.Missions.HudObjective.LevelKey)
+                         .Concat(["objective.eliminate", "objective.eliminate_hostages", "objective.survive"]))
+            {
+                objective.text = Texts.Get(key);
+                yield return $", objective {key}";
+            }
         string[] resultMenus = [Tags.ClearMenu, Tags.FailedMenu, Tags.PausedMenu];
         var subtitles = GameObject.FindObjectsOfType<Text>(includeInactive: true)
             .Where(t => t.gameObject.name == "Subtitle" && roots.Contains(Top(t.transform)) && resultMenus.Contains(Top(t.transform).gameObject.tag)).ToList();

@@ -29,8 +29,8 @@ public sealed class HudRunTests : MissionTest
     }
 
     [Theory]
-    [InlineData(1, "Eliminate every hostile", "Enemies left 2", "Enemies left 1")]
-    [InlineData(2, "Eliminate every hostile, keep the hostages alive", "Enemies left 1    Hostages 1", "Enemies left 1    Hostages 0")]
+    [InlineData(1, "Clear the fuel depot", "Enemies left 2", "Enemies left 1")]
+    [InlineData(2, "Clear the pump compound", "Enemies left 1    Hostages 1", "Enemies left 1    Hostages 0")]
     public void A_story_level_shows_its_objective_and_counts_down_enemies_and_hostages_on_each_death(int level, string objective, string before, string after)
     {
         StartStory(level);
@@ -43,6 +43,17 @@ public sealed class HudRunTests : MissionTest
         else Kill(Enemies()[0]);
         Host.Frame();
         Assert.Equal(after, Counts());
+    }
+
+    /// <summary>A level's own line where the language files have one; the general line (with the hostages where there are some) for a level they do not know.</summary>
+    [Theory]
+    [InlineData(PlayModes.Story, 6, true, "objective.level.6")]
+    [InlineData(PlayModes.Story, 99, false, "objective.eliminate")]
+    [InlineData(PlayModes.Story, 99, true, "objective.eliminate_hostages")]
+    [InlineData(PlayModes.Survival, 6, false, "objective.survive")]
+    public void The_objective_is_the_level_s_own_line_or_the_general_one(int mode, int level, bool hostages, string key)
+    {
+        Assert.Equal(key, HudObjective.ObjectiveKey(mode, level, hostages));
     }
 
     [Fact]

@@ -7,7 +7,7 @@ using Ostrel;
 namespace Brastow.Game.Missions;
 
 /// <summary>
-/// What is left to do, at the top of the HUD: in a story level the objective in a few words, "Enemies left N" and,
+/// What is left to do, at the top of the HUD: in a story level the level's objective in a few words (from its briefing), "Enemies left N" and,
 /// where the level holds hostages, "Hostages N"; in survival the wave number all the time and "Next wave in N s"
 /// between waves. Texts change only when a figure does, so steady frames make no strings. Main thread only.
 /// </summary>
@@ -45,9 +45,22 @@ public sealed class HudObjective : Component
         _found = true;
         foreach (var c in GameObject.FindObjectsOfType<Character>())
             if (c.isHostage) _hostages.Add(c);
-        if (objective != null)
-            objective.text = Texts.Get(Constants.sceneToLoad == PlayModes.Survival ? "objective.survive" : _hostages.Count > 0 ? "objective.eliminate_hostages" : "objective.eliminate");
+        if (objective != null) objective.text = Texts.Get(ObjectiveKey(Constants.sceneToLoad, Constants.selectedLevel, _hostages.Count > 0));
     }
+
+    /// <summary>
+    /// The objective's text key: a story level's own line from its briefing, where the language files have one,
+    /// else the general line (with the hostages where the level holds them); survival's line in survival.
+    /// </summary>
+    public static string ObjectiveKey(int mode, int level, bool hostages)
+    {
+        if (mode == PlayModes.Survival) return "objective.survive";
+        var own = LevelKey(level);
+        if (Texts.Has(own)) return own;
+        return hostages ? "objective.eliminate_hostages" : "objective.eliminate";
+    }
+
+    public static string LevelKey(int level) => "objective.level." + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private void ShowStory()
     {
