@@ -137,6 +137,7 @@ public sealed class CampaignDirector : Component
             return;
         }
         inventory.ShowGun(best);
+        if (!AdsSettled()) return;
         StartLevel();
     }
 
@@ -149,6 +150,21 @@ public sealed class CampaignDirector : Component
         for (var i = 0; i < inventory.StoreElements.Count; i++)
             if (Prefs.GetInt(SavedKeys.PlayerLock(i), 0) == 1) best = i;
         return best;
+    }
+
+    /// <summary>
+    /// Lets the ad stand-in finish before a level starts. The interstitial of the level before closes about when the
+    /// next one starts, and its close comes back through the service's own thread, a frame sooner or later; the HUD
+    /// holds play while an ad shows, so a start under it made the same seed play differently. The ad's own timer runs
+    /// on the frames, so waiting for it is the same on every run; then the main thread waits (blocking, a tool's
+    /// run only) until the service's thread has handed every report over, and the next frame takes them in.
+    /// </summary>
+    private static bool AdsSettled()
+    {
+        if (Brastow.StandIns.AdMediation.Service is not Brastow.StandIns.LocalAdMediation ads) return true;
+        if (ads.ShowingType != null) return false;
+        ads.WaitForReports(TimeSpan.FromSeconds(10));
+        return true;
     }
 
     private void StartLevel()
