@@ -25,16 +25,17 @@ public sealed class SteadyFrameTests : IDisposable
         var host = new HeadlessHost();
         // Settling: the first frames start the components, fade the screens in and fill the caches; the one-off
         // retention check runs 10 s after start.
-        host.RunFrames(720);
+        host.RunFrames(780);
         // The store sets up on a worker and the ad service reports from a thread of its own: on a busy machine
-        // their answers may come only now, so they are let in first.
+        // their answers may come only now, even for something the frames before did, so they are let in first
+        // and the next frame takes what they posted.
         if (Brastow.StandIns.StorePurchasing.Service is Brastow.StandIns.LocalStore store)
         {
             Assert.True(store.WaitForWorkers(TimeSpan.FromSeconds(20)));
             Assert.True(host.RunUntil(() => store.pendingReports == 0, 3600));
         }
         if (Brastow.StandIns.AdMediation.Service is Brastow.StandIns.LocalAdMediation ads) Assert.True(ads.WaitForReports(TimeSpan.FromSeconds(20)));
-        host.RunFrames(60);
+        host.RunFrames(2);
         Assert.Equal(scene, SceneManager.ActiveSceneName);
 
         var bytes = 0L;
