@@ -38,7 +38,7 @@ public abstract class LevelManager : Component
     public static LevelManager? Current => Constants.sceneToLoad switch
     {
         PlayModes.Story => GameManager.Instance,
-        PlayModes.Survival => Missions.GameManagerSurvival.Instance,
+        PlayModes.Survival => GameManagerSurvival.Instance,
         _ => null,
     };
 

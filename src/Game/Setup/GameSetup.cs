@@ -26,7 +26,7 @@ public static class GameSetup
         Constants.Reset();
         AudioManager.ResetInstance();
         SoundBank.Reset();
-        Shell.Languages.SystemChoice = null;
+        Languages.SystemChoice = null;
         Economy.Purchaser.ResetStatics();
         Economy.EnergyManager.ResetStatics();
         Menus.InventoryManager.ResetStatics();

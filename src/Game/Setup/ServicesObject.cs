@@ -31,7 +31,7 @@ public static class ServicesObject
         AdsSettings.AddAdvertising();
 
         // Purchases and rating: purchase manager, the game's own purchase controller, rate prompt.
-        Economy.StoreSettings.AddPurchasing();
+        StoreSettings.AddPurchasing();
         return go;
     }
 

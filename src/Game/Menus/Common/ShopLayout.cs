@@ -38,7 +38,7 @@ internal static class ShopLayout
         }
         Ui.Button(card, "Store", Texts.Get("shop.get_more_cash"), UiRect.At(new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(360f, 72f), new Vector2(0.5f, 1f)), UiTheme.Gold, showStore);
 
-        shop._DialoguePanel = Menus.ScreenFrame.Message(root, UiRect.At(new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(520f, 76f)));
+        shop._DialoguePanel = ScreenFrame.Message(root, UiRect.At(new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(520f, 76f)));
         return (root, card);
     }
 }

@@ -22,7 +22,7 @@ public static class FullPackPanelTemplate
         Ui.Label(card, "Subtitle", Texts.Get("fullpack.subtitle"), UiRect.Row(86f, 34f, 32f), UiTheme.BodySize, UiTheme.Muted);
         var row = PurchaserProducts.Find(FullPackListner.Product)!;
         Item(card, "Cash", "$", row.cash.ToString("N0", CultureInfo.InvariantCulture), Texts.Get("shop.cash"), UiTheme.Gold, -170f);
-        Item(card, "Energy", "⚡", "+" + row.energy.ToString(CultureInfo.InvariantCulture), Texts.Get("selection.energy"), Menus.ScreenFrame.Energy, 170f);
+        Item(card, "Energy", "⚡", "+" + row.energy.ToString(CultureInfo.InvariantCulture), Texts.Get("selection.energy"), ScreenFrame.Energy, 170f);
 
         var buy = Ui.Button(card, "BuyNow", Texts.Get("fullpack.buy_now"), UiRect.At(new Vector2(0.5f, 1f), new Vector2(110f, -36f), new Vector2(280f, 76f), new Vector2(0.5f, 1f)), UiTheme.Confirm, pack.BuyNow, UiTheme.HeadingSize);
         var buyer = buy.gameObject.AddComponent(new um_IAPListener { productID = FullPackListner.Product });
@@ -33,7 +33,7 @@ public static class FullPackPanelTemplate
         Ui.Button(card, "Close", "×", UiRect.At(new Vector2(1f, 0f), new Vector2(-16f, 16f), new Vector2(56f, 56f), new Vector2(1f, 0f)), UiTheme.Cancel, pack.CloseFullPack, 34)
             .image!.shape = ImageShape.Circle;
         root.AddComponent(pack);
-        Menus.BackKey.On(root, pack.CloseFullPack);
+        BackKey.On(root, pack.CloseFullPack);
         return root;
     }
 

@@ -16,7 +16,7 @@ public static class GranadePanelTemplate
             shop.BuyGranades, shop.ShowStore, shop.HideGranadeMenu, out var count);
         shop.granadesTotal = count;
         root.AddComponent(shop);
-        Menus.BackKey.On(root, shop.HideGranadeMenu);
+        BackKey.On(root, shop.HideGranadeMenu);
         return root;
     }
 }

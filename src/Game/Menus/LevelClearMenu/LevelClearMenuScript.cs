@@ -46,12 +46,12 @@ public sealed class LevelClearMenuScript : ResultMenu
             if (bonusCashText != null) bonusCashText.text = bonus.ToString(CultureInfo.InvariantCulture);
             paid = bonus;
         }
-        var run = Missions.RunFigures.Now(paid);
+        var run = RunFigures.Now(paid);
         figures?.Show(run);
         if (Constants.sceneToLoad == PlayModes.Story && bestTimeText != null)
-            bestTimeText.text = Missions.RunFigures.OfferBestTime(Constants.selectedLevel, run.seconds)
+            bestTimeText.text = RunFigures.OfferBestTime(Constants.selectedLevel, run.seconds)
                 ? Ostrel.Texts.Get("result.new_best")
-                : Ostrel.Texts.Format("result.best", Missions.RunFigures.Clock(Missions.RunFigures.BestTime(Constants.selectedLevel) ?? run.seconds));
+                : Ostrel.Texts.Format("result.best", RunFigures.Clock(RunFigures.BestTime(Constants.selectedLevel) ?? run.seconds));
         var story = Constants.sceneToLoad == PlayModes.Story;
         nextButton?.SetActive(story && HasNextLevel);
         allClearedNote?.SetActive(story && !HasNextLevel);

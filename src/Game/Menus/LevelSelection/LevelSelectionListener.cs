@@ -52,7 +52,7 @@ public sealed class LevelSelectionListener : Component
         if (weapon >= 0 && weapon < realWeaponsImges.Length && realWeaponsImges[weapon] is { } picture)
         {
             if (weaponImg != null) weaponImg.sprite = picture;
-            if (weaponName != null) weaponName.text = Economy.StoreWeapons.ShownName(picture.name);
+            if (weaponName != null) weaponName.text = StoreWeapons.ShownName(picture.name);
         }
         for (var i = 0; i < weaponsImgesArray.Length && i < Constants.gunsImagesArray.Length; i++)
             Constants.gunsImagesArray[i] = weaponsImgesArray[i]?.name;
@@ -82,7 +82,7 @@ public sealed class LevelSelectionListener : Component
     {
         for (var i = 0; i < lockArray.Length; i++)
             if (lockArray[i]?.transform.Find("Best")?.gameObject.GetComponent<Text>() is { } label)
-                label.text = Missions.RunFigures.BestTime(i + 1) is { } best ? Texts.Format("grid.best", Missions.RunFigures.Clock(best)) : "";
+                label.text = RunFigures.BestTime(i + 1) is { } best ? Texts.Format("grid.best", RunFigures.Clock(best)) : "";
     }
 
     /// <summary>Child 1 of a level button: its lock icon.</summary>

@@ -50,11 +50,11 @@ public sealed class MainMenuListener : CashDisplay
     }
 
     /// <summary>The highest open story level (levels 1 to "UnlockedLevels" + 1 are open, 15 at most).</summary>
-    public static int ContinueLevel() => Math.Clamp(Prefs.GetInt(SavedKeys.UnlockedLevels, 0), 0, Menus.LevelSelectionTemplate.LevelCount - 1) + 1;
+    public static int ContinueLevel() => Math.Clamp(Prefs.GetInt(SavedKeys.UnlockedLevels, 0), 0, LevelSelectionTemplate.LevelCount - 1) + 1;
 
     /// <summary>The weapon in the armory's hands: the one it showed last this run, else the one it opens on.</summary>
     public static int ArmoryWeapon() =>
-        Menus.InventoryManager.Instance != null ? Constants.currentWeapon : Menus.InventoryManager.OpeningWeapon(Economy.StoreWeapons.All.Count);
+        InventoryManager.Instance != null ? Constants.currentWeapon : InventoryManager.OpeningWeapon(Economy.StoreWeapons.All.Count);
 
     /// <summary>
     /// Straight to the briefing of the highest open level with the armory's weapon: one click here, one on Start
@@ -65,7 +65,7 @@ public sealed class MainMenuListener : CashDisplay
         Sfx.Play(SoundNames.ButtonClick);
         Constants.sceneToLoad = PlayModes.Story;
         Constants.currentWeapon = ArmoryWeapon();
-        Menus.InventoryManager.GrantFirstGranade();
+        InventoryManager.GrantFirstGranade();
         GameObject.Destroy(GameObject.FindWithTag(Tags.MainMenu));
         Templates.Instantiate(TemplatePaths.LevelSelectionMenu)?.GetComponent<LevelSelectionListener>()?.OpenBriefing(ContinueLevel());
     }

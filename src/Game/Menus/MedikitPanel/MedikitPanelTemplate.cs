@@ -16,7 +16,7 @@ public static class MedikitPanelTemplate
             shop.BuyMedikits, shop.ShowStore, shop.HideMedikitMenu, out var count);
         shop.medikitsTotal = count;
         root.AddComponent(shop);
-        Menus.BackKey.On(root, shop.HideMedikitMenu);
+        BackKey.On(root, shop.HideMedikitMenu);
         return root;
     }
 }

@@ -47,7 +47,7 @@ public static class StoreMenuTemplate
         store.panelFailed = Overlay(root, "Failed", Texts.Get("store.failed_title"), Texts.Get("store.failed_text"), UiTheme.Cancel);
         store.panelWait = Overlay(root, "Wait", Texts.Get("store.wait_title"), Texts.Get("store.wait_text"), UiTheme.Neutral);
         root.AddComponent(store);
-        Menus.BackKey.On(root, store.Close);
+        BackKey.On(root, store.Close);
         return root;
     }
 

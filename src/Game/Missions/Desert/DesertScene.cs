@@ -30,7 +30,7 @@ public static class DesertScene
         // The level's music and air, and the fight's effect pools and sounds, are made now, behind the loading
         // screen: made in the first frame of play (the music's two 1.4 MB loops above all), they were a full
         // collection there. The music starts playing with the level.
-        Shell.LevelMusic.Begin();
+        LevelMusic.Begin();
         ImpactEffects.Ensure();
         ImpactSounds.Ensure();
 

@@ -26,7 +26,7 @@ public sealed class SurvivalArena : Component
         // Built now, behind the loading screen: made by the first wave's placement, it was a collection in play.
         Kits.NavGrid.BuildForScene(arena.layout.points);
         var start = GameObject.FindWithTag(Tags.PlayerSpawner);
-        if (start != null) Missions.LevelManager.PlacePlayer(playerObj, start.transform);
+        if (start != null) LevelManager.PlacePlayer(playerObj, start.transform);
     }
 
     /// <summary>The arena built for this run, if any.</summary>
